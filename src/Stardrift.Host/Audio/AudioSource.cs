@@ -1,0 +1,67 @@
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Host.Audio;
+
+/// <summary>
+/// Plays clips. Whether it is playing is decided on the host's own real-time clock from the clip's length,
+/// so it answers the same with or without a sound card.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private double _playEnd;
+    private bool _playing;
+
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnLoad { get; set; }
+
+    /// <summary>Music sources go through the music volume, the rest through the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            double now = World.Clock.UnscaledTimeExact;
+            return (_playing && (Loop || now < _playEnd)) || now < _oneShotEnd;
+        }
+    }
+
+    private double _oneShotEnd;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        _playing = true;
+        _playEnd = World.Clock.UnscaledTimeExact + Clip.Length / MathF.Max(0.01f, Pitch);
+        World.Audio.Post(new AudioEvent(AudioEventKind.Play, this, Clip, Volume, Loop));
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        _oneShotEnd = Math.Max(_oneShotEnd, World.Clock.UnscaledTimeExact + clip.Length / MathF.Max(0.01f, Pitch));
+        World.Audio.Post(new AudioEvent(AudioEventKind.OneShot, this, clip, Volume * volumeScale, false));
+    }
+
+    public void Stop()
+    {
+        if (!_playing) return;
+        _playing = false;
+        World.Audio.Post(new AudioEvent(AudioEventKind.Stop, this, Clip, 0, false));
+    }
+
+    internal override void Attach() => World.Audio.Register(this);
+
+    internal override void HierarchyActiveChanged(bool active)
+    {
+        if (!active) Stop();
+    }
+
+    internal void Loaded()
+    {
+        if (PlayOnLoad && Object.ActiveInHierarchy) Play();
+    }
+}

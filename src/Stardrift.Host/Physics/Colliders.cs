@@ -1,0 +1,139 @@
+using System.Numerics;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Host.Physics;
+
+public enum ColliderShape : byte { Sphere, Box, Capsule }
+
+/// <summary>
+/// A collider is either a trigger volume (reports entry and exit) or solid (reports collision entry and pushes
+/// bodies apart). Disabling it, or deactivating its object, forgets its pairs without an exit.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+    public Vector3 Center { get; set; }
+    public abstract ColliderShape Shape { get; }
+
+    /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
+    public RigidBody? AttachedBody { get; internal set; }
+
+    // World-space shape, refreshed every tick by the physics world.
+    internal Vector3 WorldCenter;
+    internal Vector3 AabbMin, AabbMax;
+    internal Vector3 SegmentA, SegmentB;   // capsule axis ends
+    internal Vector3 HalfExtents;          // box
+    internal Quaternion WorldRotation;     // box
+    internal float WorldRadius;            // sphere, capsule
+    internal int CellX, CellY;
+    internal int NextInCell;
+    internal int Slot = -1;
+
+    internal abstract void RefreshWorldShape();
+
+    internal override void Attach() => World.Physics.AddCollider(this);
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public override ColliderShape Shape => ColliderShape.Sphere;
+
+    internal override void RefreshWorldShape()
+    {
+        var o = Object;
+        var s = o.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        WorldCenter = Center == Vector3.Zero ? o.Position : o.TransformPoint(Center);
+        WorldRadius = Radius * scale;
+        var r = new Vector3(WorldRadius);
+        AabbMin = WorldCenter - r;
+        AabbMax = WorldCenter + r;
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+    public override ColliderShape Shape => ColliderShape.Box;
+
+    internal override void RefreshWorldShape()
+    {
+        var o = Object;
+        WorldCenter = Center == Vector3.Zero ? o.Position : o.TransformPoint(Center);
+        WorldRotation = o.Rotation;
+        HalfExtents = Vector3.Abs(Size * o.LossyScale) * 0.5f;
+        // The box's world AABB: sum of the rotated half axes' absolute values.
+        var m = Matrix4x4.CreateFromQuaternion(WorldRotation);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * HalfExtents.X + MathF.Abs(m.M21) * HalfExtents.Y + MathF.Abs(m.M31) * HalfExtents.Z,
+            MathF.Abs(m.M12) * HalfExtents.X + MathF.Abs(m.M22) * HalfExtents.Y + MathF.Abs(m.M32) * HalfExtents.Z,
+            MathF.Abs(m.M13) * HalfExtents.X + MathF.Abs(m.M23) * HalfExtents.Y + MathF.Abs(m.M33) * HalfExtents.Z);
+        AabbMin = WorldCenter - e;
+        AabbMax = WorldCenter + e;
+    }
+}
+
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+
+    /// <summary>0 along x, 1 along y, 2 along z (local).</summary>
+    public int Direction { get; set; } = 1;
+
+    public override ColliderShape Shape => ColliderShape.Capsule;
+
+    internal override void RefreshWorldShape()
+    {
+        var o = Object;
+        var s = Vector3.Abs(o.LossyScale);
+        var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+        float axisScale = Direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
+        float radiusScale = Direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        WorldRadius = Radius * radiusScale;
+        float half = MathF.Max(0f, Height * axisScale * 0.5f - WorldRadius);
+        WorldCenter = Center == Vector3.Zero ? o.Position : o.TransformPoint(Center);
+        var dir = Vector3.Transform(axis, o.Rotation) * half;
+        SegmentA = WorldCenter - dir;
+        SegmentB = WorldCenter + dir;
+        var r = new Vector3(WorldRadius);
+        AabbMin = Vector3.Min(SegmentA, SegmentB) - r;
+        AabbMax = Vector3.Max(SegmentA, SegmentB) + r;
+    }
+}
+
+/// <summary>A solid contact as the collision entry hook receives it.</summary>
+public readonly struct Contact
+{
+    public Contact(Collider collider, Collider otherCollider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        OtherCollider = otherCollider;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>This object's collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The collider it touched.</summary>
+    public Collider OtherCollider { get; }
+
+    public SceneObject OtherObject => OtherCollider.Object;
+
+    public Vector3 Point { get; }
+
+    /// <summary>Points from the other collider towards this one.</summary>
+    public Vector3 Normal { get; }
+
+    public Vector3 RelativeVelocity { get; }
+}
+
+public struct RayHit
+{
+    public Collider Collider;
+    public Vector3 Point;
+    public float Distance;
+}

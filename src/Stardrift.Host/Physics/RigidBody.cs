@@ -1,0 +1,91 @@
+using System.Numerics;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Host.Physics;
+
+/// <summary>
+/// A rigid body moves its object by its velocity every physics tick. A kinematic body still moves by its velocity
+/// but ignores forces, impulses and contact pushes.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private Vector3 _force;
+    private float _mass = 1f;
+
+    public Vector3 Velocity { get; set; }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 AngularVelocity { get; set; }
+
+    public float Mass
+    {
+        get => _mass;
+        set => _mass = value > 0.0001f ? value : 0.0001f;
+    }
+
+    public bool IsKinematic { get; set; }
+
+    /// <summary>Fraction of the velocity lost per second.</summary>
+    public float Drag { get; set; }
+    public float AngularDrag { get; set; }
+
+    public Vector3 Position
+    {
+        get => Object.Position;
+        set => Object.Position = value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => Object.Rotation;
+        set => Object.Rotation = value;
+    }
+
+    /// <summary>A continuous force, applied during the next tick.</summary>
+    public void AddForce(Vector3 force) => _force += force;
+
+    /// <summary>An instant change of momentum.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (!IsKinematic) Velocity += impulse / _mass;
+    }
+
+    /// <summary>Pushes the body away from <paramref name="center"/>, weaker with distance, nothing beyond the radius.</summary>
+    public void AddExplosionForce(float force, Vector3 center, float radius)
+    {
+        if (IsKinematic) return;
+        var d = Position - center;
+        float dist = d.Length();
+        if (radius > 0 && dist > radius) return;
+        var dir = dist > 1e-5f ? d / dist : Vector3.UnitZ;
+        float falloff = radius > 0 ? 1f - dist / radius : 1f;
+        Velocity += dir * (force * falloff / _mass);
+    }
+
+    internal void Integrate(float dt)
+    {
+        if (!IsKinematic)
+        {
+            Velocity += _force / _mass * dt;
+            if (Drag > 0) Velocity *= MathF.Max(0f, 1f - Drag * dt);
+            if (AngularDrag > 0) AngularVelocity *= MathF.Max(0f, 1f - AngularDrag * dt);
+        }
+        _force = Vector3.Zero;
+        var o = Object;
+        if (Velocity != Vector3.Zero)
+        {
+            if (o.Parent == null) o.LocalPosition += Velocity * dt;
+            else o.Position += Velocity * dt;
+        }
+        var w = AngularVelocity;
+        if (w != Vector3.Zero)
+        {
+            float angle = w.Length() * dt;
+            var spin = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle);
+            if (o.Parent == null) o.LocalRotation = Quaternion.Normalize(spin * o.LocalRotation);
+            else o.Rotation = Quaternion.Normalize(spin * o.Rotation);
+        }
+    }
+
+    internal override void Attach() => World.Physics.AddBody(this);
+}

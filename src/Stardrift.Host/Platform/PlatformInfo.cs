@@ -1,0 +1,18 @@
+namespace Stardrift.Host.Platform;
+
+/// <summary>What the game may ask of the device: its language, its screen, quitting, and the outside services.</summary>
+public sealed class PlatformInfo
+{
+    /// <summary>The system language's English name, e.g. "English" or "Russian".</summary>
+    public string SystemLanguage { get; set; } = "English";
+
+    /// <summary>The game's screen in pixels (the letterboxed portrait area of the window).</summary>
+    public int ScreenWidth { get; set; } = 720;
+    public int ScreenHeight { get; set; } = 1280;
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public IGameServices GameServices { get; set; } = new OfflineGameServices();
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Stardrift.Host.Rendering;
+
+public enum CameraView : byte
+{
+    /// <summary>Looks straight down on the x-z plane: world +x right on the screen, +z up.</summary>
+    TopDown,
+    /// <summary>Looks along -z at the x-y plane: +x right, +y up (the asteroid field).</summary>
+    Front,
+}
+
+/// <summary>
+/// The orthographic main camera. Screen points are pixels of the game's screen with the origin at the bottom-left;
+/// viewport points run from (0, 0) bottom-left to (1, 1) top-right.
+/// </summary>
+public sealed class Camera
+{
+    private readonly Platform.PlatformInfo _platform;
+
+    internal Camera(Platform.PlatformInfo platform) => _platform = platform;
+
+    public CameraView View { get; set; } = CameraView.TopDown;
+
+    /// <summary>Where the camera stands; for the top-down view only x and z matter, and y is its height.</summary>
+    public Vector3 Position { get; set; } = new(0, 20, 0);
+
+    /// <summary>Half of the visible height in world units.</summary>
+    public float OrthographicSize { get; set; } = 10f;
+
+    public Rgba Background { get; set; } = new(0.01f, 0.01f, 0.04f);
+
+    public float Aspect => _platform.ScreenHeight > 0 ? _platform.ScreenWidth / (float)_platform.ScreenHeight : 9f / 16f;
+
+    public float HalfWidth => OrthographicSize * Aspect;
+
+    private Vector2 Center => View == CameraView.TopDown ? new Vector2(Position.X, Position.Z) : new Vector2(Position.X, Position.Y);
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var c = Center;
+        float u = c.X + (viewport.X - 0.5f) * 2f * HalfWidth;
+        float v = c.Y + (viewport.Y - 0.5f) * 2f * OrthographicSize;
+        // viewport.Z is the distance from the camera, as on a real camera.
+        return View == CameraView.TopDown
+            ? new Vector3(u, Position.Y - viewport.Z, v)
+            : new Vector3(u, v, Position.Z + viewport.Z);
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = Center;
+        float u = View == CameraView.TopDown ? world.X : world.X;
+        float v = View == CameraView.TopDown ? world.Z : world.Y;
+        float depth = View == CameraView.TopDown ? Position.Y - world.Y : world.Z - Position.Z;
+        return new Vector3((u - c.X) / (2f * HalfWidth) + 0.5f, (v - c.Y) / (2f * OrthographicSize) + 0.5f, depth);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(screen.X / Math.Max(1, _platform.ScreenWidth), screen.Y / Math.Max(1, _platform.ScreenHeight), screen.Z));
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * _platform.ScreenWidth, v.Y * _platform.ScreenHeight, v.Z);
+    }
+
+    /// <summary>True when a sphere of this radius at this point is at least partly in view.</summary>
+    public bool Sees(Vector3 center, float radius)
+    {
+        var c = Center;
+        float u = center.X;
+        float v = View == CameraView.TopDown ? center.Z : center.Y;
+        return MathF.Abs(u - c.X) <= HalfWidth + radius && MathF.Abs(v - c.Y) <= OrthographicSize + radius;
+    }
+
+    /// <summary>The visible rectangle in world units (x and z, or x and y for the front view).</summary>
+    public (float MinX, float MaxX, float MinY, float MaxY) VisibleRect
+    {
+        get
+        {
+            var c = Center;
+            return (c.X - HalfWidth, c.X + HalfWidth, c.Y - OrthographicSize, c.Y + OrthographicSize);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Stardrift.Host.Rendering;
+
+/// <summary>
+/// A triangle list built in code: three vertices per triangle, no index buffer.
+/// Positions and normals are packed x, y, z; colours are packed r, g, b, a bytes, one per vertex.
+/// </summary>
+public sealed class MeshData
+{
+    public MeshData(string name, float[] vertices, float[] normals, byte[]? colors = null)
+    {
+        if (vertices.Length % 9 != 0) throw new ArgumentException("a triangle list needs 9 floats per triangle", nameof(vertices));
+        if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex", nameof(normals));
+        if (colors != null && colors.Length != vertices.Length / 3 * 4) throw new ArgumentException("one RGBA colour per vertex", nameof(colors));
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Colors = colors;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float radius = 0f;
+        for (int i = 0; i < vertices.Length; i += 3)
+        {
+            var v = new Vector3(vertices[i], vertices[i + 1], vertices[i + 2]);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+            radius = MathF.Max(radius, v.Length());
+        }
+        BoundsMin = vertices.Length == 0 ? Vector3.Zero : min;
+        BoundsMax = vertices.Length == 0 ? Vector3.Zero : max;
+        Radius = radius;
+    }
+
+    public string Name { get; }
+    public float[] Vertices { get; }
+    public float[] Normals { get; }
+    public byte[]? Colors { get; }
+    public int VertexCount => Vertices.Length / 3;
+    public int TriangleCount => Vertices.Length / 9;
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+    /// <summary>Distance of the farthest vertex from the mesh origin.</summary>
+    public float Radius { get; }
+
+    /// <summary>Slot for the window's uploaded copy; -1 until uploaded. Set only by the renderer.</summary>
+    public int RenderHandle { get; set; } = -1;
+}

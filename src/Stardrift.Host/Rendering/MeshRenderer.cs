@@ -1,0 +1,39 @@
+using System.Numerics;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Host.Rendering;
+
+/// <summary>Draws a mesh at its object's transform. Hiding it is disabling it.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshData? Mesh { get; set; }
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Light the object gives off itself (bolts, explosions, engine glow).</summary>
+    public Rgba Emission { get; set; } = Rgba.Black;
+
+    /// <summary>Drawn after the UI (3D objects placed over UI elements).</summary>
+    public bool OverUi { get; set; }
+
+    /// <summary>Seen by the camera as of the last frame.</summary>
+    public bool IsVisible { get; internal set; }
+
+    public bool Shown
+    {
+        get => Enabled;
+        set => Enabled = value;
+    }
+
+    public bool IsTransparent => Color.A < 0.999f;
+
+    /// <summary>A sphere around the mesh in world space.</summary>
+    public void GetWorldBounds(out Vector3 center, out float radius)
+    {
+        center = Object.Position;
+        var s = Object.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        radius = (Mesh?.Radius ?? 0f) * scale;
+    }
+
+    internal override void Attach() => World.Rendering.Register(this);
+}

@@ -1,0 +1,38 @@
+namespace Stardrift.Host.Scenes;
+
+/// <summary>Anything attached to a scene object: behaviours, bodies, colliders, renderers, audio sources, UI elements.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public World World => Object.World;
+
+    /// <summary>Creation order across the whole world; used for stable iteration.</summary>
+    public int Id { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>Enabled, its object active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => _enabled && Object.ActiveInHierarchy && !Object.IsDestroyed;
+
+    /// <summary>Called when the component joins its object; subsystems register it here.</summary>
+    internal virtual void Attach() { }
+
+    /// <summary>Called when its object leaves the world.</summary>
+    internal virtual void Detach() { }
+
+    /// <summary>Called when the object's active-in-hierarchy state flips.</summary>
+    internal virtual void HierarchyActiveChanged(bool active) { }
+
+    private protected virtual void OnEnabledChanged() { }
+}

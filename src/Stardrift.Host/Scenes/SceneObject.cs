@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Stardrift.Host.Scenes;
+
+/// <summary>
+/// An object of the running scene: a name, a tag, an active flag, a transform, a parent and children, and components.
+/// Create objects through <see cref="World.Object(string)"/> or by instantiating a <see cref="Template"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new(4);
+    private readonly List<SceneObject> _children = new(0);
+    private string _tag = "Untagged";
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal SceneObject(World world, string name, int id)
+    {
+        World = world;
+        Name = name;
+        Id = id;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public int Id { get; }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            World.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+
+    /// <summary>The object's own flag.</summary>
+    public bool ActiveSelf { get; private set; } = true;
+
+    /// <summary>Active itself and all of its ancestors.</summary>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    /// <summary>Marked for destruction: takes no part in physics and hears no hook; leaves the scene at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Has left the scene; a cached reference to it no longer counts as existing.</summary>
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>The object is still in the scene (it may be marked for destruction this frame).</summary>
+    public bool Exists => !IsRemoved;
+
+    /// <summary>Kept across scene loads (set on the root of a tree).</summary>
+    public bool Persistent { get; set; }
+
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent != null) o = o.Parent;
+            return o;
+        }
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => _localRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>The product of the scales of the object and its ancestors.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    /// <summary>World +z turned by the object's rotation.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var s = LossyScale;
+        var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+    }
+
+    /// <summary>The world matrix (scale, then rotation, then translation) for drawing.</summary>
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("an object cannot become its own ancestor");
+        var pos = Position;
+        var rot = Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = pos;
+            Rotation = rot;
+        }
+        RefreshActiveInHierarchy();
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var deep = c.FindChild(name);
+            if (deep != null) return deep;
+        }
+        return null;
+    }
+
+    // ---- activity ----
+
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active) return;
+        ActiveSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        bool now = ActiveSelf && (Parent == null || Parent.ActiveInHierarchy);
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        if (now) World.ObjectActivated(this);
+        for (int i = 0; i < _components.Count; i++) _components[i].HierarchyActiveChanged(now);
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActiveInHierarchy();
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        World.Attach(this, c);
+        return c;
+    }
+
+    internal void AddComponentInternal(Component c) => _components.Add(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>Adds every component of type T on this object to <paramref name="results"/> (which is not cleared).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var found = _children[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy) GetComponents(results);
+        for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Calls the named parameterless method on every behaviour of this object that has one.</summary>
+    public void SendMessage(string methodName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Behaviour b && MethodTable.For(b.GetType()).TryGet(methodName, out var call))
+                World.Invoke(b, call, methodName);
+        }
+    }
+
+    internal void DetachChildFromParentOnRemove()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,37 @@
+namespace Stardrift.Host.Time;
+
+/// <summary>The world's clock. Time advances only when the world is stepped.</summary>
+public sealed class GameClock
+{
+    /// <summary>The physics tick: 50 per second of game time.</summary>
+    public const float FixedDeltaTime = 0.02f;
+
+    /// <summary>Longest frame the world accepts; longer frames are cut to this.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Game time in seconds since the world started (scaled).</summary>
+    public double TimeExact { get; internal set; }
+    public float Time => (float)TimeExact;
+
+    /// <summary>Real time in seconds since the world started (not scaled).</summary>
+    public double UnscaledTimeExact { get; internal set; }
+    public float UnscaledTime => (float)UnscaledTimeExact;
+
+    /// <summary>The scaled length of this frame, or the tick's 0.02 s inside a physics step.</summary>
+    public float DeltaTime { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    public long FrameCount { get; internal set; }
+
+    /// <summary>0 pauses physics, timed calls and timed sequences; 1 runs.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    public bool Paused => _timeScale == 0f;
+}

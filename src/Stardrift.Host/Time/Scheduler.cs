@@ -1,0 +1,191 @@
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Host.Time;
+
+/// <summary>Timed calls and timed sequences of all behaviours of a world.</summary>
+public sealed class Scheduler
+{
+    private struct TimedCall
+    {
+        public Behaviour Target;
+        public string Name;
+        public Action<Behaviour> Call;
+        public double Due;
+        public float Repeat;
+        public bool Cancelled;
+    }
+
+    private readonly World _world;
+    private readonly List<TimedCall> _calls = new();
+    private readonly List<Sequence> _sequences = new();
+    private bool _resuming;
+
+    internal Scheduler(World world) => _world = world;
+
+    public int ActiveSequenceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _sequences) if (!s.Finished) n++;
+            return n;
+        }
+    }
+
+    // ---- timed calls ----
+
+    public void Schedule(Behaviour target, string methodName, float delay, float repeatRate)
+    {
+        if (!MethodTable.For(target.GetType()).TryGet(methodName, out var call))
+        {
+            _world.Log.Write($"Timed call: {target.GetType().Name} has no method '{methodName}'");
+            return;
+        }
+        _calls.Add(new TimedCall
+        {
+            Target = target, Name = methodName, Call = call,
+            Due = _world.Clock.TimeExact + Math.Max(0f, delay), Repeat = repeatRate,
+        });
+    }
+
+    public void Cancel(Behaviour target, string methodName)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Target == target && span[i].Name == methodName) span[i].Cancelled = true;
+    }
+
+    public void CancelAll(Behaviour target)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Target == target) span[i].Cancelled = true;
+    }
+
+    public bool IsScheduled(Behaviour target, string methodName)
+    {
+        foreach (var c in _calls)
+            if (!c.Cancelled && c.Target == target && c.Name == methodName) return true;
+        return false;
+    }
+
+    /// <summary>Runs the timed calls that are due. Frozen while the time scale is 0 (game time stands still).</summary>
+    internal void RunDueCalls()
+    {
+        double now = _world.Clock.TimeExact;
+        int count = _calls.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled || c.Due > now) continue;
+            if (c.Target.Object.IsDestroyed) { MarkCall(i, cancelled: true, c.Due); continue; }
+            if (c.Repeat > 0f) MarkCall(i, cancelled: false, c.Due + c.Repeat);
+            else MarkCall(i, cancelled: true, c.Due);
+            _world.Invoke(c.Target, c.Call, c.Name);
+        }
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    private void MarkCall(int index, bool cancelled, double due)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        span[index].Cancelled = cancelled;
+        span[index].Due = due;
+    }
+
+    // ---- timed sequences ----
+
+    public Sequence StartSequence(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        var s = new Sequence { Owner = owner, Routine = routine, Epoch = owner.SequenceEpoch };
+        _sequences.Add(s);
+        Advance(s);
+        return s;
+    }
+
+    public void StopSequence(Sequence? s)
+    {
+        if (s == null || s.Finished) return;
+        s.Finished = true;
+        s.Routine.Dispose();
+    }
+
+    public void StopAllSequences(Behaviour owner)
+    {
+        foreach (var s in _sequences)
+            if (s.Owner == owner) StopSequence(s);
+    }
+
+    /// <summary>Resumes the sequences whose wait is over. Game-time waits and frame waits freeze while the time scale is 0.</summary>
+    internal void ResumeSequences()
+    {
+        _resuming = true;
+        var clock = _world.Clock;
+        bool paused = clock.Paused;
+        int count = _sequences.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = _sequences[i];
+            if (s.Finished) continue;
+            if (!Alive(s)) { StopSequence(s); continue; }
+            bool ready = s.WaitKind switch
+            {
+                Wait.Kind.RealSeconds => clock.UnscaledTimeExact >= s.ResumeAt,
+                Wait.Kind.Seconds => !paused && clock.TimeExact >= s.ResumeAt,
+                _ => !paused && clock.FrameCount > s.YieldFrame,
+            };
+            if (ready) Advance(s);
+        }
+        _resuming = false;
+        Compact();
+    }
+
+    private static bool Alive(Sequence s) =>
+        !s.Owner.Object.IsDestroyed && s.Owner.Object.ActiveInHierarchy && s.Epoch == s.Owner.SequenceEpoch;
+
+    private void Advance(Sequence s)
+    {
+        bool more;
+        try
+        {
+            more = s.Routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            more = false;
+            _world.ReportBehaviourError(s.Owner, "timed sequence", e);
+        }
+        if (!more || s.Finished)
+        {
+            s.Finished = true;
+            if (!_resuming) Compact();
+            return;
+        }
+        var w = s.Routine.Current;
+        var clock = _world.Clock;
+        s.WaitKind = w.What;
+        s.YieldFrame = clock.FrameCount;
+        s.ResumeAt = w.What == Wait.Kind.RealSeconds ? clock.UnscaledTimeExact + w.Amount : clock.TimeExact + w.Amount;
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _sequences.Count; read++)
+        {
+            var s = _sequences[read];
+            if (s.Finished) continue;
+            _sequences[write++] = s;
+        }
+        if (write < _sequences.Count) _sequences.RemoveRange(write, _sequences.Count - write);
+    }
+
+    /// <summary>Drops everything owned by objects that left the world.</summary>
+    internal void ForgetRemoved()
+    {
+        foreach (var s in _sequences)
+            if (!s.Finished && s.Owner.Object.IsRemoved) StopSequence(s);
+        if (!_resuming) Compact();
+        _calls.RemoveAll(static c => c.Target.Object.IsRemoved);
+    }
+}
