@@ -1,0 +1,52 @@
+using Stardrift.Host.Physics;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Game.Gameplay;
+
+/// <summary>
+/// A hazard whose touch is fatal: it counts contacts up to <see cref="NumOfTrig"/>, lets bolts fly on, and a touch
+/// of the player's ship ends the game at once, shield or not.
+/// </summary>
+public sealed class DestroyByManyContact : Behaviour
+{
+    public Template? explosion;
+    public Template? playerExplosion;
+    public Template? boltin;
+    public int NumOfTrig;
+    public int scoreValue;
+    public Done_GameController? gameController;
+    public int realTrig;
+
+    protected override void OnStart()
+    {
+        gameController = World.FindWithTag("GameController")?.GetComponent<Done_GameController>();
+        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+    }
+
+    protected override void OnTriggerEntry(Collider other)
+    {
+        var otherObject = other.Object;
+        if (otherObject.CompareTag("Boundary") || otherObject.CompareTag("Enemy")) return;
+        if (boltin != null) World.Instantiate(boltin, Object.Position, Object.Rotation);
+
+        if (otherObject.CompareTag("Player"))
+        {
+            if (playerExplosion != null) World.Instantiate(playerExplosion, otherObject.Position, otherObject.Rotation);
+            gameController?.GameOver();
+            World.Destroy(Object);
+        }
+
+        realTrig += 1;
+        if (realTrig < NumOfTrig) return;
+
+        if (gameController != null)
+        {
+            gameController.score1 += scoreValue;
+            gameController.StartSequence(gameController.ScoreChange());
+        }
+        var position = Object.Position;
+        var rotation = Object.Rotation;
+        World.Destroy(Object);
+        if (explosion != null) World.Instantiate(explosion, position, rotation);
+    }
+}

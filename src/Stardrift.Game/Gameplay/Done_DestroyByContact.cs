@@ -1,0 +1,61 @@
+using Stardrift.Host.Physics;
+using Stardrift.Host.Scenes;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Gameplay;
+
+/// <summary>
+/// A hazard's ordinary contact handler: counts down its hits, shows a hit effect, and on the last hit
+/// destroys the hazard, spawns its explosion, awards its points and counts it in the level statistics.
+/// </summary>
+public sealed class Done_DestroyByContact : Behaviour
+{
+    public Template? explosion;
+    public Template? boltin;
+    public int NumOfTrig;
+    public int scoreValue;
+    public Done_GameController? gameController;
+    public int realTrig;
+    public Slider? healthSlider;
+    public int id;
+
+    protected override void OnStart()
+    {
+        realTrig = NumOfTrig;
+        if (healthSlider != null)
+        {
+            healthSlider.MaxValue = NumOfTrig;
+            healthSlider.Value = NumOfTrig;
+        }
+        gameController = World.FindWithTag("GameController")?.GetComponent<Done_GameController>();
+        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+    }
+
+    /// <summary>Tags that pass through a hazard without counting as a hit.</summary>
+    public static bool IsIgnored(string tag) =>
+        tag is "Boundary" or "Enemy" or "PowerUpPickUp" or "ShieldPickUp" or "HealthPickUp";
+
+    protected override void OnTriggerEntry(Collider other)
+    {
+        var otherObject = other.Object;
+        if (IsIgnored(otherObject.Tag)) return;
+        if (otherObject.CompareTag("Bolt")) World.Destroy(otherObject);
+        if (boltin != null) World.Instantiate(boltin, Object.Position, Object.Rotation);
+
+        realTrig -= 1;
+        if (healthSlider != null) healthSlider.Value = realTrig;
+        if (realTrig >= 1) return;
+
+        if (gameController != null)
+        {
+            if (id == 1) gameController.AsteroidsCounter++;
+            else if (id == 2) gameController.EnemyCounter++;
+            gameController.score1 += scoreValue;
+            gameController.StartSequence(gameController.ScoreChange());
+        }
+        var position = Object.Position;
+        var rotation = Object.Rotation;
+        World.Destroy(Object);
+        if (explosion != null) World.Instantiate(explosion, position, rotation);
+    }
+}

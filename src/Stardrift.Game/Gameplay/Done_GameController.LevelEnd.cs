@@ -1,0 +1,51 @@
+using Stardrift.Game.Progress;
+using Stardrift.Host.Audio;
+using Stardrift.Host.Time;
+
+namespace Stardrift.Game.Gameplay;
+
+/// <summary>The two ends of a level: game over and level complete.</summary>
+public sealed partial class Done_GameController
+{
+    /// <summary>How many times the game was lost in this level.</summary>
+    public int GameOverCount { get; private set; }
+
+    public void GameOver()
+    {
+        GameOverCount++;
+        Achive();
+        if (GameOverSounds.Length > 0)
+        {
+            var clip = GameOverSounds[World.Random.Range(0, GameOverSounds.Length)];
+            GetComponent<AudioSource>()?.PlayOneShot(clip);
+        }
+        StartSequence(ExitToMenu());
+    }
+
+    /// <summary>Two seconds of game time after the loss, the pause controller on the UI object takes over.</summary>
+    public IEnumerator<Wait> ExitToMenu()
+    {
+        yield return Wait.Seconds(2f);
+        if (UI != null && UI.Exists) UI.SendMessage("GameOver");
+    }
+
+    public void LevelComplete()
+    {
+        Achive();
+        var store = World.Get<SettingsStore>();
+        store.SetInt(ProgressKeys.Health, LifeInt);
+        store.SetFloat(ProgressKeys.Shield, ShieldInt);
+        store.SetInt(ProgressKeys.Score, score);
+        store.SetFloat(ProgressKeys.DoubleGun, DoubleGunInt);
+        store.SetFloat(ProgressKeys.Trezubec, TrezubecInt);
+        store.SetFloat(ProgressKeys.SingleGun, SingleGunInt);
+        store.SetInt(ProgressKeys.SmallAsteroidsCount, SmallAsteroidsCount);
+        store.Save();
+    }
+
+    /// <summary>Reports the run's achievements; the game services call it through the UI object.</summary>
+    public void Achive() => AchievementsRequested?.Invoke(this);
+
+    /// <summary>Raised by <see cref="Achive"/>; the achievement reporter listens here.</summary>
+    public event Action<Done_GameController>? AchievementsRequested;
+}

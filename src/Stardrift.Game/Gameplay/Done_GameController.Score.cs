@@ -1,0 +1,55 @@
+using System.Globalization;
+using Stardrift.Host.Time;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Gameplay;
+
+/// <summary>Score keeping: every award raises the target at once; the shown score climbs to it one point per frame.</summary>
+public sealed partial class Done_GameController
+{
+    private readonly char[] _scoreDigits = new char[16];
+
+    public void AddScore(int newScoreValue)
+    {
+        score1 += newScoreValue;
+        StartSequence(ScoreChange());
+    }
+
+    /// <summary>The count-up: one point per frame until the shown score reaches the target.</summary>
+    public IEnumerator<Wait> ScoreChange()
+    {
+        while (score < score1)
+        {
+            yield return Wait.Seconds(0.00001f);
+            if (score >= score1) yield break;
+            score += 1;
+            UpdateScore();
+        }
+    }
+
+    public void UpdateScore()
+    {
+        if (scoreText == null || score < 0) return;
+        scoreText.Text = FormatScore(score);
+    }
+
+    /// <summary>The label's text: eight digits with leading zeros, more digits without padding from ten million on.</summary>
+    public static string FormatScore(int value) =>
+        value < 10_000_000 ? value.ToString("D8", CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The price of a continue: the shown score drops to 80 %, rounded in single precision, halves to even.</summary>
+    public void ScoreDecrease()
+    {
+        float lowered = (float)score / 100f * 80f;
+        score = (int)MathF.Round(lowered, MidpointRounding.ToEven);
+        UpdateScore();
+    }
+
+    public void ScoreObjectUpdate()
+    {
+        var found = World.FindWithTag("Counter");
+        if (found == null) return;
+        ScoreObject = found;
+        scoreText = found.GetComponent<Label>();
+    }
+}

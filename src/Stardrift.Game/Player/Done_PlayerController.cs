@@ -1,0 +1,13 @@
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Game.Player;
+
+/// <summary>The player's ship.</summary>
+public sealed partial class Done_PlayerController : Behaviour
+{
+    /// <summary>The guns may fire (set by the wave spawner at the start of a level, cleared at its end).</summary>
+    public bool FireEnabled;
+
+    /// <summary>The level-start gem bonus of the first level.</summary>
+    public void GemsBonus() { }
+}

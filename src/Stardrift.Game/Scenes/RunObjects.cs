@@ -1,0 +1,35 @@
+using System.Numerics;
+using Stardrift.Game.Gameplay;
+using Stardrift.Host;
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Game.Scenes;
+
+/// <summary>The objects that live through a whole run, created once when the run starts.</summary>
+public static class RunObjects
+{
+    public static void Create(World world)
+    {
+        var content = world.Get<GameContent>();
+
+        world.Object("Boundary").Tag("Boundary").Persistent()
+            .Box(PlayField.BoundarySize, trigger: true)
+            .With<Done_DestroyByBoundary>();
+
+        var stars = world.Object("StarField").Persistent();
+        AddLayer(world, stars, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
+        AddLayer(world, stars, content.StarTileNear, -2.2f, Rgba.White);
+    }
+
+    private static void AddLayer(World world, Host.Scenes.SceneObject parent, MeshData tile, float speed, Rgba color)
+    {
+        const float tileSize = 30f;
+        for (int copy = 0; copy < 2; copy++)
+        {
+            world.Object("StarTile").Parent(parent)
+                .At(new Vector3(0f, 0f, -tileSize / 2 + copy * tileSize))
+                .Renderer(tile, color, color)
+                .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; });
+        }
+    }
+}

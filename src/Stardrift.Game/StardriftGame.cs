@@ -1,0 +1,46 @@
+using Stardrift.Game.Content;
+using Stardrift.Game.Progress;
+using Stardrift.Game.Scenes;
+using Stardrift.Host;
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Game;
+
+/// <summary>Sets up a world for the game: content, settings store, scenes, camera; and starts runs.</summary>
+public static class StardriftGame
+{
+    public const int TitleScene = 0;
+    public const int FinaleScene = 5;
+
+    public static World CreateWorld(WorldOptions options, GameContent? sharedContent = null)
+    {
+        var world = new World(options);
+        var content = sharedContent ?? new GameContent(new Meshes(), new Clips());
+        world.Register(content);
+        world.Register(new GameTemplates(content));
+        world.Register(new SettingsStore(world.Storage, world.Log, SettingsStoreConfig.Load(world.Log, options.DataDirectory)));
+
+        world.Camera.View = CameraView.TopDown;
+        world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);
+        world.Camera.OrthographicSize = PlayField.CameraSize;
+
+        world.Scenes.Register(TitleScene, "title", w => w.Object("DeletePlyerPrefs").With<DeletePlyerPrefs>());
+        for (int level = LevelScenes.FirstLevel; level <= LevelScenes.LastLevel; level++)
+        {
+            int l = level;
+            world.Scenes.Register(level, LevelScenes.Names[level - 1], w => LevelScenes.Build(w, l));
+        }
+        world.Scenes.Register(FinaleScene, "finale", _ => { });
+        return world;
+    }
+
+    /// <summary>Starts a run at a level as the menu would: the run reset, the run's persistent objects, then the level.</summary>
+    public static void StartRun(World world, int level)
+    {
+        level = Math.Clamp(level, LevelScenes.FirstLevel, LevelScenes.LastLevel);
+        DeletePlyerPrefs.ResetRun(world);
+        RunObjects.Create(world);
+        world.Log.Write($"Run started at level {level}");
+        world.Scenes.Load(level);
+    }
+}
