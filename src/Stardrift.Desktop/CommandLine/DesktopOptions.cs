@@ -1,0 +1,46 @@
+namespace Stardrift.Desktop.CommandLine;
+
+/// <summary>How the program was asked to run, as read from the command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinimumSide = 200;
+    public const int LastScene = 5;
+
+    /// <summary>Start in borderless full screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Window client width in pixels (--size WxH).</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Window client height in pixels (--size WxH).</summary>
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Seed of the world's random numbers; null lets the program pick one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Build index of the scene to start in (0 to 5); null starts at the title.</summary>
+    public int? Scene { get; init; }
+
+    /// <summary>Folder for the settings store and the log; null uses the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Outside services behave as if there were no network.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Log lines also go to the console.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>No window: the world is stepped as fast as it can go.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame to this file.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>A simple pilot flies and steers the ship.</summary>
+    public bool Autopilot { get; init; }
+}

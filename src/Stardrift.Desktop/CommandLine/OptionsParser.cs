@@ -1,0 +1,180 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Stardrift.Desktop.CommandLine;
+
+/// <summary>Reads the program's command line into <see cref="DesktopOptions"/>.</summary>
+public static class OptionsParser
+{
+    /// <summary>Returned by <see cref="TryParse"/> when the program should go on and run.</summary>
+    public const int Continue = -1;
+
+    /// <summary>Exit code for a wrong option or a bad value.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns <see cref="Continue"/> with <paramref name="options"/> set when the
+    /// program should run; otherwise the exit code: 0 after printing the help to <paramref name="stdout"/>,
+    /// <see cref="UsageError"/> after printing what was wrong to <paramref name="stderr"/>.
+    /// </summary>
+    public static int TryParse(string[] args, out DesktopOptions? options, TextWriter stdout, TextWriter stderr)
+    {
+        options = null;
+
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
+        var size = new Option<(int Width, int Height)>("--size")
+        {
+            Description = $"Window size in pixels, WxH (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}, at least {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide}).",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed for the random numbers; the same seed and input give the same run.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue),
+        };
+        var scene = new Option<int>("--scene")
+        {
+            Description = $"Start a run at scene N (0 to {DesktopOptions.LastScene}).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--scene", 0, DesktopOptions.LastScene),
+        };
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for the saved settings and the log (default: $XDG_DATA_HOME/stardrift or ~/.local/share/stardrift).",
+            HelpName = "DIR",
+            CustomParser = ParseDataDir,
+        };
+        var offline = new Option<bool>("--offline") { Description = "Behave as if there were no network (videos fail to load)." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the log to the console." };
+        var headless = new Option<bool>("--headless") { Description = "No window: step the game as fast as it can go." };
+        var frames = new Option<int>("--frames")
+        {
+            Description = "Stop after N frames (N at least 1).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue),
+        };
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "Write a PNG of the last frame to FILE.",
+            HelpName = "FILE",
+            CustomParser = ParseScreenshot,
+        };
+        var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
+
+        var root = new RootCommand("Stardrift: a top-down space shooter.")
+        {
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot,
+        };
+        // Only the options above and --help: no version switch, no parser directives.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+        root.Directives.Clear();
+
+        ParseResult result = root.Parse(args);
+
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return 0;
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            foreach (ParseError error in result.Errors) stderr.WriteLine("stardrift: " + error.Message);
+            stderr.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+
+        var options0 = new DesktopOptions
+        {
+            Fullscreen = result.GetValue(fullscreen),
+            Offline = result.GetValue(offline),
+            Verbose = result.GetValue(verbose),
+            Headless = result.GetValue(headless),
+            Autopilot = result.GetValue(autopilot),
+            Seed = Given(result, seed) ? result.GetValue(seed) : null,
+            Scene = Given(result, scene) ? result.GetValue(scene) : null,
+            Frames = Given(result, frames) ? result.GetValue(frames) : null,
+            DataDir = Given(result, dataDir) ? result.GetValue(dataDir) : null,
+            Screenshot = Given(result, screenshot) ? result.GetValue(screenshot) : null,
+        };
+        if (Given(result, size))
+        {
+            var (w, h) = result.GetValue(size);
+            options0 = options0 with { Width = w, Height = h };
+        }
+        options = options0;
+        return Continue;
+    }
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    private static int ParseInt(ArgumentResult result, string name, int min, int max)
+    {
+        string text = result.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{name} needs a whole number, not '{text}'.");
+            return 0;
+        }
+        if (value < min || value > max)
+        {
+            result.AddError(max == int.MaxValue
+                ? $"{name} must be at least {min}, not {value}."
+                : $"{name} must be between {min} and {max}, not {value}.");
+            return 0;
+        }
+        return value;
+    }
+
+    private static (int, int) ParseSize(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            result.AddError($"--size needs WIDTHxHEIGHT in pixels, for example {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}, not '{text}'.");
+            return default;
+        }
+        if (w < DesktopOptions.MinimumSide || h < DesktopOptions.MinimumSide)
+        {
+            result.AddError($"--size must be at least {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide}, not {w}x{h}.");
+            return default;
+        }
+        return (w, h);
+    }
+
+    private static string ParseDataDir(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            result.AddError($"--data-dir needs a folder name, not '{text}'.");
+            return "";
+        }
+        return text;
+    }
+
+    private static string ParseScreenshot(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0
+            || Path.GetFileName(text).Length == 0)
+        {
+            result.AddError($"--screenshot needs a file name, not '{text}'.");
+            return "";
+        }
+        if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError($"--screenshot writes a PNG: give a file name ending in .png, not '{text}'.");
+            return "";
+        }
+        return text;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Stardrift.Desktop.Audio;
+using Stardrift.Desktop.CommandLine;
+using Stardrift.Desktop.Input;
+using Stardrift.Desktop.Rendering;
+using Stardrift.Desktop.Window;
+using Stardrift.Game;
+using Stardrift.Host;
+
+namespace Stardrift.Desktop;
+
+/// <summary>The program's frame loop: input into the world, one world frame, sound, then the picture.</summary>
+public static class GameLoop
+{
+    private const float HeadlessFrame = 1f / 60f;
+
+    public static int Run(DesktopOptions o)
+    {
+        var started = Stopwatch.StartNew();
+        string folder = DataFolder.Resolve(o.DataDir);
+        bool haveFolder = DataFolder.TryCreate(folder, out string folderProblem);
+        if (!haveFolder) Console.Error.WriteLine(folderProblem);
+
+        using var world = StardriftGame.CreateWorld(new WorldOptions
+        {
+            Seed = o.Seed ?? Environment.TickCount,
+            DataDirectory = haveFolder ? folder : null,
+            LogToConsole = o.Verbose,
+        });
+        world.Log.Write($"Stardrift starting; data folder {(haveFolder ? folder : "(none)")}, seed {o.Seed?.ToString() ?? "random"}");
+        world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
+        if (o.Offline) world.Log.Write("Offline: outside services are not used.");
+
+        return o.Headless ? RunHeadless(world, o, started) : RunWindow(world, o, started);
+    }
+
+    private static void StartGame(World world, DesktopOptions o)
+    {
+        // The menu comes later; until then the game starts a run at the chosen level, or at the first.
+        StardriftGame.StartRun(world, o.Scene is >= 1 and <= 4 ? o.Scene.Value : 1);
+        if (o.Autopilot) StardriftGame.EnableAutopilot(world);
+    }
+
+    private static int RunHeadless(World world, DesktopOptions o, Stopwatch started)
+    {
+        StartGame(world, o);
+        int frames = o.Frames ?? 3600;
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !world.Platform.QuitRequested; i++)
+        {
+            double t0 = clock.Elapsed.TotalMilliseconds;
+            world.Step(HeadlessFrame);
+            world.Audio.ClearEvents();
+            double t1 = clock.Elapsed.TotalMilliseconds;
+            stats.Add(t1 - t0, t1 - t0);
+        }
+        Console.WriteLine(stats.Summary(frames));
+        if (o.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in headless mode.");
+        world.Log.Write($"Headless run finished after {started.Elapsed.TotalSeconds:F2} s");
+        return 0;
+    }
+
+    private static int RunWindow(World world, DesktopOptions o, Stopwatch started)
+    {
+        if (!DisplayCheck.CanOpenWindow(out string problem))
+        {
+            Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
+            return 1;
+        }
+        using var window = new GameWindow(world.Log, o.Width, o.Height, o.Fullscreen, o.Verbose);
+        using var shader = new LitShader();
+        using var meshes = new MeshCache(shader);
+        using var fonts = new Fonts(world.Log);
+        using var audio = new AudioOutput(world.Log, o.Verbose);
+        var renderer = new WorldRenderer(meshes);
+        var ui = new UiRenderer(fonts);
+        var sound = new AudioBridge(audio);
+        var input = new InputBridge();
+
+        StartGame(world, o);
+
+        int frameLimit = o.Frames ?? int.MaxValue;
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double lastShown = 0;
+        int frame = 0;
+        while (frame < frameLimit && !window.CloseRequested && !world.Platform.QuitRequested)
+        {
+            frame++;
+            double workStart = clock.Elapsed.TotalMilliseconds;
+            window.HandleShortcuts();
+            var viewport = window.Viewport;
+            world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
+            world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
+            input.Feed(world, viewport, window.IsFocused);
+
+            float dt = frame == 1 ? HeadlessFrame : Raylib.GetFrameTime();
+            world.Step(dt);
+            sound.Play(world);
+
+            window.BeginFrame();
+            Raylib.ClearBackground(Color.Black);
+            var bg = world.Camera.Background;
+            Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height,
+                new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
+            renderer.DrawScene(world, viewport);
+            ui.Draw(world, viewport);
+            renderer.DrawOverUi(world, viewport);
+
+            bool last = frame == frameLimit;
+            if (last && o.Screenshot != null && window.TakeScreenshot(o.Screenshot))
+                world.Log.Write("Screenshot written to " + Path.GetFullPath(o.Screenshot));
+            double workEnd = clock.Elapsed.TotalMilliseconds;
+            window.EndFrame();
+            double shown = clock.Elapsed.TotalMilliseconds;
+
+            if (frame == 1) world.Log.Write($"First frame shown {started.Elapsed.TotalSeconds:F3} s after start-up");
+            else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
+            lastShown = shown;
+        }
+        if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
+        return 0;
+    }
+}

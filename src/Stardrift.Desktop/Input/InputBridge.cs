@@ -1,0 +1,54 @@
+using System.Numerics;
+using Raylib_cs;
+using Stardrift.Host;
+using Key = Stardrift.Host.Input.Key;
+
+namespace Stardrift.Desktop.Input;
+
+/// <summary>
+/// Feeds the window's keyboard, mouse and gamepad to the world between frames. The mouse's left button is the touch;
+/// its position is given in pixels of the game's screen (the letterboxed viewport) from the bottom-left.
+/// </summary>
+public sealed class InputBridge
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.P, KeyboardKey.P),
+        (Key.M, KeyboardKey.M), (Key.F11, KeyboardKey.F11), (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
+    ];
+
+    private bool _hadFocus = true;
+
+    public void Feed(World world, Rectangle viewport, bool focused)
+    {
+        var input = world.Input;
+        if (!focused)
+        {
+            // Nothing stays held while the window is in the background.
+            if (_hadFocus) input.ReleaseAll();
+            _hadFocus = false;
+            return;
+        }
+        _hadFocus = true;
+
+        foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+
+        var mouse = Raylib.GetMousePosition();
+        var inGame = new Vector2(mouse.X - viewport.X, viewport.Height - (mouse.Y - viewport.Y));
+        input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), inGame);
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            input.FeedStick(new Vector2(x, y));
+        }
+        else
+        {
+            input.FeedStick(Vector2.Zero);
+        }
+    }
+}

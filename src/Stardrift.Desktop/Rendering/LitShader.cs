@@ -1,0 +1,185 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Stardrift.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every mesh is drawn with: a directional light with a soft specular glint per facet, a hemisphere
+/// ambient, a cool rim on the silhouettes, then emission on top and an alpha for shields and explosions.
+/// Owns the material the meshes are drawn through. Needs an open window.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform vec3 lightDir;      // where the light travels, world space, unit length
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 rimColor;
+        uniform vec3 viewDir;       // from the scene towards the camera, world space, unit length
+        uniform vec3 baseColor;     // tint, multiplied with the vertex colour
+        uniform vec3 emission;      // added after lighting: bolts, flashes, explosions
+        uniform float alpha;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -lightDir;
+            float lambert = dot(n, toLight);
+            float diffuse = max(lambert, 0.0);
+
+            // Sky above, darker below: faces turned away from the camera still read as shapes.
+            float sky = 0.65 + 0.35 * dot(n, viewDir);
+            vec3 albedo = baseColor * fragColor.rgb;
+
+            vec3 halfway = normalize(toLight + viewDir);
+            float glint = lambert > 0.0 ? pow(max(dot(n, halfway), 0.0), 40.0) * 0.45 : 0.0;
+
+            float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0);
+
+            vec3 colour = albedo * (ambientColor * sky + lightColor * diffuse)
+                        + lightColor * glint
+                        + rimColor * rim
+                        + emission;
+            finalColor = vec4(colour, alpha * fragColor.a);
+        }
+        """;
+
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private readonly int _rimColor;
+    private readonly int _viewDir;
+    private readonly int _baseColor;
+    private readonly int _emission;
+    private readonly int _alpha;
+
+    // What the program was last told, so repeated values cost no driver call.
+    private Vector3 _lastBase = new(float.NaN);
+    private Vector3 _lastEmission = new(float.NaN);
+    private float _lastAlpha = float.NaN;
+
+    private Material _material;
+    private bool _disposed;
+
+    /// <summary>Light from the upper left of the screen and a little towards the viewer (world -x, +z, +y).</summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.45f, -0.75f, -0.5f));
+    public static readonly Vector3 DefaultLightColor = new(1.0f, 0.96f, 0.9f);
+    public static readonly Vector3 DefaultAmbientColor = new(0.22f, 0.24f, 0.32f);
+    public static readonly Vector3 DefaultRimColor = new(0.18f, 0.26f, 0.42f);
+    /// <summary>The top-down camera looks down -y, so the scene sees it along +y.</summary>
+    public static readonly Vector3 DefaultViewDirection = Vector3.UnitY;
+
+    public LitShader()
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The lighting shader did not compile; see the console for the driver's message.");
+
+        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+        _rimColor = Raylib.GetShaderLocation(shader, "rimColor");
+        _viewDir = Raylib.GetShaderLocation(shader, "viewDir");
+        _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
+        _emission = Raylib.GetShaderLocation(shader, "emission");
+        _alpha = Raylib.GetShaderLocation(shader, "alpha");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader;
+
+        SetLight(DefaultLightDirection, DefaultLightColor);
+        SetAmbient(DefaultAmbientColor);
+        SetRim(DefaultRimColor);
+        SetViewDirection(DefaultViewDirection);
+        SetSurface(Vector3.One, Vector3.Zero, 1f);
+    }
+
+    public Shader Shader => _material.Shader;
+
+    /// <summary>The material meshes are drawn through (this shader, white diffuse map).</summary>
+    public Material Material => _material;
+
+    /// <summary>Sets the directional light; <paramref name="direction"/> is where the light travels, in world space.</summary>
+    public void SetLight(Vector3 direction, Vector3 color)
+    {
+        Set(_lightDir, Vector3.Normalize(direction));
+        Set(_lightColor, color);
+    }
+
+    public void SetAmbient(Vector3 color) => Set(_ambientColor, color);
+
+    /// <summary>Colour added on the silhouettes; black turns the rim light off.</summary>
+    public void SetRim(Vector3 color) => Set(_rimColor, color);
+
+    /// <summary>Unit vector from the scene towards the camera, world space.</summary>
+    public void SetViewDirection(Vector3 towardsCamera) => Set(_viewDir, Vector3.Normalize(towardsCamera));
+
+    /// <summary>Per-draw look: tint (times the vertex colours), emission added after lighting, and opacity.</summary>
+    public void SetSurface(Vector3 baseColor, Vector3 emission, float alpha)
+    {
+        SetBaseColor(baseColor);
+        SetEmission(emission);
+        SetAlpha(alpha);
+    }
+
+    public void SetBaseColor(Vector3 color)
+    {
+        if (color == _lastBase) return;
+        _lastBase = color;
+        Set(_baseColor, color);
+    }
+
+    public void SetEmission(Vector3 color)
+    {
+        if (color == _lastEmission) return;
+        _lastEmission = color;
+        Set(_emission, color);
+    }
+
+    public void SetAlpha(float alpha)
+    {
+        if (alpha == _lastAlpha) return;
+        _lastAlpha = alpha;
+        if (_alpha >= 0) Raylib.SetShaderValue(_material.Shader, _alpha, alpha, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(_material.Shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // Unloading the material unloads its shader too.
+        Raylib.UnloadMaterial(_material);
+        _material = default;
+    }
+}

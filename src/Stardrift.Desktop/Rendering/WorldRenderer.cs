@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Stardrift.Host;
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Desktop.Rendering;
+
+/// <summary>
+/// Draws every shown renderer of the world through the lit shader: opaque objects first, then transparent ones
+/// (shields, flashes) from the bottom up without writing depth. Objects marked "over the UI" get their own pass.
+/// </summary>
+public sealed class WorldRenderer
+{
+    private static readonly Comparison<MeshRenderer> ByHeight = static (a, b) => a.Object.Position.Y.CompareTo(b.Object.Position.Y);
+
+    private readonly MeshCache _meshes;
+    private readonly List<MeshRenderer> _transparent = new(64);
+
+    public WorldRenderer(MeshCache meshes) => _meshes = meshes;
+
+    /// <summary>Draws calls made in the last pass; a cheap gauge of the frame's cost.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void DrawScene(World world, Rectangle viewport) => Draw(world, viewport, overUi: false);
+
+    public void DrawOverUi(World world, Rectangle viewport) => Draw(world, viewport, overUi: true);
+
+    private void Draw(World world, Rectangle viewport, bool overUi)
+    {
+        var renderers = world.Rendering.Renderers;
+        DrawCalls = 0;
+        bool any = false;
+        for (int i = 0; i < renderers.Count && !any; i++) any = renderers[i].OverUi == overUi;
+        if (!any) return;
+
+        var cam = world.Camera;
+        TopDownCamera.Begin(viewport, cam.Position.X, cam.Position.Z, cam.OrthographicSize);
+        // Flat tiles and open shards are seen from either side.
+        Rlgl.DisableBackfaceCulling();
+        _transparent.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.OverUi != overUi || r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            if (!cam.Sees(r.Object.Position, r.Mesh.Radius * MaxScale(r.Object.LossyScale))) continue;
+            if (r.IsTransparent)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+            DrawOne(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(ByHeight);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        TopDownCamera.End();
+    }
+
+    private void DrawOne(MeshRenderer r)
+    {
+        var c = r.Color;
+        var e = r.Emission;
+        _meshes.Draw(r.Mesh!, r.Object.WorldMatrix, new Vector3(c.R, c.G, c.B), new Vector3(e.R, e.G, e.B), c.A);
+        DrawCalls++;
+    }
+
+    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+}

@@ -1,0 +1,138 @@
+using Raylib_cs;
+using Stardrift.Host.Logging;
+
+namespace Stardrift.Desktop.Window;
+
+/// <summary>
+/// The program's one window: portrait, resizable, 60 frames a second, Escape left to the game (it is the back key),
+/// F11 for full screen. The game is drawn inside a 9:16 rectangle, letterboxed in whatever shape the window has.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Stardrift";
+    public const int TargetFps = 60;
+
+    /// <summary>Width over height of the game's picture.</summary>
+    public const float Aspect = 9f / 16f;
+
+    private readonly Log _log;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private bool _open;
+
+    /// <summary>
+    /// Opens the window of <paramref name="width"/> × <paramref name="height"/> pixels (borderless full screen when
+    /// <paramref name="fullscreen"/>). Raylib's own console chatter is shown only when <paramref name="verbose"/>.
+    /// Throws <see cref="InvalidOperationException"/>, with a sentence for the player, when there is no display.
+    /// </summary>
+    public GameWindow(Log log, int width, int height, bool fullscreen = false, bool verbose = false)
+    {
+        _log = log;
+        _windowedWidth = width;
+        _windowedHeight = height;
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+
+        // Raylib does not survive a missing display, so ask first.
+        if (!DisplayCheck.CanOpenWindow(out string problem)) throw new InvalidOperationException(problem);
+
+        // Multisampling is a wish, not a condition: the window opens without it where the driver has none.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        _open = true;
+        Raylib.SetWindowMinSize(200, 200);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        if (fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>True once the user asked the window to close (close button or the window manager).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>The 9:16 game picture inside the window, in window pixels, centred with bars on the long sides.</summary>
+    public Rectangle Viewport => ComputeViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The largest 9:16 rectangle that fits a <paramref name="width"/> × <paramref name="height"/> window, centred, on whole pixels.</summary>
+    public static Rectangle ComputeViewport(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return new Rectangle(0, 0, 0, 0);
+        int w, h;
+        if (width >= height * Aspect)
+        {
+            h = height;
+            w = Math.Min(width, (int)MathF.Round(height * Aspect));
+        }
+        else
+        {
+            w = width;
+            h = Math.Min(height, (int)MathF.Round(width / Aspect));
+        }
+        return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+    }
+
+    /// <summary>Window keys handled by the program itself (F11); call once a frame before drawing.</summary>
+    public void HandleShortcuts()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+    }
+
+    /// <summary>Switches between the window and borderless full screen on the current monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>
+    /// Writes what has been drawn so far this frame to a PNG at <paramref name="path"/> (any folder; created if need be).
+    /// Call before <see cref="EndFrame"/>. Returns false, with a log line, if the file could not be written.
+    /// </summary>
+    public bool TakeScreenshot(string path)
+    {
+        // Whatever is still waiting in the batch is not in the framebuffer yet.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) _log.Write("Cannot write the screenshot " + full + ".");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Write("Cannot write the screenshot " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Stardrift.Host.Logging;
+
+namespace Stardrift.Host.Storage;
+
+/// <summary>
+/// The persistent key-value store: ints, floats and strings, each kept with its type, in one JSON file.
+/// Writes are visible at once; <see cref="Save"/> makes them durable. A save goes to "file.tmp" first, is flushed to
+/// the disk and then renamed over the old file, so an interrupted save leaves the previous store intact. A file that
+/// cannot be read is moved aside to "file.corrupt-TIMESTAMP" and the store starts empty. Nothing here throws at the
+/// game: every failure ends in a log line.
+/// </summary>
+/// <remarks>
+/// File layout: <c>{"version": 1, "ints": {...}, "floats": {...}, "strings": {...}}</c>. Floats are written in their
+/// shortest round-trip form with the invariant culture (non-finite values as the strings "NaN", "Infinity",
+/// "-Infinity"), so a value read back is bit-for-bit the value written.
+/// </remarks>
+public sealed class KeyValueStore
+{
+    private const int FileVersion = 1;
+    private const string IntsSection = "ints";
+    private const string FloatsSection = "floats";
+    private const string StringsSection = "strings";
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private enum Kind : byte { Int, Float, String }
+
+    private readonly struct Entry
+    {
+        public readonly Kind Kind;
+        public readonly int Int;
+        public readonly float Float;
+        public readonly string? String;
+
+        private Entry(Kind kind, int i, float f, string? s)
+        {
+            Kind = kind;
+            Int = i;
+            Float = f;
+            String = s;
+        }
+
+        public static Entry Of(int v) => new(Kind.Int, v, 0f, null);
+        public static Entry Of(float v) => new(Kind.Float, 0, v, null);
+        public static Entry Of(string v) => new(Kind.String, 0, 0f, v);
+    }
+
+    private readonly Log _log;
+    private readonly string? _filePath;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    /// <summary>Set when the file on disk could not be moved aside; saving over it would lose it.</summary>
+    private bool _saveBlocked;
+
+    /// <param name="log">Where load and save problems are reported.</param>
+    /// <param name="filePath">The store file; null keeps the store in memory only.</param>
+    public KeyValueStore(Log log, string? filePath)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _filePath = string.IsNullOrEmpty(filePath) ? null : Path.GetFullPath(filePath);
+        if (_filePath != null) Load(_filePath);
+    }
+
+    /// <summary>The store file, or null for a memory-only store.</summary>
+    public string? FilePath => _filePath;
+
+    /// <summary>True when there are writes or deletions that have not been saved yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, Entry.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, Entry.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, Entry.Of(value));
+    }
+
+    /// <summary>True when the key holds a value of any type.</summary>
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        IsDirty = true;
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = entry;
+        IsDirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to its file if anything changed since the last load or save. Errors are logged, never
+    /// thrown; after a failed save the store stays dirty and the old file is left as it was.
+    /// </summary>
+    public void Save()
+    {
+        if (!IsDirty) return;
+        if (_filePath == null)
+        {
+            IsDirty = false;
+            return;
+        }
+        if (_saveBlocked)
+        {
+            _log.Warning("Store not saved: the unreadable file " + _filePath + " could not be moved aside and is kept as it is");
+            return;
+        }
+
+        string tmp = _filePath + ".tmp";
+        try
+        {
+            string? dir = Path.GetDirectoryName(_filePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+                       {
+                           Indented = true,
+                           Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                       }))
+                {
+                    WriteJson(writer);
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _filePath, overwrite: true);
+            IsDirty = false;
+        }
+        catch (Exception e)
+        {
+            _log.Warning("Cannot save the store to " + _filePath + ": " + e.Message);
+            TryDelete(tmp);
+        }
+    }
+
+    private void WriteJson(Utf8JsonWriter w)
+    {
+        var ints = new List<string>();
+        var floats = new List<string>();
+        var strings = new List<string>();
+        foreach (var pair in _entries)
+        {
+            switch (pair.Value.Kind)
+            {
+                case Kind.Int: ints.Add(pair.Key); break;
+                case Kind.Float: floats.Add(pair.Key); break;
+                default: strings.Add(pair.Key); break;
+            }
+        }
+        ints.Sort(StringComparer.Ordinal);
+        floats.Sort(StringComparer.Ordinal);
+        strings.Sort(StringComparer.Ordinal);
+
+        w.WriteStartObject();
+        w.WriteNumber("version", FileVersion);
+
+        w.WriteStartObject(IntsSection);
+        foreach (var key in ints) w.WriteNumber(key, _entries[key].Int);
+        w.WriteEndObject();
+
+        w.WriteStartObject(FloatsSection);
+        foreach (var key in floats)
+        {
+            float f = _entries[key].Float;
+            w.WritePropertyName(key);
+            if (float.IsFinite(f)) w.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+            else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+        }
+        w.WriteEndObject();
+
+        w.WriteStartObject(StringsSection);
+        foreach (var key in strings) w.WriteString(key, _entries[key].String);
+        w.WriteEndObject();
+
+        w.WriteEndObject();
+    }
+
+    private void Load(string path)
+    {
+        if (File.Exists(path + ".tmp"))
+            _log.Write("Ignoring " + path + ".tmp left by an interrupted save; the store is read from " + path);
+        if (!File.Exists(path)) return;
+
+        try
+        {
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(bytes);
+            ReadJson(doc.RootElement);
+        }
+        catch (Exception e)
+        {
+            // Garbage, a cut-off file, the wrong shape or an unreadable file: keep it for inspection, start fresh.
+            _entries.Clear();
+            MoveAside(path, e.Message);
+        }
+        IsDirty = false;
+    }
+
+    private void ReadJson(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold a JSON object");
+        foreach (var section in root.EnumerateObject())
+        {
+            switch (section.Name)
+            {
+                case IntsSection:
+                    foreach (var p in Members(section))
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
+                            throw new InvalidDataException("the int \"" + p.Name + "\" is not a 32-bit integer");
+                        _entries[p.Name] = Entry.Of(i);
+                    }
+                    break;
+                case FloatsSection:
+                    foreach (var p in Members(section)) _entries[p.Name] = Entry.Of(ReadFloat(p));
+                    break;
+                case StringsSection:
+                    foreach (var p in Members(section))
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.String)
+                            throw new InvalidDataException("the string \"" + p.Name + "\" is not a JSON string");
+                        _entries[p.Name] = Entry.Of(p.Value.GetString()!);
+                    }
+                    break;
+                // "version" and anything a later version adds are not needed to read the values.
+            }
+        }
+    }
+
+    private static JsonElement.ObjectEnumerator Members(JsonProperty section)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the section \"" + section.Name + "\" is not a JSON object");
+        return section.Value.EnumerateObject();
+    }
+
+    private static float ReadFloat(JsonProperty p)
+    {
+        string? text = p.Value.ValueKind switch
+        {
+            JsonValueKind.Number => p.Value.GetRawText(),
+            JsonValueKind.String => p.Value.GetString(),
+            _ => null,
+        };
+        if (text == null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+            throw new InvalidDataException("the float \"" + p.Name + "\" is not a number");
+        return f;
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = path + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            _log.Warning("The store file " + path + " cannot be read (" + reason + "); it was moved to " + aside
+                         + " and the store starts empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _log.Warning("The store file " + path + " cannot be read (" + reason + ") and cannot be moved to " + aside
+                         + " (" + e.Message + "); the store starts empty and will not be saved over it");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save overwrites it; a stale .tmp is ignored when the store loads.
+        }
+    }
+}
