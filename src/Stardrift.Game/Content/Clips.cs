@@ -122,16 +122,16 @@ public sealed class Clips
     private static float[] BuildLaserSingle()
     {
         var b = Synth.Buffer(0.16f);
-        var voice = new Voice(Wave.Square, Attack: 0.002f, DecayTime: 0.06f, Sustain: 0f, Release: 0.02f, Cutoff: 4500f);
+        var voice = new SynthVoice(Waveform.Square, Attack: 0.002f, DecayTime: 0.06f, Sustain: 0f, Release: 0.02f, Cutoff: 4500f);
         Synth.Sweep(b, 0f, 0.16f, 1500f, 320f, voice, 0.6f);
-        Synth.Sweep(b, 0f, 0.16f, 750f, 160f, voice with { Wave = Wave.Sine, Cutoff = 0f }, 0.5f);
+        Synth.Sweep(b, 0f, 0.16f, 750f, 160f, voice with { Shape = Waveform.Sine, Cutoff = 0f }, 0.5f);
         return b;
     }
 
     private static float[] BuildLaserDouble()
     {
         var b = Synth.Buffer(0.21f);
-        var voice = new Voice(Wave.Saw, Attack: 0.002f, DecayTime: 0.05f, Sustain: 0f, Release: 0.02f, Cutoff: 5000f);
+        var voice = new SynthVoice(Waveform.Saw, Attack: 0.002f, DecayTime: 0.05f, Sustain: 0f, Release: 0.02f, Cutoff: 5000f);
         Synth.Sweep(b, 0f, 0.15f, 1900f, 480f, voice, 0.55f);
         Synth.Sweep(b, 0.05f, 0.16f, 2400f, 620f, voice, 0.5f);
         return b;
@@ -140,7 +140,7 @@ public sealed class Clips
     private static float[] BuildLaserTrident()
     {
         var b = Synth.Buffer(0.24f);
-        var voice = new Voice(Wave.Square, Attack: 0.003f, DecayTime: 0.08f, Sustain: 0f, Release: 0.03f,
+        var voice = new SynthVoice(Waveform.Square, Attack: 0.003f, DecayTime: 0.08f, Sustain: 0f, Release: 0.03f,
             VibratoRate: 32f, VibratoDepth: 0.04f, Cutoff: 5000f);
         Synth.Sweep(b, 0f, 0.24f, 2300f, 520f, voice, 0.4f);
         Synth.Sweep(b, 0f, 0.24f, 2300f * 1.26f, 520f * 1.26f, voice, 0.3f);
@@ -151,7 +151,7 @@ public sealed class Clips
     private static float[] BuildEnemyLaser()
     {
         var b = Synth.Buffer(0.22f);
-        var voice = new Voice(Wave.Saw, Attack: 0.003f, DecayTime: 0.1f, Sustain: 0f, Release: 0.03f,
+        var voice = new SynthVoice(Waveform.Saw, Attack: 0.003f, DecayTime: 0.1f, Sustain: 0f, Release: 0.03f,
             VibratoRate: 45f, VibratoDepth: 0.12f, Cutoff: 2500f);
         Synth.Sweep(b, 0f, 0.22f, 820f, 150f, voice, 0.7f);
         return b;
@@ -164,7 +164,7 @@ public sealed class Clips
         var b = Synth.Buffer(0.09f);
         var random = new ContentRandom(7);
         Synth.Noise(b, 0f, 0.09f, 3200f, 800f, 0.015f, 0.8f, ref random);
-        Synth.Sweep(b, 0f, 0.09f, 190f, 60f, new Voice(Wave.Sine, Attack: 0.001f, DecayTime: 0.03f, Sustain: 0f), 0.9f);
+        Synth.Sweep(b, 0f, 0.09f, 190f, 60f, new SynthVoice(Waveform.Sine, Attack: 0.001f, DecayTime: 0.03f, Sustain: 0f), 0.9f);
         return b;
     }
 
@@ -183,7 +183,7 @@ public sealed class Clips
         Synth.Noise(b, start, length, cutoffFrom, cutoffTo, decay, gain, ref random, 0.004f);
         if (rumble > 0f)
         {
-            var low = new Voice(Wave.Sine, Attack: 0.01f, DecayTime: decay * 1.3f, Sustain: 0f, Release: length * 0.3f);
+            var low = new SynthVoice(Waveform.Sine, Attack: 0.01f, DecayTime: decay * 1.3f, Sustain: 0f, Release: length * 0.3f);
             Synth.Sweep(b, start, length, rumble, rumble * 0.5f, low, gain * 0.8f);
         }
     }
@@ -217,18 +217,18 @@ public sealed class Clips
     private static float[] BuildBossArrival()
     {
         var b = Synth.Buffer(2.0f);
-        var siren = new Voice(Wave.Saw, Attack: 0.35f, DecayTime: 0f, Release: 0.4f, Detune: 0.012f,
+        var siren = new SynthVoice(Waveform.Saw, Attack: 0.35f, DecayTime: 0f, Release: 0.4f, Detune: 0.012f,
             VibratoRate: 3f, VibratoDepth: 0.07f, Cutoff: 900f);
         Synth.Sweep(b, 0f, 2.0f, 70f, 150f, siren, 0.5f);
         Synth.Sweep(b, 0f, 2.0f, 105f, 225f, siren with { VibratoRate = 3.3f }, 0.35f);
-        Synth.Note(b, 0f, 2.0f, 41.2f, new Voice(Wave.Sine, Attack: 0.5f, DecayTime: 0f, Release: 0.5f), 0.5f);
+        Synth.Note(b, 0f, 2.0f, 41.2f, new SynthVoice(Waveform.Sine, Attack: 0.5f, DecayTime: 0f, Release: 0.5f), 0.5f);
         return b;
     }
 
     private static float[] BuildPickUpPower()
     {
         var b = Synth.Buffer(0.36f);
-        var voice = new Voice(Wave.Square, Attack: 0.002f, DecayTime: 0.08f, Sustain: 0.3f, Release: 0.03f, Cutoff: 3500f);
+        var voice = new SynthVoice(Waveform.Square, Attack: 0.002f, DecayTime: 0.08f, Sustain: 0.3f, Release: 0.03f, Cutoff: 3500f);
         int[] notes = { 72, 76, 79, 84 };
         for (int i = 0; i < notes.Length; i++)
             Synth.Note(b, i * 0.065f, i == 3 ? 0.16f : 0.09f, Synth.Midi(notes[i]), voice, 0.45f);
@@ -238,26 +238,26 @@ public sealed class Clips
     private static float[] BuildPickUpShield()
     {
         var b = Synth.Buffer(0.45f);
-        var voice = new Voice(Wave.Sine, Attack: 0.02f, DecayTime: 0f, Release: 0.15f, VibratoRate: 18f, VibratoDepth: 0.03f);
+        var voice = new SynthVoice(Waveform.Sine, Attack: 0.02f, DecayTime: 0f, Release: 0.15f, VibratoRate: 18f, VibratoDepth: 0.03f);
         Synth.Sweep(b, 0f, 0.45f, 300f, 1200f, voice, 0.5f);
-        Synth.Sweep(b, 0f, 0.45f, 450f, 1800f, voice with { Wave = Wave.Triangle }, 0.25f);
+        Synth.Sweep(b, 0f, 0.45f, 450f, 1800f, voice with { Shape = Waveform.Triangle }, 0.25f);
         return b;
     }
 
     private static float[] BuildPickUpHealth()
     {
         var b = Synth.Buffer(0.42f);
-        var voice = new Voice(Wave.Triangle, Attack: 0.005f, DecayTime: 0.15f, Sustain: 0.2f, Release: 0.08f);
+        var voice = new SynthVoice(Waveform.Triangle, Attack: 0.005f, DecayTime: 0.15f, Sustain: 0.2f, Release: 0.08f);
         Synth.Note(b, 0f, 0.16f, Synth.Midi(79), voice, 0.6f);
         Synth.Note(b, 0.12f, 0.3f, Synth.Midi(84), voice, 0.6f);
-        Synth.Note(b, 0.12f, 0.3f, Synth.Midi(88), voice with { Wave = Wave.Sine }, 0.25f);
+        Synth.Note(b, 0.12f, 0.3f, Synth.Midi(88), voice with { Shape = Waveform.Sine }, 0.25f);
         return b;
     }
 
     /// <summary>A struck bell: a fundamental with the bright, inharmonic partials of a small bar.</summary>
     private static void Bell(float[] b, float start, float length, float frequency, float gain)
     {
-        var ring = new Voice(Wave.Sine, Attack: 0.001f, DecayTime: length * 0.35f, Sustain: 0f, Release: length * 0.3f);
+        var ring = new SynthVoice(Waveform.Sine, Attack: 0.001f, DecayTime: length * 0.35f, Sustain: 0f, Release: length * 0.3f);
         Synth.Note(b, start, length, frequency, ring, gain);
         Synth.Note(b, start, length * 0.6f, frequency * 2.76f, ring with { DecayTime = length * 0.15f }, gain * 0.4f);
         Synth.Note(b, start, length * 0.4f, frequency * 5.4f, ring with { DecayTime = length * 0.08f }, gain * 0.2f);
@@ -282,7 +282,7 @@ public sealed class Clips
     private static float[] BuildShieldHit()
     {
         var b = Synth.Buffer(0.25f);
-        var zap = new Voice(Wave.Sine, Attack: 0.002f, DecayTime: 0.07f, Sustain: 0f, Release: 0.04f, VibratoRate: 60f, VibratoDepth: 0.25f);
+        var zap = new SynthVoice(Waveform.Sine, Attack: 0.002f, DecayTime: 0.07f, Sustain: 0f, Release: 0.04f, VibratoRate: 60f, VibratoDepth: 0.25f);
         Synth.Sweep(b, 0f, 0.25f, 950f, 600f, zap, 0.6f);
         var random = new ContentRandom(41);
         Synth.Noise(b, 0f, 0.2f, 7000f, 3000f, 0.04f, 0.35f, ref random, highPass: true);
@@ -291,7 +291,7 @@ public sealed class Clips
 
     // ---- phrases --------------------------------------------------------------------------------------------
 
-    private static float[] Phrase(float length, in Voice voice, float gain, params (int Note, float Start, float Length)[] notes)
+    private static float[] Phrase(float length, in SynthVoice voice, float gain, params (int Note, float Start, float Length)[] notes)
     {
         var b = Synth.Buffer(length);
         foreach (var (note, start, duration) in notes) Synth.Note(b, start, duration, Synth.Midi(note), voice, gain);
@@ -299,41 +299,41 @@ public sealed class Clips
     }
 
     private static float[] BuildGameOver1() => Phrase(1.6f,
-        new Voice(Wave.Triangle, Attack: 0.01f, DecayTime: 0.4f, Sustain: 0.5f, Release: 0.1f), 0.6f,
+        new SynthVoice(Waveform.Triangle, Attack: 0.01f, DecayTime: 0.4f, Sustain: 0.5f, Release: 0.1f), 0.6f,
         (67, 0f, 0.3f), (65, 0.25f, 0.3f), (64, 0.5f, 0.3f), (60, 0.75f, 0.85f));
 
     private static float[] BuildGameOver2()
     {
-        var b = Phrase(1.8f, new Voice(Wave.Saw, Attack: 0.02f, DecayTime: 0.5f, Sustain: 0.4f, Release: 0.15f, Detune: 0.006f,
+        var b = Phrase(1.8f, new SynthVoice(Waveform.Saw, Attack: 0.02f, DecayTime: 0.5f, Sustain: 0.4f, Release: 0.15f, Detune: 0.006f,
             Cutoff: 1400f), 0.5f, (64, 0f, 0.35f), (62, 0.3f, 0.35f), (60, 0.6f, 0.35f), (59, 0.9f, 0.35f), (57, 1.2f, 0.6f));
-        Synth.Note(b, 1.2f, 0.6f, Synth.Midi(45), new Voice(Wave.Sine, Attack: 0.02f, DecayTime: 0.4f, Sustain: 0.3f, Release: 0.2f), 0.4f);
+        Synth.Note(b, 1.2f, 0.6f, Synth.Midi(45), new SynthVoice(Waveform.Sine, Attack: 0.02f, DecayTime: 0.4f, Sustain: 0.3f, Release: 0.2f), 0.4f);
         return b;
     }
 
     private static float[] BuildGameOver3() => Phrase(2.0f,
-        new Voice(Wave.Square, Attack: 0.02f, DecayTime: 0.3f, Sustain: 0.6f, Release: 0.12f, VibratoRate: 5.5f, VibratoDepth: 0.012f,
+        new SynthVoice(Waveform.Square, Attack: 0.02f, DecayTime: 0.3f, Sustain: 0.6f, Release: 0.12f, VibratoRate: 5.5f, VibratoDepth: 0.012f,
             Cutoff: 1100f), 0.5f,
         (58, 0f, 0.4f), (57, 0.42f, 0.4f), (56, 0.84f, 0.4f), (55, 1.26f, 0.74f));
 
     private static float[] BuildLevelComplete()
     {
         var b = Synth.Buffer(1.6f);
-        var brass = new Voice(Wave.Square, Attack: 0.01f, DecayTime: 0.25f, Sustain: 0.55f, Release: 0.08f, Detune: 0.004f, Cutoff: 2600f);
+        var brass = new SynthVoice(Waveform.Square, Attack: 0.01f, DecayTime: 0.25f, Sustain: 0.55f, Release: 0.08f, Detune: 0.004f, Cutoff: 2600f);
         float step = 0.11f;
         int[] run = { 67, 72, 76 };
         for (int i = 0; i < run.Length; i++) Synth.Note(b, i * step, step * 1.1f, Synth.Midi(run[i]), brass, 0.4f);
         Synth.Note(b, 3 * step, step * 2f, Synth.Midi(79), brass, 0.4f);
         float hold = 5 * step;
         Synth.Note(b, hold, 1.6f - hold, Synth.Midi(84), brass with { Release = 0.4f }, 0.4f);
-        Synth.Note(b, hold, 1.6f - hold, Synth.Midi(76), brass with { Wave = Wave.Triangle, Release = 0.4f }, 0.3f);
-        Synth.Note(b, hold, 1.6f - hold, Synth.Midi(60), brass with { Wave = Wave.Triangle, Release = 0.4f }, 0.35f);
+        Synth.Note(b, hold, 1.6f - hold, Synth.Midi(76), brass with { Shape = Waveform.Triangle, Release = 0.4f }, 0.3f);
+        Synth.Note(b, hold, 1.6f - hold, Synth.Midi(60), brass with { Shape = Waveform.Triangle, Release = 0.4f }, 0.35f);
         return b;
     }
 
     private static float[] BuildButtonClick()
     {
         var b = Synth.Buffer(0.04f);
-        Synth.Note(b, 0f, 0.04f, 1800f, new Voice(Wave.Sine, Attack: 0.0005f, DecayTime: 0.006f, Sustain: 0f, Release: 0.005f), 0.7f);
+        Synth.Note(b, 0f, 0.04f, 1800f, new SynthVoice(Waveform.Sine, Attack: 0.0005f, DecayTime: 0.006f, Sustain: 0f, Release: 0.005f), 0.7f);
         var random = new ContentRandom(43);
         Synth.Noise(b, 0f, 0.01f, 8000f, 4000f, 0.003f, 0.2f, ref random);
         return b;
@@ -349,9 +349,9 @@ public sealed class Clips
         const float beat = 60f / 105f; // 12600 samples
         var b = new float[16 * Synth.At(beat)];
         int[][] chords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } }; // Am F C G
-        var pad = new Voice(Wave.Triangle, Attack: 0.6f, DecayTime: 0f, Release: 0.8f, Detune: 0.005f, Cutoff: 1200f);
-        var bass = new Voice(Wave.Sine, Attack: 0.02f, DecayTime: 0.6f, Sustain: 0.5f, Release: 0.2f);
-        var arp = new Voice(Wave.Sine, Attack: 0.003f, DecayTime: 0.18f, Sustain: 0f, Release: 0.1f);
+        var pad = new SynthVoice(Waveform.Triangle, Attack: 0.6f, DecayTime: 0f, Release: 0.8f, Detune: 0.005f, Cutoff: 1200f);
+        var bass = new SynthVoice(Waveform.Sine, Attack: 0.02f, DecayTime: 0.6f, Sustain: 0.5f, Release: 0.2f);
+        var arp = new SynthVoice(Waveform.Sine, Attack: 0.003f, DecayTime: 0.18f, Sustain: 0f, Release: 0.1f);
         var bank = new NoteBank();
         for (int bar = 0; bar < 4; bar++)
         {
@@ -373,10 +373,10 @@ public sealed class Clips
         const float beat = 0.5f; // 120 per minute: 11025 samples
         var b = new float[16 * Synth.At(beat)];
         int[][] chords = { new[] { 52, 55, 59 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 }, new[] { 50, 54, 57 } }; // Em C G D
-        var pad = new Voice(Wave.Saw, Attack: 0.3f, DecayTime: 0f, Release: 0.5f, Detune: 0.007f, Cutoff: 800f);
-        var bass = new Voice(Wave.Saw, Attack: 0.004f, DecayTime: 0.12f, Sustain: 0.3f, Release: 0.04f, Cutoff: 600f);
-        var arp = new Voice(Wave.Square, Attack: 0.002f, DecayTime: 0.06f, Sustain: 0f, Release: 0.04f, Cutoff: 2200f);
-        var kick = new Voice(Wave.Sine, Attack: 0.001f, DecayTime: 0.08f, Sustain: 0f, Release: 0.05f);
+        var pad = new SynthVoice(Waveform.Saw, Attack: 0.3f, DecayTime: 0f, Release: 0.5f, Detune: 0.007f, Cutoff: 800f);
+        var bass = new SynthVoice(Waveform.Saw, Attack: 0.004f, DecayTime: 0.12f, Sustain: 0.3f, Release: 0.04f, Cutoff: 600f);
+        var arp = new SynthVoice(Waveform.Square, Attack: 0.002f, DecayTime: 0.06f, Sustain: 0f, Release: 0.04f, Cutoff: 2200f);
+        var kick = new SynthVoice(Waveform.Sine, Attack: 0.001f, DecayTime: 0.08f, Sustain: 0f, Release: 0.05f);
         var random = new ContentRandom(53);
         var bank = new NoteBank();
         for (int bar = 0; bar < 4; bar++)

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Stardrift.Game.Content;
 
 /// <summary>The shape of an oscillator.</summary>
-public enum Wave
+public enum Waveform
 {
     Sine,
     Triangle,
@@ -15,8 +15,8 @@ public enum Wave
 /// How one note sounds: its oscillator, envelope (linear attack, exponential decay towards a sustain level,
 /// linear release at the end), a detuned second oscillator, vibrato and a one-pole low-pass filter.
 /// </summary>
-public readonly record struct Voice(
-    Wave Wave,
+public readonly record struct SynthVoice(
+    Waveform Shape,
     float Attack = 0.005f,
     float DecayTime = 0.2f,
     float Sustain = 1f,
@@ -44,16 +44,16 @@ public static class Synth
     /// <summary>The frequency of a note by MIDI number (69 = A4 = 440 Hz).</summary>
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    public static float Oscillator(Wave wave, float phase) => wave switch
+    public static float Oscillator(Waveform wave, float phase) => wave switch
     {
-        Wave.Sine => MathF.Sin(Tau * phase),
-        Wave.Triangle => 4f * MathF.Abs(phase - 0.5f) - 1f,
-        Wave.Square => phase < 0.5f ? 1f : -1f,
+        Waveform.Sine => MathF.Sin(Tau * phase),
+        Waveform.Triangle => 4f * MathF.Abs(phase - 0.5f) - 1f,
+        Waveform.Square => phase < 0.5f ? 1f : -1f,
         _ => 2f * phase - 1f,
     };
 
     /// <summary>Adds a note of <paramref name="duration"/> seconds (its release included) starting at <paramref name="start"/>.</summary>
-    public static void Note(float[] buffer, float start, float duration, float frequency, in Voice voice, float gain, bool wrap = false) =>
+    public static void Note(float[] buffer, float start, float duration, float frequency, in SynthVoice voice, float gain, bool wrap = false) =>
         Sweep(buffer, start, duration, frequency, frequency, voice, gain, wrap);
 
     /// <summary>
@@ -61,7 +61,7 @@ public static class Synth
     /// </summary>
     // Built while the game starts: compile these loops optimised at once rather than warming up through the tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Sweep(float[] buffer, float start, float duration, float from, float to, in Voice voice, float gain,
+    public static void Sweep(float[] buffer, float start, float duration, float from, float to, in SynthVoice voice, float gain,
         bool wrap = false)
     {
         int first = At(start);
@@ -81,7 +81,7 @@ public static class Synth
         float vibratoStep = voice.VibratoRate * dt;
         float vibratoPhase = 0f;
         // The voice arrives by reference; copied to locals the loop need not read it again after every store.
-        var wave = voice.Wave;
+        var wave = voice.Shape;
         float sustain = voice.Sustain;
         float vibratoDepth = voice.VibratoDepth;
         float inverseAttack = 1f / attack;
@@ -205,12 +205,12 @@ public static class Synth
 /// </summary>
 public sealed class NoteBank
 {
-    private readonly Dictionary<(float From, float To, float Duration, Voice Voice), float[]> _notes = new();
+    private readonly Dictionary<(float From, float To, float Duration, SynthVoice Voice), float[]> _notes = new();
 
-    public void Note(float[] buffer, float start, float duration, float frequency, in Voice voice, float gain, bool wrap = false) =>
+    public void Note(float[] buffer, float start, float duration, float frequency, in SynthVoice voice, float gain, bool wrap = false) =>
         Sweep(buffer, start, duration, frequency, frequency, voice, gain, wrap);
 
-    public void Sweep(float[] buffer, float start, float duration, float from, float to, in Voice voice, float gain, bool wrap = false)
+    public void Sweep(float[] buffer, float start, float duration, float from, float to, in SynthVoice voice, float gain, bool wrap = false)
     {
         var key = (from, to, duration, voice);
         if (!_notes.TryGetValue(key, out var note))

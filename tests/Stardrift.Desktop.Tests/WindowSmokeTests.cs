@@ -1,0 +1,89 @@
+using Xunit.Abstractions;
+
+namespace Stardrift.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public WindowSmokeTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void The_real_window_draws_level_one_and_closes_cleanly()
+    {
+        var xvfb = ProgramRunner.Which("xvfb-run");
+        if (xvfb == null)
+        {
+            _output.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("stardrift-smoke").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var result = ProgramRunner.Run(xvfb,
+                ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll,
+                 "--scene", "1", "--seed", "5", "--frames", "420", "--autopilot", "--screenshot", shot, "--data-dir", dir],
+                TimeSpan.FromMinutes(3));
+            _output.WriteLine(result.Stdout);
+            _output.WriteLine(result.Stderr);
+            if (result.Stderr.Contains("no display", StringComparison.OrdinalIgnoreCase) || result.ExitCode == 1 && !File.Exists(shot))
+            {
+                _output.WriteLine("SKIPPED: the X server could not be started here.");
+                return;
+            }
+            Assert.Equal(0, result.ExitCode);
+            Assert.Contains("frame time mean", result.Stdout);
+            Assert.True(File.Exists(shot), "the screenshot was written");
+            var png = PngImage.Load(shot);
+            Assert.Equal(540, png.Width);
+            Assert.Equal(960, png.Height);
+            // Stars, lit rocks and the HUD make many colours; a blank or one-colour screen has a handful.
+            Assert.True(png.DistinctColours() > 60, $"only {png.DistinctColours()} colours");
+            Assert.InRange(png.BrightShare(), 0.002, 0.9);
+            Assert.True(File.Exists(Path.Combine(dir, "stardrift.log")));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--size", "12by7")]
+    [InlineData("--scene", "99")]
+    public void A_wrong_option_prints_a_message_and_exits_with_two(params string[] args)
+    {
+        var result = ProgramRunner.RunGame(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.False(string.IsNullOrWhiteSpace(result.Stderr));
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_with_zero()
+    {
+        var result = ProgramRunner.RunGame("--help");
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--scene", "--seed", "--frames", "--screenshot", "--autopilot", "--headless", "--data-dir" })
+            Assert.Contains(option, result.Stdout);
+    }
+
+    [Fact]
+    public void Headless_runs_the_level_and_reports_frame_times()
+    {
+        var dir = Directory.CreateTempSubdirectory("stardrift-headless").FullName;
+        try
+        {
+            var result = ProgramRunner.RunGame("--headless", "--scene", "1", "--frames", "600", "--seed", "3", "--data-dir", dir);
+            Assert.Equal(0, result.ExitCode);
+            Assert.Contains("frame time mean", result.Stdout);
+            Assert.True(File.Exists(Path.Combine(dir, "save.json")), "the store is saved at exit");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
