@@ -43,4 +43,7 @@ public static class StardriftGame
         world.Log.Write($"Run started at level {level}");
         world.Scenes.Load(level);
     }
+
+    /// <summary>A simple pilot flies the ship through the same axes a player uses (demos, soak runs, benchmarks).</summary>
+    public static void EnableAutopilot(World world) => Player.Autopilot.Engage(world);
 }

@@ -11,7 +11,7 @@ public class HazardMotionTests
     private static World NewWorld(int seed = 3) => new(new WorldOptions { Seed = seed, ThrowOnBehaviourError = true });
 
     [Theory]
-    [InlineData(-5f, 0f, 7f, false, -5f, 1f)]       // no random range: the fixed speed, whatever MIN holds
+    [InlineData(-5f, 3f, 0f, false, -5f, 1f)]       // no random range: the fixed speed, whatever MIN holds
     [InlineData(0f, 2f, 4f, true, 8f, 3f)]          // MIN below MAX: every draw becomes fast and heavy
     [InlineData(-4f, 0f, 0f, true, -4f, 1f)]        // MAX exactly 0 switches the random speed off
     public void Mover_picks_its_speed_once_on_start(float speed, float min, float max, bool acceleration, float expectedSpeed, float expectedMass)

@@ -25,6 +25,8 @@ public class LevelRunTests
             maxEnemies = Math.Max(maxEnemies, enemies.Count);
             foreach (var e in enemies)
             {
+                // Hazards only; enemy bolts carry the same tag.
+                if (!IsHazard(e)) continue;
                 if (seen.Add(e)) leftAlive.Add(e);
                 if (e.Position.Z < 5f) sawMoving++;
             }
@@ -36,13 +38,15 @@ public class LevelRunTests
         Assert.Equal((setup.Waves + 1) * setup.HazardCount + 1, spawner.TotalEnemyCount);
         Assert.Equal(spawner.TotalEnemyCount, seen.Count);
         Assert.True(sawMoving > 0);
-        // Hazards leave through the boundary: at the end only the boss (which stops on the field) remains.
-        int stillThere = leftAlive.Count(o => o.Exists);
-        Assert.Equal(1, stillThere);
-        Assert.Contains(leftAlive, o => o.Exists && o.Name.StartsWith("Boss", StringComparison.Ordinal));
+        // Hazards leave through the boundary (or are shot down): at the end at most the boss, which stops on the field, remains.
+        Assert.DoesNotContain(leftAlive, o => o.Exists && !o.Name.StartsWith("Boss", StringComparison.Ordinal));
         Assert.InRange(maxEnemies, 2, 30);
         Assert.NotNull(world.Find("Boundary"));
         Assert.NotNull(world.Find("StarField"));
         Assert.Equal(0, world.BehaviourErrors);
     }
+
+    private static bool IsHazard(SceneObject o) =>
+        o.Name.StartsWith("Asteroid", StringComparison.Ordinal) || o.Name.StartsWith("Enemy_Ship", StringComparison.Ordinal) ||
+        o.Name.StartsWith("Boss", StringComparison.Ordinal);
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Stardrift.Host;
+using Stardrift.Host.Rendering;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Desktop.Rendering;
+
+/// <summary>Draws the UI's draw list over the 3D scene, inside the letterboxed game screen.</summary>
+public sealed class UiRenderer
+{
+    private readonly Fonts _fonts;
+
+    public UiRenderer(Fonts fonts) => _fonts = fonts;
+
+    public void Draw(World world, Rectangle viewport)
+    {
+        var ui = world.TryGet<UiSystem>();
+        if (ui == null) return;
+        var commands = ui.DrawList;
+        float ox = viewport.X, oy = viewport.Y;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            var r = new Rectangle(ox + c.Left, oy + c.Top, c.Width, c.Height);
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect:
+                    Raylib.DrawRectangleRec(Part(r, c.Fill), ToColor(c.Color));
+                    break;
+                case UiDrawKind.RoundedRect:
+                    DrawRounded(Part(r, c.Fill), c.Param, ToColor(c.Color));
+                    break;
+                case UiDrawKind.Circle:
+                {
+                    float radius = MathF.Min(r.Width, r.Height) / 2;
+                    var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    if (c.Fill >= 0.999f) Raylib.DrawCircleV(center, radius, ToColor(c.Color));
+                    else if (c.Fill > 0) Raylib.DrawCircleSector(center, radius, -90f, -90f + 360f * c.Fill, 32, ToColor(c.Color));
+                    break;
+                }
+                case UiDrawKind.Ring:
+                {
+                    float radius = MathF.Min(r.Width, r.Height) / 2;
+                    var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    if (c.Fill > 0) Raylib.DrawRing(center, MathF.Max(0, radius - c.Param), radius, -90f, -90f + 360f * Math.Clamp(c.Fill, 0, 1), 48, ToColor(c.Color));
+                    break;
+                }
+                case UiDrawKind.Triangle:
+                    DrawTriangle(r, (int)c.Param, ToColor(c.Color));
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(c, r);
+                    break;
+                case UiDrawKind.Slider:
+                {
+                    float radius = MathF.Min(r.Height / 2, 10f);
+                    DrawRounded(r, radius, ToColor(c.BackColor));
+                    if (c.Fill > 0.001f) DrawRounded(Part(r, c.Fill), radius, ToColor(c.Color));
+                    break;
+                }
+            }
+        }
+    }
+
+    private void DrawText(in UiDrawCommand c, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(c.Text)) return;
+        var text = c.Text.AsSpan();
+        var color = ToColor(c.Color);
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float lineHeight = c.FontSize * 1.15f;
+        float y = r.Y + (r.Height - lines * lineHeight) / 2;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            var size = _fonts.Measure(line, c.FontSize, c.Bold);
+            float x = c.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - size.X,
+                _ => r.X + (r.Width - size.X) / 2,
+            };
+            // A soft shadow keeps text readable over bright explosions.
+            _fonts.Draw(line, new Vector2(x + 1.5f, y + 1.5f), c.FontSize, new Color(0, 0, 0, (int)(color.A * 0.6f)), c.Bold);
+            _fonts.Draw(line, new Vector2(x, y), c.FontSize, color, c.Bold);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    private static Rectangle Part(Rectangle r, float fill) =>
+        fill >= 0.999f ? r : new Rectangle(r.X, r.Y, r.Width * Math.Clamp(fill, 0f, 1f), r.Height);
+
+    private static void DrawRounded(Rectangle r, float radius, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float min = MathF.Min(r.Width, r.Height);
+        float roundness = min > 0 ? Math.Clamp(2f * radius / min, 0f, 1f) : 0f;
+        if (roundness <= 0.001f) Raylib.DrawRectangleRec(r, color);
+        else Raylib.DrawRectangleRounded(r, roundness, 8, color);
+    }
+
+    private static void DrawTriangle(Rectangle r, int direction, Color color)
+    {
+        var tl = new Vector2(r.X, r.Y);
+        var tr = new Vector2(r.X + r.Width, r.Y);
+        var bl = new Vector2(r.X, r.Y + r.Height);
+        var br = new Vector2(r.X + r.Width, r.Y + r.Height);
+        var top = new Vector2(r.X + r.Width / 2, r.Y);
+        var bottom = new Vector2(r.X + r.Width / 2, r.Y + r.Height);
+        var left = new Vector2(r.X, r.Y + r.Height / 2);
+        var right = new Vector2(r.X + r.Width, r.Y + r.Height / 2);
+        // Raylib wants the corners counter-clockwise on screen.
+        switch (direction)
+        {
+            case 1: Raylib.DrawTriangle(tl, bl, right, color); break;
+            case 2: Raylib.DrawTriangle(tl, bottom, tr, color); break;
+            case 3: Raylib.DrawTriangle(left, br, tr, color); break;
+            default: Raylib.DrawTriangle(top, bl, br, color); break;
+        }
+    }
+
+    private static Color ToColor(Rgba c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+}
