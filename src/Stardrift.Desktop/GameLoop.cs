@@ -6,6 +6,8 @@ using Stardrift.Desktop.Input;
 using Stardrift.Desktop.Rendering;
 using Stardrift.Desktop.Window;
 using Stardrift.Game;
+using Stardrift.Game.Content;
+using Stardrift.Game.Scenes;
 using Stardrift.Host;
 
 namespace Stardrift.Desktop;
@@ -22,17 +24,26 @@ public static class GameLoop
         bool haveFolder = DataFolder.TryCreate(folder, out string folderProblem);
         if (!haveFolder) Console.Error.WriteLine(folderProblem);
 
-        using var world = StardriftGame.CreateWorld(new WorldOptions
+        // The meshes and sounds are built while the window opens.
+        var content = Task.Run(() => new GameContent(new Meshes(), new Clips()));
+        var worldOptions = new WorldOptions
         {
             Seed = o.Seed ?? Environment.TickCount,
             DataDirectory = haveFolder ? folder : null,
             LogToConsole = o.Verbose,
-        });
-        world.Log.Write($"Stardrift starting; data folder {(haveFolder ? folder : "(none)")}, seed {o.Seed?.ToString() ?? "random"}");
+        };
+        return o.Headless
+            ? RunHeadless(CreateWorld(worldOptions, content, o), o, started)
+            : RunWindow(worldOptions, content, o, started);
+    }
+
+    private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
+    {
+        var world = StardriftGame.CreateWorld(options, content.Result);
+        world.Log.Write($"Stardrift starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (o.Offline) world.Log.Write("Offline: outside services are not used.");
-
-        return o.Headless ? RunHeadless(world, o, started) : RunWindow(world, o, started);
+        return world;
     }
 
     private static void StartGame(World world, DesktopOptions o)
@@ -44,6 +55,7 @@ public static class GameLoop
 
     private static int RunHeadless(World world, DesktopOptions o, Stopwatch started)
     {
+        using var owned = world;
         StartGame(world, o);
         int frames = o.Frames ?? 3600;
         var stats = new FrameStats();
@@ -62,14 +74,17 @@ public static class GameLoop
         return 0;
     }
 
-    private static int RunWindow(World world, DesktopOptions o, Stopwatch started)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return 1;
         }
-        using var window = new GameWindow(world.Log, o.Width, o.Height, o.Fullscreen, o.Verbose);
+        var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
+        using var window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
+        using var world = CreateWorld(options, content, o);
+        foreach (var line in windowLog.Recent) world.Log.Write(line);
         using var shader = new LitShader();
         using var meshes = new MeshCache(shader);
         using var fonts = new Fonts(world.Log);
@@ -110,8 +125,11 @@ public static class GameLoop
             renderer.DrawOverUi(world, viewport);
 
             bool last = frame == frameLimit;
-            if (last && o.Screenshot != null && window.TakeScreenshot(o.Screenshot))
-                world.Log.Write("Screenshot written to " + Path.GetFullPath(o.Screenshot));
+            if (last && o.Screenshot != null)
+            {
+                if (window.TakeScreenshot(o.Screenshot)) world.Log.Write("Screenshot written to " + Path.GetFullPath(o.Screenshot));
+                else Console.Error.WriteLine("The screenshot could not be written to " + o.Screenshot + ".");
+            }
             double workEnd = clock.Elapsed.TotalMilliseconds;
             window.EndFrame();
             double shown = clock.Elapsed.TotalMilliseconds;

@@ -216,6 +216,8 @@ public sealed class World : IDisposable
             Clock.DeltaTime = GameClock.FixedDeltaTime;
             RunStarts();
             RunPhysicsSteps();
+            // Objects created by the physics steps start before they first move or touch anything.
+            RunStarts();
             Physics.Tick(GameClock.FixedDeltaTime);
             _physicsAccumulator -= GameClock.FixedDeltaTime;
             ticks++;
@@ -454,17 +456,13 @@ public sealed class World : IDisposable
 
     internal void ObjectActivated(SceneObject obj)
     {
-        bool any = false;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour { Loaded: false } b && !_pendingLoads.Contains(b))
-            {
-                _pendingLoads.Add(b);
-                any = true;
-            }
+            if (comps[i] is Behaviour { Loaded: false } b && !_pendingLoads.Contains(b)) _pendingLoads.Add(b);
         }
-        if (any && _deferDepth == 0) FlushLoads();
+        // Behaviours attached while the object was inactive are still waiting in the list: load them now.
+        if (_pendingLoads.Count > 0 && _deferDepth == 0) FlushLoads();
     }
 
     internal void BehaviourEnabledChanged(Behaviour b)

@@ -17,7 +17,8 @@ public sealed class UiRenderer
     {
         var ui = world.TryGet<UiSystem>();
         if (ui == null) return;
-        var commands = ui.DrawList;
+        // Laid out now, so that a scene loaded at the end of the frame shows its own UI at once.
+        var commands = ui.BuildDrawList();
         float ox = viewport.X, oy = viewport.Y;
         for (int i = 0; i < commands.Count; i++)
         {

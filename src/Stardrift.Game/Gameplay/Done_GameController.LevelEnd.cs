@@ -26,7 +26,13 @@ public sealed partial class Done_GameController
     public IEnumerator<Wait> ExitToMenu()
     {
         yield return Wait.Seconds(2f);
-        if (UI != null && UI.Exists) UI.SendMessage("GameOver");
+        if (UI == null || !UI.Exists) UI = World.FindWithTag("UI");
+        if (UI == null)
+        {
+            World.Log.Write("Cannot find the 'UI' object: the game-over panel cannot be shown");
+            yield break;
+        }
+        UI.SendMessage("GameOver");
     }
 
     public void LevelComplete()
@@ -44,7 +50,11 @@ public sealed partial class Done_GameController
     }
 
     /// <summary>Reports the run's achievements; the game services call it through the UI object.</summary>
-    public void Achive() => AchievementsRequested?.Invoke(this);
+    public void Achive()
+    {
+        var report = AchievementsRequested;
+        if (report != null) report(this);
+    }
 
     /// <summary>Raised by <see cref="Achive"/>; the achievement reporter listens here.</summary>
     public event Action<Done_GameController>? AchievementsRequested;

@@ -9,8 +9,12 @@ public sealed class GameTemplates
     {
         Effects = new EffectTemplates(content);
         Hazards = new HazardTemplates(content, Effects);
+        Player = new PlayerTemplates(content, Effects);
+        PickUps = new PickUpTemplates(content, Effects);
     }
 
     public EffectTemplates Effects { get; }
     public HazardTemplates Hazards { get; }
+    public PlayerTemplates Player { get; }
+    public PickUpTemplates PickUps { get; }
 }

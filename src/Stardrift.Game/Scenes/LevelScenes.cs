@@ -34,9 +34,9 @@ public static class LevelScenes
         Template[] hazards = level switch
         {
             1 => [h.AsteroidSmall, h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.EnemyShip],
-            2 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidMedium, h.AsteroidBig, h.EnemyShip, h.EnemyShip],
-            3 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShip, h.EnemyShip],
-            _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShip, h.EnemyShip, h.EnemyShip],
+            2 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidMedium, h.AsteroidBig, h.EnemyShips[1], h.EnemyShips[1]],
+            3 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[2], h.EnemyShips[2]],
+            _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[3], h.EnemyShips[3], h.EnemyShips[3]],
         };
         var clips = world.Get<GameContent>().Clips;
         world.Object("GameController").Tag("GameController")

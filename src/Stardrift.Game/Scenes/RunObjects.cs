@@ -19,6 +19,11 @@ public static class RunObjects
         var stars = world.Object("StarField").Persistent();
         AddLayer(world, stars, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
         AddLayer(world, stars, content.StarTileNear, -2.2f, Rgba.White);
+
+        // The in-level canvas first: the ship wires its displays and on-screen controls to it.
+        var player = world.Get<GameTemplates>().Player;
+        world.Instantiate(player.InLevelCanvas);
+        world.Instantiate(player.Ship);
     }
 
     private static void AddLayer(World world, Host.Scenes.SceneObject parent, MeshData tile, float speed, Rgba color)

@@ -15,6 +15,11 @@ public abstract class Collider : Component
     public Vector3 Center { get; set; }
     public abstract ColliderShape Shape { get; }
 
+    /// <summary>The same as <see cref="Shape"/>, as a field for the narrow phase.</summary>
+    internal readonly ColliderShape Kind;
+
+    private protected Collider(ColliderShape kind) => Kind = kind;
+
     /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
     public RigidBody? AttachedBody { get; internal set; }
 
@@ -24,18 +29,33 @@ public abstract class Collider : Component
     internal Vector3 SegmentA, SegmentB;   // capsule axis ends
     internal Vector3 HalfExtents;          // box
     internal Quaternion WorldRotation;     // box
+    internal bool AxisAligned;             // box: not rotated
     internal float WorldRadius;            // sphere, capsule
-    internal int CellX, CellY;
-    internal int NextInCell;
     internal int Slot = -1;
+
+    /// <summary>Counts the times the collider was switched off (disabled or deactivated); a pair remembers the
+    /// counts of both sides, so that a collider switched off and on again between two ticks starts its pairs over.</summary>
+    internal int PairEpoch;
 
     internal abstract void RefreshWorldShape();
 
     internal override void Attach() => World.Physics.AddCollider(this);
+
+    internal override void HierarchyActiveChanged(bool active)
+    {
+        if (!active) PairEpoch++;
+    }
+
+    private protected override void OnEnabledChanged()
+    {
+        if (!Enabled) PairEpoch++;
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
+    public SphereCollider() : base(ColliderShape.Sphere) { }
+
     public float Radius { get; set; } = 0.5f;
     public override ColliderShape Shape => ColliderShape.Sphere;
 
@@ -54,6 +74,8 @@ public sealed class SphereCollider : Collider
 
 public sealed class BoxCollider : Collider
 {
+    public BoxCollider() : base(ColliderShape.Box) { }
+
     public Vector3 Size { get; set; } = Vector3.One;
     public override ColliderShape Shape => ColliderShape.Box;
 
@@ -62,7 +84,14 @@ public sealed class BoxCollider : Collider
         var o = Object;
         WorldCenter = Center == Vector3.Zero ? o.Position : o.TransformPoint(Center);
         WorldRotation = o.Rotation;
+        AxisAligned = WorldRotation == Quaternion.Identity;
         HalfExtents = Vector3.Abs(Size * o.LossyScale) * 0.5f;
+        if (AxisAligned)
+        {
+            AabbMin = WorldCenter - HalfExtents;
+            AabbMax = WorldCenter + HalfExtents;
+            return;
+        }
         // The box's world AABB: sum of the rotated half axes' absolute values.
         var m = Matrix4x4.CreateFromQuaternion(WorldRotation);
         var e = new Vector3(
@@ -76,6 +105,8 @@ public sealed class BoxCollider : Collider
 
 public sealed class CapsuleCollider : Collider
 {
+    public CapsuleCollider() : base(ColliderShape.Capsule) { }
+
     public float Radius { get; set; } = 0.5f;
     public float Height { get; set; } = 2f;
 

@@ -8,7 +8,7 @@ internal static class Overlap
     /// <summary>True when the two shapes touch; <paramref name="normal"/> points from b to a, <paramref name="depth"/> is the penetration.</summary>
     public static bool Test(Collider a, Collider b, out Vector3 normal, out float depth)
     {
-        switch (a.Shape, b.Shape)
+        switch (a.Kind, b.Kind)
         {
             case (ColliderShape.Sphere, ColliderShape.Sphere):
                 return Spheres(a.WorldCenter, a.WorldRadius, b.WorldCenter, b.WorldRadius, out normal, out depth);
@@ -61,8 +61,7 @@ internal static class Overlap
 
     private static bool SphereBox(Vector3 c, float r, Collider box, out Vector3 normal, out float depth)
     {
-        var inv = Quaternion.Conjugate(box.WorldRotation);
-        var local = Vector3.Transform(c - box.WorldCenter, inv);
+        var local = box.AxisAligned ? c - box.WorldCenter : Vector3.Transform(c - box.WorldCenter, Quaternion.Conjugate(box.WorldRotation));
         var e = box.HalfExtents;
         var clamped = Vector3.Clamp(local, -e, e);
         var d = local - clamped;
@@ -76,7 +75,7 @@ internal static class Overlap
         if (dist2 > 1e-10f)
         {
             float dist = MathF.Sqrt(dist2);
-            normal = Vector3.Transform(d / dist, box.WorldRotation);
+            normal = box.AxisAligned ? d / dist : Vector3.Transform(d / dist, box.WorldRotation);
             depth = r - dist;
         }
         else
@@ -87,7 +86,7 @@ internal static class Overlap
             if (gap.X <= gap.Y && gap.X <= gap.Z) { n = new Vector3(MathF.Sign(local.X) is 0 ? 1 : MathF.Sign(local.X), 0, 0); depth = gap.X + r; }
             else if (gap.Y <= gap.Z) { n = new Vector3(0, MathF.Sign(local.Y) is 0 ? 1 : MathF.Sign(local.Y), 0); depth = gap.Y + r; }
             else { n = new Vector3(0, 0, MathF.Sign(local.Z) is 0 ? 1 : MathF.Sign(local.Z)); depth = gap.Z + r; }
-            normal = Vector3.Transform(n, box.WorldRotation);
+            normal = box.AxisAligned ? n : Vector3.Transform(n, box.WorldRotation);
         }
         return true;
     }

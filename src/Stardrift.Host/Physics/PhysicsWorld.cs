@@ -9,35 +9,80 @@ public enum PhysicsPlane : byte { XZ, XY }
 /// <summary>
 /// The world's bodies and colliders. Each tick moves the bodies, finds touching pairs with a uniform grid
 /// (colliders larger than a cell are tested against everything) and reports trigger entry and exit and
-/// collision entry to the behaviours of both objects.
+/// collision entry to the behaviours of both objects, in the order the colliders were created.
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>A collider as the broad phase sees it: its bounds, its grid cell and its place in the collider
+    /// list, in one compact array. (No object reference in it, so that copying proxies costs no write barrier.)</summary>
+    private struct Proxy
+    {
+        public Vector3 Min, Max;
+        public int CellX, CellY;
+        public int Collider;
+    }
+
+    /// <summary>Two colliders that touched in the last tick they were both seen; A was created before B.</summary>
     private struct Pair
     {
+        public long Key;
         public Collider A, B;
+        public int EpochA, EpochB;
+        public int SeenTick;
         public bool Trigger;
     }
 
-    private enum EventKind : byte { TriggerEntry, TriggerExit, CollisionEntry }
+    private enum EventKind : byte { TriggerEntry, CollisionEntry, TriggerExit }
 
     private struct Event
     {
         public EventKind Kind;
+        public long Key;
         public Collider A, B;
-        public Vector3 Normal, Point;
+        public Vector3 Normal, Point, RelativeVelocity;
     }
+
+    /// <summary>Entries and collisions first, exits after them; each group in creation order of the pair.
+    /// (A static delegate: a struct comparer would be boxed by the sort.)</summary>
+    private static readonly Comparison<Event> EventOrder = static (x, y) =>
+    {
+        int gx = x.Kind == EventKind.TriggerExit ? 1 : 0, gy = y.Kind == EventKind.TriggerExit ? 1 : 0;
+        return gx != gy ? gx - gy : x.Key.CompareTo(y.Key);
+    };
+
+    private const int LargeCell = int.MinValue;
 
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
-    private Collider[] _active = new Collider[64];
-    private int _activeCount;
-    private readonly List<int> _large = new();
-    private int[] _heads = new int[128];
-    private Dictionary<long, Pair> _previous = new();
-    private Dictionary<long, Pair> _current = new();
-    private readonly List<Event> _events = new();
+
+    // Broad phase: the tick's proxies, then the small ones counting-sorted by grid bucket.
+    private Proxy[] _proxies = new Proxy[64];
+    private Proxy[] _sorted = new Proxy[64];
+    private int _proxyCount;
+    private int[] _bucketStart = new int[129];
+    private int[] _bucketOf = new int[64];
+    private int _bucketCount;
+    private int[] _large = new int[8];
+    private int _largeCount;
+
+    // The grid: dense over the small proxies' cells when they are packed closely enough (the usual case), with a
+    // padding column on either side and a spare row on top so that no neighbour wraps into another row; hashed
+    // (and checked cell by cell) when they are spread too thinly for that.
+    private bool _dense;
+    private int _minCellX, _minCellY, _maxCellX, _maxCellY;
+    private int _gridWidth;
+    private int _hashMask = 127;
+
+    // Pairs: a dense array and an open-addressing index of it (linear probing, 0 = empty, else index + 1).
+    private Pair[] _pairs = new Pair[64];
+    private int _pairCount;
+    private int[] _pairIndex = new int[128];
+    private int _pairShift = 64 - 7;
+    private int _tick;
+
+    private Event[] _events = new Event[64];
+    private int _eventCount;
     private int _nextColliderId;
 
     internal PhysicsWorld(World world) => _world = world;
@@ -51,7 +96,7 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Touching pairs as of the last tick.</summary>
-    public int PairCount => _previous.Count;
+    public int PairCount => _pairCount;
 
     internal void AddBody(RigidBody body)
     {
@@ -90,96 +135,192 @@ public sealed class PhysicsWorld
             var b = _bodies[i];
             if (b.Enabled && b.Object.ActiveInHierarchy && !b.Object.IsDestroyed) b.Integrate(dt);
         }
-        CollectActive();
-        FindPairs();
+        _tick++;
+        CollectProxies();
+        SortSmallProxies();
+        FindSmallPairs();
+        FindLargePairs();
         FindExits();
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
         Dispatch();
     }
 
-    private void CollectActive()
+    private void CollectProxies()
     {
-        if (_active.Length < _colliders.Count) _active = new Collider[Math.Max(_colliders.Count, _active.Length * 2)];
-        _activeCount = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        int n = _colliders.Count;
+        if (_proxies.Length < n)
+        {
+            int size = Math.Max(n, _proxies.Length * 2);
+            _proxies = new Proxy[size];
+            _sorted = new Proxy[size];
+            _bucketOf = new int[size];
+        }
+        _proxyCount = 0;
+        _largeCount = 0;
+        _minCellX = _minCellY = int.MaxValue;
+        _maxCellX = _maxCellY = int.MinValue;
+        float cell = CellSize;
+        float inv = 1f / cell;
+        bool xy = Plane == PhysicsPlane.XY;
+        for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             if (!Participates(c)) continue;
             c.RefreshWorldShape();
-            _active[_activeCount++] = c;
-        }
-    }
-
-    private void FindPairs()
-    {
-        _large.Clear();
-        int tableSize = _heads.Length;
-        while (tableSize < _activeCount * 2) tableSize *= 2;
-        if (tableSize != _heads.Length) _heads = new int[tableSize];
-        Array.Fill(_heads, -1);
-        int mask = tableSize - 1;
-        float cell = CellSize;
-        float inv = 1f / cell;
-        bool xy = Plane == PhysicsPlane.XY;
-
-        for (int i = 0; i < _activeCount; i++)
-        {
-            var c = _active[i];
-            float u = c.AabbMax.X - c.AabbMin.X;
-            float v = xy ? c.AabbMax.Y - c.AabbMin.Y : c.AabbMax.Z - c.AabbMin.Z;
+            ref var p = ref _proxies[_proxyCount];
+            p.Collider = i;
+            p.Min = c.AabbMin;
+            p.Max = c.AabbMax;
+            float u = p.Max.X - p.Min.X;
+            float v = xy ? p.Max.Y - p.Min.Y : p.Max.Z - p.Min.Z;
             if (u > cell || v > cell)
             {
-                _large.Add(i);
-                c.CellX = int.MinValue;
-                continue;
+                p.CellX = LargeCell;
+                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                _large[_largeCount++] = _proxyCount;
             }
-            c.CellX = (int)MathF.Floor(c.WorldCenter.X * inv);
-            c.CellY = (int)MathF.Floor((xy ? c.WorldCenter.Y : c.WorldCenter.Z) * inv);
-            int h = Hash(c.CellX, c.CellY) & mask;
-            c.NextInCell = _heads[h];
-            _heads[h] = i;
-        }
-
-        for (int i = 0; i < _activeCount; i++)
-        {
-            var a = _active[i];
-            if (a.CellX == int.MinValue) continue;
-            for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
+            else
             {
-                int cx = a.CellX + dx, cy = a.CellY + dy;
-                for (int j = _heads[Hash(cx, cy) & mask]; j >= 0; j = _active[j].NextInCell)
-                {
-                    if (j <= i) continue;
-                    var b = _active[j];
-                    if (b.CellX != cx || b.CellY != cy) continue;
-                    Consider(a, b);
-                }
+                var centre = c.WorldCenter;
+                p.CellX = CellIndex(centre.X * inv);
+                p.CellY = CellIndex((xy ? centre.Y : centre.Z) * inv);
+                if (p.CellX < _minCellX) _minCellX = p.CellX;
+                if (p.CellX > _maxCellX) _maxCellX = p.CellX;
+                if (p.CellY < _minCellY) _minCellY = p.CellY;
+                if (p.CellY > _maxCellY) _maxCellY = p.CellY;
             }
+            _proxyCount++;
         }
+    }
 
-        for (int k = 0; k < _large.Count; k++)
+    /// <summary>The cell of a coordinate in cell units, kept far from the int range's ends (and NaN in cell 0),
+    /// so that neighbour arithmetic never overflows.</summary>
+    private static int CellIndex(float v)
+    {
+        float f = MathF.Floor(v);
+        return f >= -1e8f ? (f <= 1e8f ? (int)f : 100_000_000) : (float.IsNaN(f) ? 0 : -100_000_000);
+    }
+
+    private int DenseBucket(int x, int y) => (y - _minCellY) * _gridWidth + (x - _minCellX + 1);
+
+    private int HashBucket(int x, int y) => unchecked(x * 73856093 ^ y * 19349663) & _hashMask;
+
+    /// <summary>Counting sort of the small proxies by bucket: each bucket's members end up side by side.</summary>
+    private void SortSmallProxies()
+    {
+        int smallCount = _proxyCount - _largeCount;
+        long width = smallCount == 0 ? 3 : (long)_maxCellX - _minCellX + 3;
+        long cells = smallCount == 0 ? 3 : width * ((long)_maxCellY - _minCellY + 2);
+        _dense = cells <= Math.Max(4096, 4L * smallCount);
+        if (_dense)
+        {
+            _gridWidth = (int)width;
+            _bucketCount = (int)cells;
+        }
+        else
+        {
+            int size = _hashMask + 1;
+            while (size < smallCount * 2) size *= 2;
+            _hashMask = size - 1;
+            _bucketCount = size;
+        }
+        if (_bucketStart.Length < _bucketCount + 1) _bucketStart = new int[Math.Max(_bucketCount + 1, _bucketStart.Length * 2)];
+        var start = _bucketStart;
+        int buckets = _bucketCount;
+        Array.Clear(start, 0, buckets + 1);
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if (p.CellX == LargeCell) { _bucketOf[i] = -1; continue; }
+            int b = _dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY);
+            _bucketOf[i] = b;
+            start[b + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
+        // start[b] is now where bucket b begins; fill using start[b] as a cursor, then shift back.
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            int b = _bucketOf[i];
+            if (b < 0) continue;
+            _sorted[start[b]++] = _proxies[i];
+        }
+        for (int b = buckets - 1; b > 0; b--) start[b] = start[b - 1];
+        start[0] = 0;
+    }
+
+    /// <summary>Each small proxy meets the later members of its own cell and every member of four neighbour cells
+    /// (right, and the three above): every touching pair of small colliders is met exactly once.</summary>
+    private void FindSmallPairs()
+    {
+        var sorted = _sorted;
+        var start = _bucketStart;
+        int smallCount = start[_bucketCount];
+        if (_dense)
+        {
+            int w = _gridWidth;
+            for (int i = 0; i < smallCount; i++)
+            {
+                ref var a = ref sorted[i];
+                int b0 = DenseBucket(a.CellX, a.CellY);
+                // The rest of its own cell and the cell to its right are one run of the sorted array...
+                for (int j = i + 1, end = start[b0 + 2]; j < end; j++) Probe(ref a, ref sorted[j]);
+                // ...and so are the three cells above.
+                int up = b0 + w;
+                for (int j = start[up - 1], end = start[up + 2]; j < end; j++) Probe(ref a, ref sorted[j]);
+            }
+            return;
+        }
+        for (int i = 0; i < smallCount; i++)
+        {
+            ref var a = ref sorted[i];
+            int cx = a.CellX, cy = a.CellY;
+            int b0 = HashBucket(cx, cy);
+            for (int j = i + 1, end = start[b0 + 1]; j < end; j++)
+                if (sorted[j].CellX == cx && sorted[j].CellY == cy) Probe(ref a, ref sorted[j]);
+            VisitHashedCell(ref a, cx + 1, cy);
+            VisitHashedCell(ref a, cx - 1, cy + 1);
+            VisitHashedCell(ref a, cx, cy + 1);
+            VisitHashedCell(ref a, cx + 1, cy + 1);
+        }
+    }
+
+    private void VisitHashedCell(ref Proxy a, int cx, int cy)
+    {
+        int b = HashBucket(cx, cy);
+        var sorted = _sorted;
+        for (int j = _bucketStart[b], end = _bucketStart[b + 1]; j < end; j++)
+            if (sorted[j].CellX == cx && sorted[j].CellY == cy) Probe(ref a, ref sorted[j]);
+    }
+
+    /// <summary>Colliders larger than a cell meet every other collider; two large ones meet once.</summary>
+    private void FindLargePairs()
+    {
+        var proxies = _proxies;
+        for (int k = 0; k < _largeCount; k++)
         {
             int i = _large[k];
-            var a = _active[i];
-            for (int j = 0; j < _activeCount; j++)
+            ref var a = ref proxies[i];
+            for (int j = 0; j < _proxyCount; j++)
             {
                 if (j == i) continue;
-                var b = _active[j];
-                // A pair of two large colliders is met twice; keep the first.
-                if (b.CellX == int.MinValue && j < i) continue;
-                Consider(a, b);
+                ref var b = ref proxies[j];
+                if (b.CellX == LargeCell && j < i) continue;
+                Probe(ref a, ref b);
             }
         }
     }
 
-    private static int Hash(int x, int y) => unchecked(x * 73856093 ^ y * 19349663);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Probe(ref Proxy a, ref Proxy b)
+    {
+        // Without short-circuits: most candidates are rejected, and unpredictable branches cost more than the tests.
+        bool apart = (a.Min.X > b.Max.X) | (a.Max.X < b.Min.X) | (a.Min.Y > b.Max.Y) | (a.Max.Y < b.Min.Y) |
+                     (a.Min.Z > b.Max.Z) | (a.Max.Z < b.Min.Z);
+        if (apart) return;
+        Consider(_colliders[a.Collider], _colliders[b.Collider]);
+    }
 
     private void Consider(Collider a, Collider b)
     {
-        if (!Overlap.AabbsTouch(a, b)) return;
-        bool trigger = a.IsTrigger || b.IsTrigger;
         var ba = a.AttachedBody;
         var bb = b.AttachedBody;
         if (ba == null && bb == null) return;
@@ -191,17 +332,35 @@ public sealed class PhysicsWorld
             (a, b) = (b, a);
             normal = -normal;
         }
+        bool trigger = a.IsTrigger || b.IsTrigger;
         long key = ((long)a.Slot << 32) | (uint)b.Slot;
-        _current[key] = new Pair { A = a, B = b, Trigger = trigger };
-        if (_previous.ContainsKey(key)) return;
-        if (trigger)
+        int index = FindPair(key);
+        if (index >= 0)
         {
-            _events.Add(new Event { Kind = EventKind.TriggerEntry, A = a, B = b });
+            ref var known = ref _pairs[index];
+            known.SeenTick = _tick;
+            known.Trigger = trigger;
+            if (known.EpochA == a.PairEpoch && known.EpochB == b.PairEpoch) return;
+            // One side was switched off and on again since: the pair was forgotten and starts over.
+            known.A = a;
+            known.B = b;
+            known.EpochA = a.PairEpoch;
+            known.EpochB = b.PairEpoch;
         }
         else
         {
+            AddPair(new Pair { Key = key, A = a, B = b, EpochA = a.PairEpoch, EpochB = b.PairEpoch, SeenTick = _tick, Trigger = trigger });
+        }
+
+        if (trigger)
+        {
+            AddEvent(new Event { Kind = EventKind.TriggerEntry, Key = key, A = a, B = b });
+        }
+        else
+        {
+            var rel = (a.AttachedBody?.Velocity ?? Vector3.Zero) - (b.AttachedBody?.Velocity ?? Vector3.Zero);
             var point = (a.WorldCenter + b.WorldCenter) * 0.5f;
-            _events.Add(new Event { Kind = EventKind.CollisionEntry, A = a, B = b, Normal = normal, Point = point });
+            AddEvent(new Event { Kind = EventKind.CollisionEntry, Key = key, A = a, B = b, Normal = normal, Point = point, RelativeVelocity = rel });
             Separate(a, b, normal);
         }
     }
@@ -225,22 +384,37 @@ public sealed class PhysicsWorld
         if (mb) rb!.Velocity -= normal * (j * ib);
     }
 
+    /// <summary>Pairs not met this tick end: a trigger pair whose two sides still take part reports its exit;
+    /// one whose collider was switched off, deactivated or destroyed is forgotten without one.</summary>
     private void FindExits()
     {
-        foreach (var (key, pair) in _previous)
+        for (int i = 0; i < _pairCount;)
         {
-            if (_current.ContainsKey(key)) continue;
-            // A pair whose collider was switched off, deactivated or destroyed is forgotten without an exit.
-            if (!pair.Trigger || !Participates(pair.A) || !Participates(pair.B)) continue;
-            _events.Add(new Event { Kind = EventKind.TriggerExit, A = pair.A, B = pair.B });
+            ref var p = ref _pairs[i];
+            if (p.SeenTick == _tick)
+            {
+                i++;
+                continue;
+            }
+            if (p.Trigger && Participates(p.A) && Participates(p.B) && p.EpochA == p.A.PairEpoch && p.EpochB == p.B.PairEpoch)
+                AddEvent(new Event { Kind = EventKind.TriggerExit, Key = p.Key, A = p.A, B = p.B });
+            RemovePairAt(i);
         }
+    }
+
+    private void AddEvent(in Event e)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        _events[_eventCount++] = e;
     }
 
     private void Dispatch()
     {
-        for (int i = 0; i < _events.Count; i++)
+        if (_eventCount == 0) return;
+        _events.AsSpan(0, _eventCount).Sort(EventOrder);
+        for (int i = 0; i < _eventCount; i++)
         {
-            var e = _events[i];
+            ref var e = ref _events[i];
             switch (e.Kind)
             {
                 case EventKind.TriggerEntry:
@@ -253,14 +427,88 @@ public sealed class PhysicsWorld
                     break;
                 case EventKind.CollisionEntry:
                     if (!Participates(e.A) || !Participates(e.B)) continue;
-                    var rel = (e.A.AttachedBody?.Velocity ?? Vector3.Zero) - (e.B.AttachedBody?.Velocity ?? Vector3.Zero);
-                    _world.DispatchCollision(new Contact(e.A, e.B, e.Point, e.Normal, rel));
+                    _world.DispatchCollision(new Contact(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity));
                     if (!Participates(e.A) || !Participates(e.B)) continue;
-                    _world.DispatchCollision(new Contact(e.B, e.A, e.Point, -e.Normal, -rel));
+                    _world.DispatchCollision(new Contact(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity));
                     break;
             }
         }
-        _events.Clear();
+        // Drop the references so that removed objects are not kept alive.
+        Array.Clear(_events, 0, _eventCount);
+        _eventCount = 0;
+    }
+
+    // ---- the pair table ----
+
+    private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _pairShift);
+
+    private int FindPair(long key)
+    {
+        int mask = _pairIndex.Length - 1;
+        for (int s = Home(key); ; s = (s + 1) & mask)
+        {
+            int v = _pairIndex[s];
+            if (v == 0) return -1;
+            if (_pairs[v - 1].Key == key) return v - 1;
+        }
+    }
+
+    private void AddPair(in Pair pair)
+    {
+        if ((_pairCount + 1) * 2 > _pairIndex.Length) GrowPairIndex();
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[_pairCount] = pair;
+        SetIndex(pair.Key, _pairCount + 1);
+        _pairCount++;
+    }
+
+    private void SetIndex(long key, int value)
+    {
+        int mask = _pairIndex.Length - 1;
+        int s = Home(key);
+        while (_pairIndex[s] != 0) s = (s + 1) & mask;
+        _pairIndex[s] = value;
+    }
+
+    private void GrowPairIndex()
+    {
+        _pairIndex = new int[_pairIndex.Length * 2];
+        _pairShift--;
+        for (int i = 0; i < _pairCount; i++) SetIndex(_pairs[i].Key, i + 1);
+    }
+
+    private int SlotOf(long key)
+    {
+        int mask = _pairIndex.Length - 1;
+        int s = Home(key);
+        while (_pairs[_pairIndex[s] - 1].Key != key) s = (s + 1) & mask;
+        return s;
+    }
+
+    /// <summary>Removes a pair: the last pair moves into its place, and the index closes the gap behind it.</summary>
+    private void RemovePairAt(int i)
+    {
+        int mask = _pairIndex.Length - 1;
+        int hole = SlotOf(_pairs[i].Key);
+        // Backward-shift deletion keeps every probe chain unbroken.
+        for (int j = (hole + 1) & mask; _pairIndex[j] != 0; j = (j + 1) & mask)
+        {
+            int home = Home(_pairs[_pairIndex[j] - 1].Key);
+            bool stays = hole <= j ? home > hole && home <= j : home > hole || home <= j;
+            if (stays) continue;
+            _pairIndex[hole] = _pairIndex[j];
+            hole = j;
+        }
+        _pairIndex[hole] = 0;
+
+        int last = _pairCount - 1;
+        if (i != last)
+        {
+            _pairs[i] = _pairs[last];
+            _pairIndex[SlotOf(_pairs[i].Key)] = i + 1;
+        }
+        _pairs[last] = default;
+        _pairCount--;
     }
 
     // ---- queries ----

@@ -1,0 +1,84 @@
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Host.Ui;
+
+/// <summary>
+/// A pressable rectangle. A click is a press and a release of the same pointer on the same button; it calls the
+/// click handlers in the order they were added. Put a <see cref="Label"/> after it on the same object (or on a child)
+/// for its text.
+/// </summary>
+public sealed class Button : UiElement
+{
+    private readonly List<Action> _listeners = new(1);
+    private Action[] _calling = Array.Empty<Action>();
+    private int _pressedBy = -1;
+
+    public bool Interactable { get; set; } = true;
+
+    public Rgba NormalColor { get; set; } = new(0.2f, 0.35f, 0.7f);
+    public Rgba PressedColor { get; set; } = new(0.12f, 0.22f, 0.5f);
+    public Rgba DisabledColor { get; set; } = new(0.3f, 0.3f, 0.35f, 0.7f);
+
+    /// <summary>Rect or RoundedRect (other shapes are drawn as rounded rects).</summary>
+    public UiShape Shape { get; set; } = UiShape.RoundedRect;
+
+    /// <summary>Corner radius in reference pixels.</summary>
+    public float CornerRadius { get; set; } = 16f;
+
+    /// <summary>A pointer that pressed the button is still held.</summary>
+    public bool IsPressed => _pressedBy >= 0;
+
+    /// <summary>How many clicks it has answered (handlers or not).</summary>
+    public int Clicks { get; private set; }
+
+    public event Action? OnClick
+    {
+        add { if (value != null) _listeners.Add(value); }
+        remove { if (value != null) _listeners.Remove(value); }
+    }
+
+    public void AddListener(Action listener) => OnClick += listener;
+    public void RemoveListener(Action listener) => OnClick -= listener;
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Clicks the button as the player would (nothing happens unless it is interactable, active and enabled).</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        Clicks++;
+        int n = _listeners.Count;
+        if (n == 0) return;
+        if (_calling.Length < n) _calling = new Action[n];
+        _listeners.CopyTo(_calling);
+        for (int i = 0; i < n; i++)
+        {
+            var listener = _calling[i];
+            _calling[i] = null!;
+            try { listener(); }
+            catch (Exception e) { UiSystem.ReportHandlerError(this, listener, "button click", e); }
+        }
+    }
+
+    internal override bool HandlesPointer => true;
+
+    internal override void PointerDown(UiSystem ui, PointerState p)
+    {
+        if (_pressedBy < 0) _pressedBy = p.Id;
+    }
+
+    internal override void PointerUp(UiSystem ui, PointerState p)
+    {
+        if (_pressedBy == p.Id) _pressedBy = -1;
+    }
+
+    internal override void Click(UiSystem ui, PointerState p) => Click();
+
+    internal override void Emit(UiSystem ui, in UiLayout box)
+    {
+        var color = !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        if (color.A <= 0f) return;
+        if (Shape == UiShape.Rect) ui.AddShape(UiDrawKind.Rect, box, color, 1f, 0f);
+        else ui.AddShape(UiDrawKind.RoundedRect, box, color, 1f, CornerRadius * ui.PixelsPerUnit(box));
+    }
+}

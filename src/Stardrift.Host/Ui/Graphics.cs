@@ -1,0 +1,78 @@
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Host.Ui;
+
+/// <summary>A text label; it does not catch the pointer unless <see cref="UiElement.RaycastTarget"/> is set.</summary>
+public sealed class Label : UiElement
+{
+    private string _text = "";
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>In reference pixels; scaled with the canvas like everything else.</summary>
+    public float FontSize { get; set; } = 32f;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; }
+
+    internal override void Emit(UiSystem ui, in UiLayout box) => ui.AddText(box, _text, Color, FontSize, Align, Bold);
+}
+
+/// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc or a ring, optionally only partly filled.</summary>
+public sealed class UiImage : UiElement
+{
+    private float _fill = 1f;
+
+    public Rgba Color { get; set; } = Rgba.White;
+    public UiShape Shape { get; set; } = UiShape.Rect;
+
+    /// <summary>0 to 1: the left part of a rectangle, or the arc of a disc or ring clockwise from the top.</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
+    public float CornerRadius { get; set; } = 12f;
+
+    /// <summary>Thickness of a ring, in reference pixels.</summary>
+    public float RingThickness { get; set; } = 8f;
+
+    internal override void Emit(UiSystem ui, in UiLayout box)
+    {
+        if (Color.A <= 0f) return;
+        switch (Shape)
+        {
+            case UiShape.RoundedRect: ui.AddShape(UiDrawKind.RoundedRect, box, Color, _fill, CornerRadius * ui.PixelsPerUnit(box)); break;
+            case UiShape.Circle: ui.AddShape(UiDrawKind.Circle, box, Color, _fill, 0f); break;
+            case UiShape.Ring: ui.AddShape(UiDrawKind.Ring, box, Color, _fill, RingThickness * ui.PixelsPerUnit(box)); break;
+            default: ui.AddShape(UiDrawKind.Rect, box, Color, _fill, 0f); break;
+        }
+    }
+}
+
+/// <summary>The background of a panel. It catches the pointer, so what lies below an open panel cannot be pressed.
+/// A panel is shown by activating its object.</summary>
+public sealed class Panel : UiElement
+{
+    public Rgba Color { get; set; } = new(0.05f, 0.06f, 0.12f, 0.85f);
+
+    /// <summary>Corner radius in reference pixels; 0 draws a plain rectangle.</summary>
+    public float CornerRadius { get; set; }
+
+    internal override void Emit(UiSystem ui, in UiLayout box)
+    {
+        if (Color.A <= 0f) return;
+        if (CornerRadius > 0f) ui.AddShape(UiDrawKind.RoundedRect, box, Color, 1f, CornerRadius * ui.PixelsPerUnit(box));
+        else ui.AddShape(UiDrawKind.Rect, box, Color, 1f, 0f);
+    }
+}

@@ -1,0 +1,137 @@
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Host.Ui;
+
+/// <summary>
+/// A horizontal bar showing <see cref="Value"/> between <see cref="MinValue"/> and <see cref="MaxValue"/>, filled
+/// from the left. When <see cref="Interactable"/>, pressing or dragging along it sets the value. Every change of the
+/// value, by the pointer or by code, raises <see cref="Changed"/> with the new (clamped) value.
+/// </summary>
+public sealed class Slider : UiElement
+{
+    private readonly List<Action<float>> _listeners = new(1);
+    private Action<float>[] _calling = Array.Empty<Action<float>>();
+    private float _min;
+    private float _max = 1f;
+    private float _value;
+    private bool _wholeNumbers;
+
+    public float MinValue
+    {
+        get => _min;
+        set
+        {
+            _min = Sanitise(value);
+            SetValue(_value, notify: true);
+        }
+    }
+
+    public float MaxValue
+    {
+        get => _max;
+        set
+        {
+            _max = Sanitise(value);
+            SetValue(_value, notify: true);
+        }
+    }
+
+    /// <summary>Kept within the range (and whole when <see cref="WholeNumbers"/>); a change raises <see cref="Changed"/>.</summary>
+    public float Value
+    {
+        get => _value;
+        set => SetValue(value, notify: true);
+    }
+
+    /// <summary>Rounds the value to whole numbers (halves to the even neighbour).</summary>
+    public bool WholeNumbers
+    {
+        get => _wholeNumbers;
+        set
+        {
+            _wholeNumbers = value;
+            SetValue(_value, notify: true);
+        }
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public Rgba FillColor { get; set; } = new(0.2f, 0.8f, 0.3f);
+    public Rgba BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.8f);
+
+    /// <summary>Colour of the round handle at the end of the fill; fully transparent draws none.</summary>
+    public Rgba HandleColor { get; set; } = Rgba.Clear;
+
+    /// <summary>Where the value sits in the range, 0 to 1.</summary>
+    public float NormalizedValue => _max > _min ? (_value - _min) / (_max - _min) : 0f;
+
+    /// <summary>Raised with the new value whenever it changes.</summary>
+    public event Action<float>? Changed
+    {
+        add { if (value != null) _listeners.Add(value); }
+        remove { if (value != null) _listeners.Remove(value); }
+    }
+
+    public void AddListener(Action<float> listener) => Changed += listener;
+    public void RemoveListener(Action<float> listener) => Changed -= listener;
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Sets the value (clamped) without raising <see cref="Changed"/>.</summary>
+    public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);
+
+    private static float Sanitise(float v) => float.IsFinite(v) ? v : 0f;
+
+    private float Clamp(float v)
+    {
+        v = Sanitise(v);
+        float hi = Math.Max(_min, _max);
+        if (v < _min) v = _min;
+        if (v > hi) v = hi;
+        if (_wholeNumbers) v = MathF.Round(v, MidpointRounding.ToEven);
+        return v;
+    }
+
+    private void SetValue(float value, bool notify)
+    {
+        float v = Clamp(value);
+        if (v == _value) return;
+        _value = v;
+        if (!notify || _listeners.Count == 0) return;
+        int n = _listeners.Count;
+        if (_calling.Length < n) _calling = new Action<float>[n];
+        _listeners.CopyTo(_calling);
+        for (int i = 0; i < n; i++)
+        {
+            var listener = _calling[i];
+            _calling[i] = null!;
+            try { listener(v); }
+            catch (Exception e) { UiSystem.ReportHandlerError(this, listener, "slider changed", e); }
+        }
+    }
+
+    internal override bool IsHitTarget => RaycastTarget && Interactable;
+    internal override bool HandlesPointer => Interactable;
+
+    internal override void PointerDown(UiSystem ui, PointerState p) => SetFromPointer(p);
+    internal override void PointerDrag(UiSystem ui, PointerState p) => SetFromPointer(p);
+
+    private void SetFromPointer(PointerState p)
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        float w = ScreenMax.X - ScreenMin.X;
+        if (w <= 0f) return;
+        float t = Math.Clamp((p.Position.X - ScreenMin.X) / w, 0f, 1f);
+        Value = _min + t * (_max - _min);
+    }
+
+    internal override void Emit(UiSystem ui, in UiLayout box)
+    {
+        ui.AddSlider(box, FillColor, BackgroundColor, NormalizedValue);
+        if (HandleColor.A > 0f)
+        {
+            float d = box.Size.Y * 1.6f;
+            var c = new System.Numerics.Vector2(box.Min.X + box.Size.X * NormalizedValue, box.Center.Y);
+            ui.AddShape(UiDrawKind.Circle, new UiLayout(c - new System.Numerics.Vector2(d * 0.5f), new(d), box.Scale), HandleColor, 1f, 0f);
+        }
+    }
+}

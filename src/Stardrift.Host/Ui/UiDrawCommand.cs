@@ -1,0 +1,80 @@
+using System.Numerics;
+using Stardrift.Host.Rendering;
+
+namespace Stardrift.Host.Ui;
+
+/// <summary>What a draw command asks the window to draw.</summary>
+public enum UiDrawKind : byte
+{
+    /// <summary>A filled rectangle; only the left <see cref="UiDrawCommand.Fill"/> part of its width is drawn.</summary>
+    Rect,
+    /// <summary>A filled rectangle with corners of radius <see cref="UiDrawCommand.Param"/> pixels; filled from the left like <see cref="Rect"/>.</summary>
+    RoundedRect,
+    /// <summary>A disc inscribed in the rectangle (diameter = the smaller side, centred); <see cref="UiDrawCommand.Fill"/>
+    /// below 1 draws a pie slice clockwise from the top.</summary>
+    Circle,
+    /// <summary>A ring inscribed like <see cref="Circle"/>, <see cref="UiDrawCommand.Param"/> pixels thick; <see cref="UiDrawCommand.Fill"/>
+    /// below 1 draws an arc clockwise from the top.</summary>
+    Ring,
+    /// <summary>A triangle filling the rectangle, pointing up (Param 0), right (1), down (2) or left (3).</summary>
+    Triangle,
+    /// <summary>Text drawn inside the rectangle: aligned left, centred or right horizontally, centred vertically; "\n" breaks lines.</summary>
+    Text,
+    /// <summary>A bar: the whole rectangle in <see cref="UiDrawCommand.BackColor"/>, then its left <see cref="UiDrawCommand.Fill"/>
+    /// part in <see cref="UiDrawCommand.Color"/>.</summary>
+    Slider,
+}
+
+public enum TextAlign : byte { Left, Center, Right }
+
+/// <summary>The shape an image is drawn as.</summary>
+public enum UiShape : byte { Rect, RoundedRect, Circle, Ring }
+
+/// <summary>
+/// One thing the window draws over the 3D scene. Rectangles are in pixels of the game's screen with the origin at the
+/// <b>top-left</b> and y growing downwards (what a 2D renderer wants); the window adds its own letterbox offset if the
+/// game's screen does not fill it. Commands come in drawing order: later ones cover earlier ones.
+/// </summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    public float Left, Top, Width, Height;
+
+    /// <summary>Shape colour, text colour, or a slider's fill colour.</summary>
+    public Rgba Color;
+
+    /// <summary>A slider's background colour; unused by the other kinds.</summary>
+    public Rgba BackColor;
+
+    /// <summary>How much of the shape is drawn, 0 to 1 (see <see cref="UiDrawKind"/>).</summary>
+    public float Fill;
+
+    /// <summary>Corner radius in pixels (rounded rect), thickness in pixels (ring) or direction (triangle).</summary>
+    public float Param;
+
+    /// <summary>The label's own string (not a copy); null for shapes.</summary>
+    public string? Text;
+
+    /// <summary>Font size in pixels.</summary>
+    public float FontSize;
+    public TextAlign Align;
+    public bool Bold;
+
+    public readonly Vector2 Center => new(Left + Width * 0.5f, Top + Height * 0.5f);
+
+    public override readonly string ToString() =>
+        Kind == UiDrawKind.Text
+            ? $"{Kind} \"{Text}\" at ({Left:0.#}, {Top:0.#}) {Width:0.#}x{Height:0.#} {FontSize:0.#}px"
+            : $"{Kind} at ({Left:0.#}, {Top:0.#}) {Width:0.#}x{Height:0.#}";
+}
+
+/// <summary>An axis-aligned rectangle: corner (X, Y), width and height. Which corner and which way y grows is said
+/// wherever a box is used.</summary>
+public readonly record struct UiBox(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}

@@ -1,0 +1,596 @@
+using System.Numerics;
+using System.Reflection;
+using Stardrift.Host.Input;
+using Stardrift.Host.Rendering;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Host.Ui;
+
+/// <summary>
+/// The UI of one world: its canvases, the layout in the 720 × 1280 portrait reference resolution, the pointer events
+/// of the frame and the draw list for the window. There is one per world (<see cref="For"/>); UI components find it
+/// themselves when they join an object.
+/// <para>Coordinates: reference pixels have the origin at the bottom-left of the reference area and y up; screen
+/// points (touches, <see cref="ReferenceToScreen(Vector2)"/>, <see cref="UiRect.ScreenPoint"/>) are pixels of the
+/// game's screen from its bottom-left, like the camera's; only the draw commands use the top-left origin a 2D
+/// renderer wants.</para>
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 720f;
+    public const float ReferenceHeight = 1280f;
+    public static readonly Vector2 ReferenceSize = new(ReferenceWidth, ReferenceHeight);
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<EventSystem> _eventSystems = new(1);
+    private readonly List<UiDrawCommand> _draw = new(256);
+    private List<UiDrawCommand> _guiPending = new(16);
+    private List<UiDrawCommand> _guiShown = new(16);
+    private readonly List<HitEntry> _hits = new(64);
+    private readonly List<PointerState> _pointers = new(2);
+    private readonly Dictionary<Type, bool> _pointerHooks = new();
+    private bool _hitsValid;
+
+    // The canvas being laid out: screen point (y up) = _origin + layout point × _k.
+    private Vector2 _origin;
+    private float _k = 1f;
+    private float _screenHeight;
+    private Canvas? _current;
+
+    private UiSystem(World world)
+    {
+        World = world;
+        Gui = new Gui(this);
+        world.PointerPass += RunPointerPass;
+        world.GuiPass += RunGuiPass;
+        world.ObjectsRemoved += ForgetRemoved;
+    }
+
+    /// <summary>The world's UI, created (and hooked into the world's frame) on first use.</summary>
+    public static UiSystem For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var ui = world.TryGet<UiSystem>();
+        if (ui == null)
+        {
+            ui = new UiSystem(world);
+            world.Register(ui);
+        }
+        return ui;
+    }
+
+    public World World { get; }
+
+    /// <summary>The immediate-mode GUI for behaviours' GUI hooks.</summary>
+    public Gui Gui { get; }
+
+    /// <summary>The canvases, in drawing order as of the last layout.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>An active, enabled event system exists in the world.</summary>
+    public bool HasEventSystem
+    {
+        get
+        {
+            for (int i = 0; i < _eventSystems.Count; i++)
+                if (_eventSystems[i].IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    // ---- reference resolution and letterbox ----
+
+    private Vector2 ScreenSize => new(Math.Max(1, World.Platform.ScreenWidth), Math.Max(1, World.Platform.ScreenHeight));
+
+    /// <summary>Screen pixels per reference pixel: the reference area fitted into the screen, same scale on both axes.</summary>
+    public float Scale
+    {
+        get
+        {
+            var s = ScreenSize;
+            return Math.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight);
+        }
+    }
+
+    /// <summary>The screen point of the reference area's bottom-left corner (the bars on either side of it).</summary>
+    public Vector2 LetterboxOffset => (ScreenSize - ReferenceSize * Scale) * 0.5f;
+
+    /// <summary>A reference point (y up) to a screen point (y up), without any canvas's scale factor.</summary>
+    public Vector2 ReferenceToScreen(Vector2 reference) => LetterboxOffset + reference * Scale;
+
+    public float ReferenceToScreen(float length) => length * Scale;
+
+    public Vector2 ScreenToReference(Vector2 screen) => (screen - LetterboxOffset) / Scale;
+
+    // ---- draw list ----
+
+    /// <summary>The draw commands as of the last layout (the GUI pass of the last frame, or <see cref="BuildDrawList"/>).</summary>
+    public IReadOnlyList<UiDrawCommand> DrawList => _draw;
+
+    /// <summary>Lays the UI out now and returns the reused list of draw commands: the canvases by sort order, each in
+    /// hierarchy order (a parent before its children, components in order), then the immediate-mode GUI of the last
+    /// GUI pass. The window calls it right before drawing the UI, after the frame (a scene load at the end of a frame
+    /// changes the UI after the GUI pass).</summary>
+    public IReadOnlyList<UiDrawCommand> BuildDrawList()
+    {
+        Rebuild();
+        return _draw;
+    }
+
+    private void Rebuild()
+    {
+        _draw.Clear();
+        _hits.Clear();
+        var screen = ScreenSize;
+        _screenHeight = screen.Y;
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.Object.IsRemoved || !canvas.IsActiveAndEnabled) continue;
+            var root = CanvasLayout(canvas, screen, out _origin, out _k);
+            _current = canvas;
+            Walk(canvas.Object, root);
+        }
+        _current = null;
+        for (int i = 0; i < _guiShown.Count; i++) _draw.Add(_guiShown[i]);
+        _hitsValid = true;
+    }
+
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && DrawnBefore(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool DrawnBefore(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Id < b.Id;
+
+    private UiLayout CanvasLayout(Canvas canvas, Vector2 screen, out Vector2 origin, out float k)
+    {
+        float s = Math.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight);
+        k = s * canvas.ScaleFactor;
+        if (canvas.WorldSpace)
+        {
+            var p = World.Camera.WorldToScreenPoint(canvas.Object.Position + canvas.WorldOffset);
+            var size = canvas.Size;
+            origin = new Vector2(p.X, p.Y) - size * 0.5f * k;
+            return new UiLayout(Vector2.Zero, size, Vector2.One);
+        }
+        // Zooming by the scale factor keeps the screen's centre in place.
+        origin = screen * 0.5f - ReferenceSize * 0.5f * k;
+        return new UiLayout(Vector2.Zero, ReferenceSize, Vector2.One);
+    }
+
+    private void Walk(SceneObject obj, in UiLayout box)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UiElement e || !e.Enabled) continue;
+            e.ScreenMin = _origin + box.Min * _k;
+            e.ScreenMax = _origin + (box.Min + box.Size) * _k;
+            e.PixelsPerUnit = _k * box.Scale.X;
+            e.Emit(this, box);
+            if (e.IsHitTarget) _hits.Add(new HitEntry(e, _current!, e.ScreenMin, e.ScreenMax));
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // A canvas below a canvas is laid out on its own, in its sort order.
+            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() != null) continue;
+            Walk(child, ChildLayout(box, child));
+        }
+    }
+
+    private static UiLayout ChildLayout(in UiLayout parent, SceneObject obj)
+    {
+        var rect = obj.GetComponent<UiRect>();
+        if (rect == null) return parent;
+        var own = OwnScale(obj);
+        var scale = parent.Scale * own;
+        if (rect.Stretch)
+        {
+            var center = parent.Center + rect.Position * parent.Scale;
+            var full = parent.Size * own;
+            return new UiLayout(center - full * 0.5f, full, scale);
+        }
+        var pivot = parent.Min + rect.Anchor * parent.Size + rect.Position * parent.Scale;
+        var size = rect.Size * scale;
+        return new UiLayout(pivot - rect.Pivot * size, size, scale);
+    }
+
+    private static Vector2 OwnScale(SceneObject obj)
+    {
+        var s = obj.LocalScale;
+        var scale = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+        var q = obj.LocalRotation;
+        if (q != Quaternion.Identity)
+        {
+            // Seen flat on the screen, a turned rect keeps the part of its axes that still lies in the screen plane.
+            scale.X *= MathF.Abs(Vector3.Transform(Vector3.UnitX, q).X);
+            scale.Y *= MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y);
+        }
+        return scale;
+    }
+
+    /// <summary>Lays out one object now, walking up to its canvas.</summary>
+    internal bool Locate(SceneObject obj, out UiBox screenBox, out Vector2 pivot)
+    {
+        screenBox = default;
+        pivot = default;
+        if (!TryLayout(obj, ScreenSize, out var box, out var origin, out float k)) return false;
+        var min = origin + box.Min * k;
+        var size = box.Size * k;
+        screenBox = new UiBox(min.X, min.Y, size.X, size.Y);
+        var rect = obj.GetComponent<UiRect>();
+        var p = rect == null || rect.Stretch ? new Vector2(0.5f) : rect.Pivot;
+        pivot = min + p * size;
+        return true;
+    }
+
+    private bool TryLayout(SceneObject obj, Vector2 screen, out UiLayout box, out Vector2 origin, out float k)
+    {
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas != null)
+        {
+            box = CanvasLayout(canvas, screen, out origin, out k);
+            return true;
+        }
+        if (obj.Parent == null || !TryLayout(obj.Parent, screen, out var parent, out origin, out k))
+        {
+            box = default;
+            origin = default;
+            k = 1f;
+            return false;
+        }
+        box = ChildLayout(parent, obj);
+        return true;
+    }
+
+    // ---- what the elements emit ----
+
+    /// <summary>Screen pixels per unit of the layout being drawn (sizes already scaled by the objects above).</summary>
+    internal float LayoutPixels => _k;
+
+    /// <summary>Screen pixels per reference pixel of an element laid out in <paramref name="box"/>.</summary>
+    internal float PixelsPerUnit(in UiLayout box) => _k * box.Scale.X;
+
+    private UiDrawCommand Command(UiDrawKind kind, in UiLayout box)
+    {
+        var min = _origin + box.Min * _k;
+        var size = box.Size * _k;
+        return new UiDrawCommand
+        {
+            Kind = kind,
+            Left = min.X,
+            Top = _screenHeight - (min.Y + size.Y),
+            Width = size.X,
+            Height = size.Y,
+            Fill = 1f,
+        };
+    }
+
+    internal void AddShape(UiDrawKind kind, in UiLayout box, Rgba color, float fill, float param)
+    {
+        if (color.A <= 0f) return;
+        var cmd = Command(kind, box);
+        cmd.Color = color;
+        cmd.Fill = fill;
+        cmd.Param = param;
+        _draw.Add(cmd);
+    }
+
+    internal void AddSlider(in UiLayout box, Rgba fill, Rgba back, float amount)
+    {
+        var cmd = Command(UiDrawKind.Slider, box);
+        cmd.Color = fill;
+        cmd.BackColor = back;
+        cmd.Fill = amount;
+        _draw.Add(cmd);
+    }
+
+    internal void AddText(in UiLayout box, string text, Rgba color, float fontSize, TextAlign align, bool bold)
+    {
+        if (text.Length == 0 || color.A <= 0f) return;
+        var cmd = Command(UiDrawKind.Text, box);
+        cmd.Color = color;
+        cmd.Text = text;
+        cmd.FontSize = fontSize * _k * box.Scale.Y;
+        cmd.Align = align;
+        cmd.Bold = bold;
+        _draw.Add(cmd);
+    }
+
+    internal void AddGuiCommand(in UiDrawCommand cmd) => _guiPending.Add(cmd);
+
+    internal float ScreenHeight => ScreenSize.Y;
+
+    // ---- registration ----
+
+    internal void AddCanvas(Canvas canvas) => _canvases.Add(canvas);
+
+    internal void AddEventSystem(EventSystem system) => _eventSystems.Add(system);
+
+    private void ForgetRemoved()
+    {
+        _canvases.RemoveAll(static c => c.Object.IsRemoved);
+        _eventSystems.RemoveAll(static e => e.Object.IsRemoved);
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Target is { IsRemoved: true }) _pointers[i].Target = null;
+        _hits.Clear();
+        _hitsValid = false;
+    }
+
+    // ---- the GUI pass ----
+
+    private void RunGuiPass()
+    {
+        // What the behaviours' GUI hooks recorded this frame replaces last frame's.
+        (_guiShown, _guiPending) = (_guiPending, _guiShown);
+        _guiPending.Clear();
+        Rebuild();
+    }
+
+    // ---- pointers ----
+
+    internal List<PointerState> Pointers => _pointers;
+
+    private PointerState Pointer(int id)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Id == id) return _pointers[i];
+        var p = new PointerState { Id = id };
+        _pointers.Add(p);
+        return p;
+    }
+
+    /// <summary>The pointer is held and its press landed on a UI element other than a <see cref="TouchArea"/>: the
+    /// game should not steer with it.</summary>
+    public bool IsPointerOverUi(int pointerId)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Id == pointerId) return _pointers[i].Down && _pointers[i].OverUi;
+        return false;
+    }
+
+    /// <summary>The object that took the pointer's press while it is held, or null.</summary>
+    public SceneObject? PointerTarget(int pointerId)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Id == pointerId) return _pointers[i].Down ? _pointers[i].Target : null;
+        return null;
+    }
+
+    /// <summary>The object of the topmost element catching the pointer at this screen point (y up), or null.</summary>
+    public SceneObject? HitTest(Vector2 screenPoint) => HitElement(screenPoint, out _)?.Object;
+
+    private UiElement? HitElement(Vector2 p, out Canvas? canvas)
+    {
+        if (!_hitsValid) Rebuild();
+        for (int i = _hits.Count - 1; i >= 0; i--)
+        {
+            var h = _hits[i];
+            if (p.X < h.Min.X || p.X > h.Max.X || p.Y < h.Min.Y || p.Y > h.Max.Y) continue;
+            if (!h.Element.IsActiveAndEnabled) continue;
+            canvas = h.Canvas;
+            return h.Element;
+        }
+        canvas = null;
+        return null;
+    }
+
+    private void RunPointerPass()
+    {
+        // Last frame's hooks and steps may have changed the UI since it was laid out.
+        _hitsValid = false;
+        for (int i = 0; i < _pointers.Count; i++)
+        {
+            var p = _pointers[i];
+            p.Seen = false;
+            p.EndedThisFrame = false;
+            p.Canceled = false;
+            p.Delta = Vector2.Zero;
+        }
+
+        bool events = HasEventSystem;
+        var input = World.Input;
+        int count = input.TouchCount;
+        for (int i = 0; i < count; i++)
+        {
+            var t = input.GetTouch(i);
+            var p = Pointer(t.FingerId);
+            p.Seen = true;
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    if (p.Down) Release(p, canceled: true, events);
+                    Begin(p, t.Position, events);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (!p.Down)
+                    {
+                        Begin(p, t.Position, events);
+                        break;
+                    }
+                    p.Delta = t.Position - p.Position;
+                    p.Position = t.Position;
+                    if (p.Delta != Vector2.Zero && p.Target != null) Send(p.Target, p, Call.Drag);
+                    break;
+                default:
+                    if (!p.Down) break;
+                    p.Delta = t.Position - p.Position;
+                    p.Position = t.Position;
+                    Release(p, t.Phase == TouchPhase.Canceled, events);
+                    break;
+            }
+        }
+
+        for (int i = 0; i < _pointers.Count; i++)
+        {
+            var p = _pointers[i];
+            if (p.Down && !p.Seen) Release(p, canceled: true, events);
+        }
+
+        // Held controls (joystick, direction pad) feed the virtual axes every frame.
+        for (int i = 0; i < _pointers.Count; i++)
+        {
+            var p = _pointers[i];
+            if (!p.Down || p.Target == null) continue;
+            var target = p.Target;
+            if (target.IsDestroyed || target.IsRemoved || !target.ActiveInHierarchy)
+            {
+                p.Target = null;
+                Send(target, p, Call.Cancel);
+                continue;
+            }
+            Send(target, p, Call.Held);
+        }
+    }
+
+    private void Begin(PointerState p, Vector2 position, bool events)
+    {
+        p.Down = true;
+        p.Start = p.Position = position;
+        p.Delta = Vector2.Zero;
+        p.Target = null;
+        p.OverUi = false;
+        if (!events) return;
+        var hit = HitElement(position, out var canvas);
+        if (hit == null) return;
+        p.Target = FindTarget(hit.Object, canvas!);
+        p.OverUi = p.Target == null || p.Target.GetComponent<TouchArea>() == null;
+        if (p.Target == null) return;
+        Send(p.Target, p, Call.Down);
+        _hitsValid = false;
+    }
+
+    private void Release(PointerState p, bool canceled, bool events)
+    {
+        var target = p.Target;
+        p.Down = false;
+        p.EndedThisFrame = true;
+        p.Canceled = canceled;
+        p.Target = null;
+        if (target == null || target.IsRemoved) return;
+        bool click = false;
+        if (!canceled && events)
+        {
+            var hit = HitElement(p.Position, out var canvas);
+            click = hit != null && FindTarget(hit.Object, canvas!) == target;
+        }
+        Send(target, p, Call.Up);
+        if (click) Send(target, p, Call.Click);
+        _hitsValid = false;
+    }
+
+    /// <summary>From the element's object up to its canvas, the first object that takes presses; null when the press
+    /// only lands on something that blocks it (a panel's background).</summary>
+    private SceneObject? FindTarget(SceneObject from, Canvas canvas)
+    {
+        for (var o = from; o != null; o = o.Parent)
+        {
+            if (TakesPresses(o)) return o;
+            if (o == canvas.Object) break;
+        }
+        return null;
+    }
+
+    private bool TakesPresses(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled) continue;
+            if (c is UiElement { HandlesPointer: true }) return true;
+            if (c is Behaviour b && HasPointerHooks(b)) return true;
+        }
+        return false;
+    }
+
+    private enum Call : byte { Down, Drag, Up, Click, Held, Cancel }
+
+    private void Send(SceneObject target, PointerState p, Call call)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UiElement e)
+            {
+                switch (call)
+                {
+                    case Call.Up: e.PointerUp(this, p); break;
+                    case Call.Cancel: e.Cancel(this, p); break;
+                    case Call.Held:
+                        if (e.IsActiveAndEnabled) e.WhileHeld(this, p);
+                        else e.Cancel(this, p);
+                        break;
+                    default:
+                        if (!e.IsActiveAndEnabled) break;
+                        if (call == Call.Down) e.PointerDown(this, p);
+                        else if (call == Call.Drag) e.PointerDrag(this, p);
+                        else e.Click(this, p);
+                        break;
+                }
+            }
+            else if (c is Behaviour b && call <= Call.Up && b.Loaded && b.IsActiveAndEnabled && HasPointerHooks(b))
+            {
+                var ev = p.Event;
+                try
+                {
+                    if (call == Call.Down) b.OnPointerDown(ev);
+                    else if (call == Call.Drag) b.OnDrag(ev);
+                    else b.OnPointerUp(ev);
+                }
+                catch (Exception ex)
+                {
+                    World.ReportBehaviourError(b, call == Call.Down ? "pointer down" : call == Call.Drag ? "drag" : "pointer up", ex);
+                }
+            }
+        }
+    }
+
+    private bool HasPointerHooks(Behaviour b)
+    {
+        var type = b.GetType();
+        if (!_pointerHooks.TryGetValue(type, out bool has))
+        {
+            has = Overrides(type, nameof(Behaviour.OnPointerDown)) || Overrides(type, nameof(Behaviour.OnPointerUp))
+                || Overrides(type, nameof(Behaviour.OnDrag));
+            _pointerHooks[type] = has;
+        }
+        return has;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>A click or value handler threw: the behaviour it belongs to reports it like any hook, else it is logged.</summary>
+    internal static void ReportHandlerError(Component owner, Delegate handler, string where, Exception e)
+    {
+        if (handler.Target is Behaviour b && !b.Object.IsRemoved)
+        {
+            b.World.ReportBehaviourError(b, where, e);
+            return;
+        }
+        owner.World.Log.Write($"Error in {where} of '{owner.Object.Name}': {e.GetType().Name}: {e.Message}");
+    }
+
+    private readonly record struct HitEntry(UiElement Element, Canvas Canvas, Vector2 Min, Vector2 Max);
+}
