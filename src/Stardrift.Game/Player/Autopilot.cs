@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stardrift.Host;
+using Stardrift.Game.Scenes;
 using Stardrift.Host.Input;
+using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Player;
@@ -13,19 +15,29 @@ namespace Stardrift.Game.Player;
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    /// <summary>The z line the pilot cruises on.</summary>
-    public float homeZ = -5.5f;
+    /// <summary>The z line the pilot cruises on, low on the field for time to react.</summary>
+    public float homeZ = -6.5f;
 
-    /// <summary>Hazards closer than this across are in the ship's lane.</summary>
-    public float dangerWidth = 1.9f;
+    /// <summary>How many seconds ahead the pilot looks for hazards coming at it.</summary>
+    public float horizon = 1.6f;
 
-    /// <summary>How far ahead (in z) a hazard in the lane makes the pilot dodge.</summary>
-    public float dangerAhead = 3.2f;
+    /// <summary>Room kept between a hazard and the ship's side, in world units.</summary>
+    public float margin = 0.45f;
 
-    /// <summary>How far behind the ship a hazard still counts (it may graze the ship's tail).</summary>
-    public float dangerBehind = 1.2f;
+    private const int Lanes = 15;
+    private const float ShipHalfWidth = 0.55f;
+    private const float ShipHalfLength = 0.6f;
+
+    /// <summary>The shortest look ahead: a hazard already at the ship is judged by where a quarter second takes the ship.</summary>
+    private const float ReactionTime = 0.25f;
+
+    /// <summary>Hazards above this z are not on the screen yet.</summary>
+    private const float TopOfField = PlayField.CameraSize;
 
     private readonly List<SceneObject> _hazards = new(64);
+    private readonly float[] _laneX = new float[Lanes];
+    private readonly float[] _laneCost = new float[Lanes];
+    private Done_PlayerController? _ship;
 
     /// <summary>
     /// Lets the autopilot fly: the current ship's pilot takes over, and every ship built later in this world
@@ -43,6 +55,8 @@ public sealed class Autopilot : Behaviour
     /// <summary>Whether ships built in this world start with the autopilot engaged.</summary>
     public static bool IsRequested(World world) => world.TryGet<AutopilotRequest>() != null;
 
+    protected override void OnStart() => _ship = GetComponent<Done_PlayerController>();
+
     protected override void PhysicsStep()
     {
         Decide(out float h, out float v);
@@ -51,51 +65,124 @@ public sealed class Autopilot : Behaviour
         input.SetVirtualAxis(InputState.Vertical, v);
     }
 
-    /// <summary>The axes for the ship's position and the hazards on the field now.</summary>
+    /// <summary>
+    /// Picks the lane (a column of the play field) where no hazard will meet the ship on its way there, preferring
+    /// the lane under the nearest hazard ahead, and steers towards it.
+    /// </summary>
     private void Decide(out float h, out float v)
     {
         var ship = Object.Position;
+        var area = _ship?.boundary ?? PlayField.ShipArea;
+        float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
         World.FindAllWithTag("Enemy", _hazards);
 
         float targetX = ship.X;
         float nearestAhead = float.MaxValue;
-        float dodge = 0f;
-        float closestThreat = float.MaxValue;
-        for (int i = 0; i < _hazards.Count; i++)
+        for (int i = 0; i < Lanes; i++)
         {
-            var hazard = _hazards[i];
+            _laneX[i] = area.xMin + (area.xMax - area.xMin) * i / (Lanes - 1);
+            _laneCost[i] = 0f;
+        }
+
+        for (int k = 0; k < _hazards.Count; k++)
+        {
+            var hazard = _hazards[k];
             if (hazard.IsDestroyed) continue;
-            var d = hazard.Position - ship;
-            if (d.Z > 0f && d.Z < 14f)
+            var p = hazard.Position;
+            var d = p - ship;
+            float radius = RadiusOf(hazard);
+            var velocity = hazard.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+            float reach = radius + ShipHalfLength + margin;
+            if (d.Z < -reach) continue;   // already past the ship
+            // The span of time in which the hazard crosses the ship's line.
+            float enter, leave;
+            if (velocity.Z < -0.01f)
             {
-                float distance = d.LengthSquared();
-                if (distance < nearestAhead)
-                {
-                    nearestAhead = distance;
-                    targetX = hazard.Position.X;
-                }
+                enter = MathF.Max(0f, (d.Z - reach) / -velocity.Z);
+                leave = (d.Z + reach) / -velocity.Z;
             }
-            if (MathF.Abs(d.X) < dangerWidth && d.Z < dangerAhead && d.Z > -dangerBehind && d.Z < closestThreat)
+            else if (MathF.Abs(d.Z) <= reach)
             {
-                closestThreat = d.Z;
-                // Away from the hazard; a hazard dead ahead is passed on the side with more room.
-                dodge = d.X > 0.05f ? -1f : d.X < -0.05f ? 1f : ship.X > 0f ? -1f : 1f;
+                enter = 0f;
+                leave = horizon;
+            }
+            else
+            {
+                enter = leave = float.MaxValue;
+            }
+
+            if (enter > horizon)
+            {
+                // Far enough to shoot at: the nearest such hazard is the one to get under.
+                if (p.Z < TopOfField && d.LengthSquared() < nearestAhead)
+                {
+                    nearestAhead = d.LengthSquared();
+                    targetX = p.X;
+                }
+                continue;
+            }
+
+            float half = radius + ShipHalfWidth + margin;
+            float weight = (horizon - enter) * 20f + 20f;
+            leave = MathF.Min(leave, enter + horizon);
+            for (int i = 0; i < Lanes; i++)
+            {
+                // Heading for lane i at full speed, is the ship clear of the hazard while it passes?
+                float dx = _laneX[i] - ship.X;
+                for (int sample = 0; sample < 3; sample++)
+                {
+                    float t = sample switch
+                    {
+                        0 => MathF.Max(enter, ReactionTime),
+                        1 => MathF.Max((enter + leave) * 0.5f, ReactionTime),
+                        _ => MathF.Max(leave, ReactionTime),
+                    };
+                    float shipX = ship.X + MathF.Sign(dx) * MathF.Min(MathF.Abs(dx), speed * t);
+                    float hazardX = p.X + velocity.X * MathF.Min(t, 1f);
+                    if (MathF.Abs(shipX - hazardX) < half)
+                    {
+                        _laneCost[i] += weight;
+                        break;
+                    }
+                }
             }
         }
 
-        if (dodge != 0f)
+        int best = 0;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < Lanes; i++)
         {
-            h = dodge;
-            v = -0.4f;
+            float cost = _laneCost[i] + MathF.Abs(_laneX[i] - targetX) * 0.6f + MathF.Abs(_laneX[i] - ship.X) * 0.3f;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
         }
-        else
-        {
-            h = Math.Clamp((targetX - ship.X) * 2f, -1f, 1f);
-            v = Math.Clamp((homeZ - ship.Z) * 0.8f, -1f, 1f);
-        }
+
+        // Between two lanes the target itself is the goal, when that is as safe as the best lane.
+        float goalX = _laneX[best];
+        if (_laneCost[best] == 0f && MathF.Abs(targetX - goalX) < 0.5f * (area.xMax - area.xMin) / (Lanes - 1))
+            goalX = Math.Clamp(targetX, area.xMin, area.xMax);
+        h = Math.Clamp((goalX - ship.X) * 2.5f, -1f, 1f);
+        v = Math.Clamp((homeZ - ship.Z) * 0.8f, -1f, 1f);
         // Avoid a value so small that the input treats it as "no axis".
         if (MathF.Abs(h) < 0.02f) h = 0f;
         if (MathF.Abs(v) < 0.02f) v = 0f;
+    }
+
+    private static float RadiusOf(SceneObject hazard)
+    {
+        var collider = hazard.GetComponent<Collider>();
+        var s = hazard.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        return collider switch
+        {
+            SphereCollider sphere => sphere.Radius * scale,
+            CapsuleCollider capsule => capsule.Radius * scale,
+            BoxCollider box => MathF.Max(box.Size.X, box.Size.Z) * 0.5f * scale,
+            _ => 0.5f,
+        };
     }
 
     /// <summary>Registered in a world whose ships fly by autopilot.</summary>

@@ -7,7 +7,4 @@ public sealed partial class Done_PlayerController : Behaviour
 {
     /// <summary>The guns may fire (set by the wave spawner at the start of a level, cleared at its end).</summary>
     public bool FireEnabled;
-
-    /// <summary>The level-start gem bonus of the first level.</summary>
-    public void GemsBonus() { }
 }

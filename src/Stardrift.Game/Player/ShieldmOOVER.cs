@@ -7,8 +7,6 @@ namespace Stardrift.Game.Player;
 /// <summary>Keeps its object at the ship, a tenth of a unit ahead of it.</summary>
 public sealed class ShieldmOOVER : Behaviour
 {
-    protected override void OnStart() { }
-
     protected override void FrameStep()
     {
         var ship = World.FindWithTag("Player");

@@ -11,10 +11,12 @@ public sealed class GameTemplates
         Hazards = new HazardTemplates(content, Effects);
         Player = new PlayerTemplates(content, Effects);
         PickUps = new PickUpTemplates(content, Effects);
+        Gems = new GemTemplates(content);
     }
 
     public EffectTemplates Effects { get; }
     public HazardTemplates Hazards { get; }
     public PlayerTemplates Player { get; }
     public PickUpTemplates PickUps { get; }
+    public GemTemplates Gems { get; }
 }

@@ -21,7 +21,20 @@ public abstract class Collider : Component
     private protected Collider(ColliderShape kind) => Kind = kind;
 
     /// <summary>The rigid body on this object or the nearest ancestor that has one.</summary>
-    public RigidBody? AttachedBody { get; internal set; }
+    public RigidBody? AttachedBody
+    {
+        get => _attachedBody;
+        internal set
+        {
+            _attachedBody = value;
+            AttachedBodyId = value?.Id ?? -1;
+        }
+    }
+
+    private RigidBody? _attachedBody;
+
+    /// <summary>The attached body's component id, or -1: lets the physics tell bodies apart without visiting them.</summary>
+    internal int AttachedBodyId = -1;
 
     // World-space shape, refreshed every tick by the physics world.
     internal Vector3 WorldCenter;

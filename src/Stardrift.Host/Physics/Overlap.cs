@@ -37,6 +37,33 @@ internal static class Overlap
         }
     }
 
+    /// <summary>True when the two shapes touch, without the contact normal and depth that only solid contacts need.</summary>
+    public static bool Touch(Collider a, Collider b)
+    {
+        switch (a.Kind, b.Kind)
+        {
+            case (ColliderShape.Sphere, ColliderShape.Sphere):
+            {
+                float r = a.WorldRadius + b.WorldRadius;
+                return Vector3.DistanceSquared(a.WorldCenter, b.WorldCenter) <= r * r;
+            }
+            case (ColliderShape.Sphere, ColliderShape.Box):
+                return SphereTouchesBox(a.WorldCenter, a.WorldRadius, b);
+            case (ColliderShape.Box, ColliderShape.Sphere):
+                return SphereTouchesBox(b.WorldCenter, b.WorldRadius, a);
+            default:
+                return Test(a, b, out _, out _);
+        }
+    }
+
+    internal static bool SphereTouchesBox(Vector3 c, float r, Collider box)
+    {
+        var local = box.AxisAligned ? c - box.WorldCenter : Vector3.Transform(c - box.WorldCenter, Quaternion.Conjugate(box.WorldRotation));
+        var e = box.HalfExtents;
+        var d = local - Vector3.Clamp(local, -e, e);
+        return d.LengthSquared() <= r * r;
+    }
+
     public static bool AabbsTouch(Collider a, Collider b) =>
         a.AabbMin.X <= b.AabbMax.X && a.AabbMax.X >= b.AabbMin.X &&
         a.AabbMin.Y <= b.AabbMax.Y && a.AabbMax.Y >= b.AabbMin.Y &&

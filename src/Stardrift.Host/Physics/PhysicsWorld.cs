@@ -22,6 +22,19 @@ public sealed class PhysicsWorld
         public int Collider;
     }
 
+    /// <summary>What the pair test needs of a collider, copied once per tick so that a pair that goes on touching
+    /// is handled without reaching into the collider objects.</summary>
+    private struct ShapeData
+    {
+        public Vector3 Center;
+        public float Radius;
+        public int Slot;
+        public int Epoch;
+        public int Body;            // the attached rigid body's id, -1 for none
+        public ColliderShape Kind;
+        public bool Trigger;
+    }
+
     /// <summary>Two colliders that touched in the last tick they were both seen; A was created before B.</summary>
     private struct Pair
     {
@@ -59,9 +72,14 @@ public sealed class PhysicsWorld
     // Broad phase: the tick's proxies, then the small ones counting-sorted by grid bucket.
     private Proxy[] _proxies = new Proxy[64];
     private Proxy[] _sorted = new Proxy[64];
+
+    // Per collider (by its place in the collider list): its shape data for this tick, and where its pairs sat in
+    // the pair table last time (a guess, checked before use), so that a continuing pair needs no hash lookup.
+    private ShapeData[] _data = new ShapeData[64];
+    private int[] _hint0 = new int[64];
+    private int[] _hint1 = new int[64];
     private int _proxyCount;
-    private int[] _bucketStart = new int[129];
-    private int[] _bucketOf = new int[64];
+    private int[] _bucketStart = new int[130];
     private int _bucketCount;
     private int[] _large = new int[8];
     private int _largeCount;
@@ -152,7 +170,9 @@ public sealed class PhysicsWorld
             int size = Math.Max(n, _proxies.Length * 2);
             _proxies = new Proxy[size];
             _sorted = new Proxy[size];
-            _bucketOf = new int[size];
+            _data = new ShapeData[size];
+            Array.Resize(ref _hint0, size);
+            Array.Resize(ref _hint1, size);
         }
         _proxyCount = 0;
         _largeCount = 0;
@@ -166,6 +186,14 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             if (!Participates(c)) continue;
             c.RefreshWorldShape();
+            ref var d = ref _data[i];
+            d.Center = c.WorldCenter;
+            d.Radius = c.WorldRadius;
+            d.Slot = c.Slot;
+            d.Epoch = c.PairEpoch;
+            d.Body = c.AttachedBodyId;
+            d.Kind = c.Kind;
+            d.Trigger = c.IsTrigger;
             ref var p = ref _proxies[_proxyCount];
             p.Collider = i;
             p.Min = c.AabbMin;
@@ -223,28 +251,29 @@ public sealed class PhysicsWorld
             _hashMask = size - 1;
             _bucketCount = size;
         }
-        if (_bucketStart.Length < _bucketCount + 1) _bucketStart = new int[Math.Max(_bucketCount + 1, _bucketStart.Length * 2)];
+        // Counts go two places up; after the prefix sums start[b + 1] is where bucket b begins, and filling moves it
+        // to where the bucket ends, which is where bucket b + 1 begins: so afterwards bucket b is
+        // start[b] .. start[b + 1], with no pass to shift the table back.
+        if (_bucketStart.Length < _bucketCount + 2) _bucketStart = new int[Math.Max(_bucketCount + 2, _bucketStart.Length * 2)];
         var start = _bucketStart;
         int buckets = _bucketCount;
-        Array.Clear(start, 0, buckets + 1);
+        bool dense = _dense;
+        Array.Clear(start, 0, buckets + 2);
+        var proxies = _proxies;
         for (int i = 0; i < _proxyCount; i++)
         {
-            ref var p = ref _proxies[i];
-            if (p.CellX == LargeCell) { _bucketOf[i] = -1; continue; }
-            int b = _dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY);
-            _bucketOf[i] = b;
-            start[b + 1]++;
+            ref var p = ref proxies[i];
+            if (p.CellX == LargeCell) continue;
+            start[(dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY)) + 2]++;
         }
-        for (int b = 0; b < buckets; b++) start[b + 1] += start[b];
-        // start[b] is now where bucket b begins; fill using start[b] as a cursor, then shift back.
+        for (int k = 2; k < buckets + 2; k++) start[k] += start[k - 1];
+        var sorted = _sorted;
         for (int i = 0; i < _proxyCount; i++)
         {
-            int b = _bucketOf[i];
-            if (b < 0) continue;
-            _sorted[start[b]++] = _proxies[i];
+            ref var p = ref proxies[i];
+            if (p.CellX == LargeCell) continue;
+            sorted[start[(dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY)) + 1]++] = p;
         }
-        for (int b = buckets - 1; b > 0; b--) start[b] = start[b - 1];
-        start[0] = 0;
     }
 
     /// <summary>Each small proxy meets the later members of its own cell and every member of four neighbour cells
@@ -304,7 +333,7 @@ public sealed class PhysicsWorld
                 if (j == i) continue;
                 ref var b = ref proxies[j];
                 if (b.CellX == LargeCell && j < i) continue;
-                Probe(ref a, ref b);
+                ProbeLarge(ref a, ref b);
             }
         }
     }
@@ -316,42 +345,73 @@ public sealed class PhysicsWorld
         bool apart = (a.Min.X > b.Max.X) | (a.Max.X < b.Min.X) | (a.Min.Y > b.Max.Y) | (a.Max.Y < b.Min.Y) |
                      (a.Min.Z > b.Max.Z) | (a.Max.Z < b.Min.Z);
         if (apart) return;
-        Consider(_colliders[a.Collider], _colliders[b.Collider]);
+        Consider(a.Collider, b.Collider, -1);
     }
 
-    private void Consider(Collider a, Collider b)
+    /// <summary>As <see cref="Probe"/>, for a large collider <paramref name="a"/>: the pair is remembered on the
+    /// other side, which has few pairs.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void ProbeLarge(ref Proxy a, ref Proxy b)
     {
-        var ba = a.AttachedBody;
-        var bb = b.AttachedBody;
-        if (ba == null && bb == null) return;
-        if (ba == bb) return; // parts of one body never touch each other
-        if (!Overlap.Test(a, b, out var normal, out _)) return;
-        // Order the pair by creation so that its key and its report order are stable.
-        if (a.Slot > b.Slot)
+        bool apart = (a.Min.X > b.Max.X) | (a.Max.X < b.Min.X) | (a.Min.Y > b.Max.Y) | (a.Max.Y < b.Min.Y) |
+                     (a.Min.Z > b.Max.Z) | (a.Max.Z < b.Min.Z);
+        if (apart) return;
+        Consider(a.Collider, b.Collider, b.Collider);
+    }
+
+    /// <summary>Tests a candidate pair, given by the colliders' places in the collider list, and updates its pair.</summary>
+    /// <param name="holder">The side that remembers where the pair sits in the table; -1 for the later-created one.</param>
+    private void Consider(int ia, int ib, int holder)
+    {
+        ref var da = ref _data[ia];
+        ref var db = ref _data[ib];
+        // No rigid body on either side, or parts of one body: nothing to report.
+        if (da.Body == db.Body) return;
+        bool trigger = da.Trigger | db.Trigger;
+        Vector3 normal = default;
+        bool touching;
+        if (!trigger) touching = Overlap.Test(_colliders[ia], _colliders[ib], out normal, out _);
+        else if (da.Kind == ColliderShape.Sphere && db.Kind == ColliderShape.Sphere)
         {
-            (a, b) = (b, a);
+            float r = da.Radius + db.Radius;
+            touching = Vector3.DistanceSquared(da.Center, db.Center) <= r * r;
+        }
+        else if (da.Kind == ColliderShape.Sphere && db.Kind == ColliderShape.Box) touching = Overlap.SphereTouchesBox(da.Center, da.Radius, _colliders[ib]);
+        else if (da.Kind == ColliderShape.Box && db.Kind == ColliderShape.Sphere) touching = Overlap.SphereTouchesBox(db.Center, db.Radius, _colliders[ia]);
+        else touching = Overlap.Touch(_colliders[ia], _colliders[ib]);
+        if (!touching) return;
+
+        // Order the pair by creation so that its key and its report order are stable.
+        if (da.Slot > db.Slot)
+        {
+            (ia, ib) = (ib, ia);
             normal = -normal;
         }
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        long key = ((long)a.Slot << 32) | (uint)b.Slot;
-        int index = FindPair(key);
+        ref var sa = ref _data[ia];
+        ref var sb = ref _data[ib];
+        if (holder < 0) holder = ib;
+        long key = ((long)sa.Slot << 32) | (uint)sb.Slot;
+        int index = FindPair(key, holder);
         if (index >= 0)
         {
             ref var known = ref _pairs[index];
             known.SeenTick = _tick;
             known.Trigger = trigger;
-            if (known.EpochA == a.PairEpoch && known.EpochB == b.PairEpoch) return;
+            if (known.EpochA == sa.Epoch && known.EpochB == sb.Epoch) return;
             // One side was switched off and on again since: the pair was forgotten and starts over.
-            known.A = a;
-            known.B = b;
-            known.EpochA = a.PairEpoch;
-            known.EpochB = b.PairEpoch;
+            known.EpochA = sa.Epoch;
+            known.EpochB = sb.Epoch;
         }
         else
         {
-            AddPair(new Pair { Key = key, A = a, B = b, EpochA = a.PairEpoch, EpochB = b.PairEpoch, SeenTick = _tick, Trigger = trigger });
+            Remember(holder, AddPair(new Pair
+            {
+                Key = key, A = _colliders[ia], B = _colliders[ib], EpochA = sa.Epoch, EpochB = sb.Epoch, SeenTick = _tick, Trigger = trigger,
+            }));
         }
 
+        var a = _colliders[ia];
+        var b = _colliders[ib];
         if (trigger)
         {
             AddEvent(new Event { Kind = EventKind.TriggerEntry, Key = key, A = a, B = b });
@@ -442,6 +502,23 @@ public sealed class PhysicsWorld
 
     private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _pairShift);
 
+    private int FindPair(long key, int holder)
+    {
+        int h = _hint0[holder];
+        if ((uint)h < (uint)_pairCount && _pairs[h].Key == key) return h;
+        h = _hint1[holder];
+        if ((uint)h < (uint)_pairCount && _pairs[h].Key == key) return h;
+        h = FindPair(key);
+        if (h >= 0) Remember(holder, h);
+        return h;
+    }
+
+    private void Remember(int holder, int index)
+    {
+        _hint1[holder] = _hint0[holder];
+        _hint0[holder] = index;
+    }
+
     private int FindPair(long key)
     {
         int mask = _pairIndex.Length - 1;
@@ -453,13 +530,13 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void AddPair(in Pair pair)
+    private int AddPair(in Pair pair)
     {
         if ((_pairCount + 1) * 2 > _pairIndex.Length) GrowPairIndex();
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_pairCount] = pair;
         SetIndex(pair.Key, _pairCount + 1);
-        _pairCount++;
+        return _pairCount++;
     }
 
     private void SetIndex(long key, int value)

@@ -1,25 +1,82 @@
+using System.Numerics;
 using Stardrift.Game.Player;
-using Xunit.Abstractions;
+using Stardrift.Game.Scenes;
+using Stardrift.Game.Scenes.Templates;
+using Stardrift.Host.Physics;
+using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Tests.Player;
 
-public class AutopilotRunTests(ITestOutputHelper output)
+public class AutopilotRunTests
 {
-    [Theory]
-    [InlineData(11)]
-    [InlineData(3)]
-    [InlineData(42)]
-    public void Probe(int seed)
+    private static SceneObject Rock(ShipRun run, Vector3 position, Vector3 velocity, float radius = 0.5f)
     {
-        using var run = ShipRun.Start(seed: seed, hazards: true, autopilot: true);
-        float minX = 0, maxX = 0;
-        for (int i = 0; i < 60 * 60; i++)
+        var rock = run.World.Object("Rock").Tag("Enemy").At(position)
+            .Sphere(radius, trigger: true)
+            .Body(kinematic: true)
+            .Object;
+        rock.GetComponent<RigidBody>()!.Velocity = velocity;
+        return rock;
+    }
+
+    [Fact]
+    public void A_whole_first_level_flown_by_the_autopilot_fires_scores_and_takes_hits()
+    {
+        using var run = ShipRun.Start(seed: 7, hazards: true, autopilot: true);
+        float minX = float.MaxValue, maxX = float.MinValue;
+        const int frames = 120 * 60;   // the level's waves, the boss and its end
+        for (int i = 0; i < frames; i++)
         {
             run.World.Step(1f / 60f);
-            minX = Math.Min(minX, run.Position.X);
-            maxX = Math.Max(maxX, run.Position.X);
+            minX = MathF.Min(minX, run.Position.X);
+            maxX = MathF.Max(maxX, run.Position.X);
         }
-        var g = run.Spawner;
-        output.WriteLine($"seed {seed}: shots {g.ShotsFired} score {g.score1} shown {g.score} asteroids {g.AsteroidsCounter} enemies {g.EnemyCounter} collisions {g.ShipCollisions} health {run.Ship.realTrig} shield {run.Ship.shieldTimer} gameovers {g.GameOverCount} x {minX}..{maxX} boss {g.BossSpawned} errors {run.World.BehaviourErrors}");
+
+        var level = run.Spawner;
+        Assert.True(level.BossSpawned);
+        // The single gun fires all the way at its starting interval of 1.1 s: a volley on the first frame past each.
+        Assert.InRange(level.ShotsFired, 100, 110);
+        Assert.True(level.AsteroidsCounter >= 3, $"{level.AsteroidsCounter} asteroids destroyed");
+        Assert.True(level.score1 >= level.AsteroidsCounter * 10, $"score {level.score1}");
+        Assert.True(level.score > 0, "the shown score counts up");
+        Assert.True(level.ShipCollisions > 0 || run.Ship.realTrig < run.Ship.NumOfTrig || run.Ship.shieldTimer < PlayerTemplates.ShipShield,
+            "the ship takes hits on the way");
+        Assert.True(maxX - minX > 6f, $"the pilot used the field's width: {minX}..{maxX}");
+        var area = PlayField.ShipArea;
+        Assert.InRange(minX, area.xMin - 0.2f, area.xMax);
+        Assert.InRange(maxX, area.xMin, area.xMax + 0.2f);
+        Assert.Equal(0, run.World.BehaviourErrors);
+    }
+
+    [Fact]
+    public void The_autopilot_slides_out_of_the_way_of_a_hazard_coming_at_the_ship()
+    {
+        using var run = ShipRun.Start(autopilot: true);
+        run.Seconds(2f);   // settled on its cruising line
+        var start = run.Position;
+        Rock(run, start + new Vector3(0.3f, 0f, 5f), new Vector3(0f, 0f, -5f), radius: 0.9f);
+
+        run.Seconds(0.4f);
+        Assert.True(run.Position.X < start.X - 0.8f, $"the ship moved away from the rock: {run.Position.X} from {start.X}");
+        run.Seconds(2f);
+        Assert.Equal(0, run.Spawner.ShipCollisions);
+    }
+
+    [Fact]
+    public void Engaged_after_the_start_the_autopilot_gets_under_the_nearest_hazard_ahead()
+    {
+        using var run = ShipRun.Start();
+        var pilot = run.ShipObject.GetComponent<Autopilot>()!;
+        Assert.False(pilot.Enabled);
+        run.Seconds(0.5f);
+        Assert.Equal(PlayerTemplates.StartPosition, run.Position);
+
+        Autopilot.Engage(run.World);
+        Assert.True(pilot.Enabled);
+        Rock(run, new Vector3(3f, 0f, 8f), Vector3.Zero);
+        run.Seconds(2.5f);
+
+        Assert.Equal(3f, run.Position.X, 1);
+        Assert.Equal(pilot.homeZ, run.Position.Z, 1);
     }
 }

@@ -24,12 +24,13 @@ public class ContactTests
         var ship = run.Ship;
         ship.shieldTimer = shieldBefore;
         int health = ship.realTrig;
+        int gemsBefore = ship.GemCounter;
 
         var thing = run.Touch(tag);
 
         Assert.Equal(!taken, thing.ActiveSelf);
         Assert.Equal(destroyed, thing.IsDestroyed || !thing.Exists);
-        Assert.Equal(gems, ship.GemCounter);
+        Assert.Equal(gemsBefore + gems, ship.GemCounter);
         Assert.Equal(levelGems, run.Spawner.GemsCollected);
         Assert.Equal(health + healthChange, ship.realTrig);
         Assert.Equal((health + healthChange).ToString(), run.Label(InLevelHud.HealthTextName).Text);

@@ -39,7 +39,7 @@ internal sealed class ShipRun : IDisposable
         var world = TestWorlds.Create(seed);
         if (autopilot) Autopilot.Engage(world);
         StardriftGame.StartRun(world, 1);
-        beforeStart?.Invoke(world);
+        if (beforeStart != null) beforeStart(world);
         var run = new ShipRun(world);
         if (!hazards)
         {

@@ -7,31 +7,103 @@ using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Scenes.Templates;
 
-/// <summary>Explosions and hit sparks: a swelling flash, a spray of fragments and a sound.</summary>
+/// <summary>
+/// Explosions and hit sparks: a swelling flash, a spray of fragments and a sound. The explosions of asteroids and
+/// bosses carry the debris: each counts what was destroyed by size, small and medium rocks may drop a gem or a
+/// pick-up by the difficulty's chance, a big rock breaks into three small asteroids, and a boss leaves a pick-up.
+/// </summary>
 public sealed class EffectTemplates
 {
+    /// <summary>How many small asteroids a big one breaks into.</summary>
+    public const int BigAsteroidPieces = 3;
+
+    /// <summary>Half-width of the square around a big asteroid's explosion in which its pieces appear.</summary>
+    public const float BigAsteroidScatter = 1f;
+
     private readonly GameContent _content;
+    private Template[]? _debrisDrops;
+    private Template[]? _bossDrops;
+    private Template[]? _pieces;
 
     public EffectTemplates(GameContent content)
     {
         _content = content;
         var clips = content.Clips;
-        ExplosionAsteroid = Explosion("Explosion_Asteroid", new Rgba(1f, 0.62f, 0.25f), 1.6f, 8, 4f, clips.ExplosionSmall);
-        ExplosionBigAsteroid = Explosion("Explosion_BigAsteroid", new Rgba(1f, 0.55f, 0.2f), 3f, 14, 5f, clips.ExplosionBig);
+        ExplosionAsteroid = Explosion("Explosion_Asteroid", new Rgba(1f, 0.62f, 0.25f), 1.6f, 8, 4f, clips.ExplosionSmall,
+            debris: AsteroidDebris(Litle_Asteroid_Explosion.SmallAsteroid));
+        ExplosionMidAsteroid = Explosion("Explosion_MidAsteroid", new Rgba(1f, 0.6f, 0.22f), 2.2f, 10, 4.5f, clips.ExplosionSmall,
+            debris: AsteroidDebris(Litle_Asteroid_Explosion.MidAsteroid));
+        ExplosionBigAsteroid = Explosion("Explosion_BigAsteroid", new Rgba(1f, 0.55f, 0.2f), 3f, 14, 5f, clips.ExplosionBig,
+            debris: BigAsteroidDebris);
         ExplosionEnemy = Explosion("Explosion_Enemy", new Rgba(1f, 0.35f, 0.2f), 2.2f, 10, 5f, clips.ExplosionEnemy);
-        ExplosionBoss = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 7f, 24, 7f, clips.BossExplosion);
+        ExplosionBoss = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 7f, 24, 7f, clips.BossExplosion,
+            debris: BossDebris);
         ExplosionPlayer = Explosion("Explosion_Player", new Rgba(0.5f, 0.8f, 1f), 3.5f, 16, 6f, clips.ExplosionBig);
         HitSpark = Explosion("HitSpark", new Rgba(1f, 0.9f, 0.6f), 0.7f, 0, 0f, clips.Hit, duration: 0.18f);
     }
 
+    /// <summary>A small asteroid's explosion: counts a small asteroid and may drop a gem or pick-up.</summary>
     public Template ExplosionAsteroid { get; }
+
+    /// <summary>A medium asteroid's explosion: counts a medium asteroid and may drop a gem or pick-up.</summary>
+    public Template ExplosionMidAsteroid { get; }
+
+    /// <summary>A big asteroid's explosion: breaks into small asteroids and counts a big asteroid.</summary>
     public Template ExplosionBigAsteroid { get; }
     public Template ExplosionEnemy { get; }
+    /// <summary>A boss's explosion: leaves a pick-up and counts the boss.</summary>
     public Template ExplosionBoss { get; }
     public Template ExplosionPlayer { get; }
     public Template HitSpark { get; }
 
-    private Template Explosion(string name, Rgba color, float size, int fragments, float fragmentSpeed, AudioClip sound, float duration = 0.55f)
+    /// <summary>What small and medium debris may drop: gems twice as often as each pick-up.</summary>
+    private Template[] DebrisDrops(World world)
+    {
+        if (_debrisDrops != null) return _debrisDrops;
+        var t = world.Get<GameTemplates>();
+        return _debrisDrops = [t.Gems.Gem, t.Gems.Gem, t.PickUps.PowerUp, t.PickUps.Shield, t.PickUps.Health];
+    }
+
+    /// <summary>What a boss leaves: a weapon, or shield energy, or health.</summary>
+    private Template[] BossDrops(World world)
+    {
+        if (_bossDrops != null) return _bossDrops;
+        var p = world.Get<GameTemplates>().PickUps;
+        return _bossDrops = [p.DoubleGun, p.Trident, p.Shield, p.Health];
+    }
+
+    private Template[] Pieces(World world)
+    {
+        if (_pieces != null) return _pieces;
+        var small = world.Get<GameTemplates>().Hazards.AsteroidSmall;
+        var pieces = new Template[BigAsteroidPieces];
+        Array.Fill(pieces, small);
+        return _pieces = pieces;
+    }
+
+    // The drop lists are taken from the world's templates when the first explosion is built: the pick-ups and the
+    // asteroids are made after the effects they use.
+    private Action<ObjectBuilder> AsteroidDebris(int id) => root =>
+        root.With<Litle_Asteroid_Explosion>(d =>
+        {
+            d.ID = id;
+            d.PickUps = DebrisDrops(root.Object.World);
+        });
+
+    private void BigAsteroidDebris(ObjectBuilder root) =>
+        root.With<Big_Asteroid_Explosion>(b =>
+            {
+                b.LitleAsteroids = Pieces(root.Object.World);
+                b.diff = BigAsteroidScatter;
+            })
+            .With<Litle_Asteroid_Explosion>(d => d.ID = Litle_Asteroid_Explosion.BigAsteroid);
+
+    private void BossDebris(ObjectBuilder root) =>
+        root.With<BossExplosion>(b => b.PickUps = BossDrops(root.Object.World))
+            .With<Litle_Asteroid_Explosion>(d => d.ID = Litle_Asteroid_Explosion.Boss);
+
+    private Template Explosion(string name, Rgba color, float size, int fragments, float fragmentSpeed, AudioClip sound,
+        float duration = 0.55f, Action<ObjectBuilder>? debris = null)
     {
         var meshes = _content.Meshes;
         return new Template(name, world =>
@@ -39,6 +111,7 @@ public sealed class EffectTemplates
             var root = world.Object(name)
                 .Audio(sound, volume: 0.8f, playOnLoad: true)
                 .With<Done_DestroyByTime>(d => d.lifetime = 2.5f);
+            debris?.Invoke(root);
             world.Object(name + "_Flash")
                 .Parent(root)
                 .Renderer(meshes.ShieldBubble, color.WithAlpha(0.85f), color)

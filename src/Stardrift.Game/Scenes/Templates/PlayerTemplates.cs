@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stardrift.Game.Controls;
+using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
@@ -30,6 +31,8 @@ public sealed class PlayerTemplates
     public const float ShipTilt = 3f;
     public const int ShipHealth = 3;
     public const float ShipShield = 3f;
+    public const int GemBonus = 50;
+    public const int GemsForVideo = 50;
 
     /// <summary>Fingers above this world z (the top of the field, where the labels are) do not steer.</summary>
     public const float TouchZmax = 3f;
@@ -122,6 +125,8 @@ public sealed class PlayerTemplates
         controller.NumOfTrig = ShipHealth;
         controller.shieldTimer = ShipShield;
         controller.curWeapRate = StartInterval;
+        controller.gemBonus = GemBonus;
+        controller.RewardForVideo = GemsForVideo;
         controller.PlayerShip = body;
         controller.blinkObj = body;
         controller.blinkObj1 = engineLeft;
@@ -203,9 +208,9 @@ public static class InLevelHud
                 l.Color = Rgba.White;
             });
 
-        Row(world, canvas, "HEALTH", -100f, HealthSliderName, HealthTextName, new Rgba(0.35f, 0.9f, 0.4f));
-        Row(world, canvas, "SHIELD", -150f, ShieldSliderName, ShieldTextName, new Rgba(0.35f, 0.7f, 1f));
-        Row(world, canvas, "WEAPON", -200f, WeaponSliderName, WeaponTextName, new Rgba(1f, 0.7f, 0.25f));
+        Row(world, canvas, "HEALTH", -122f, HealthSliderName, HealthTextName, new Rgba(0.35f, 0.9f, 0.4f));
+        Row(world, canvas, "SHIELD", -170f, ShieldSliderName, ShieldTextName, new Rgba(0.35f, 0.7f, 1f));
+        Row(world, canvas, "WEAPON", -218f, WeaponSliderName, WeaponTextName, new Rgba(1f, 0.7f, 0.25f));
 
         world.Object("GemCaption").Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -100f), new Vector2(180f, 36f)))
@@ -227,7 +232,8 @@ public static class InLevelHud
                 l.FontSize = 44f;
                 l.Bold = true;
                 l.Color = new Rgba(1f, 0.85f, 0.3f);
-            });
+            })
+            .With<FlashingText>(f => f.duration = 1.5f);
         world.Object(GemBonusTextName).Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(640f, 220f)))
             .With<Label>(l =>
@@ -235,7 +241,8 @@ public static class InLevelHud
                 l.FontSize = 40f;
                 l.Bold = true;
                 l.Color = new Rgba(0.45f, 1f, 0.9f);
-            });
+            })
+            .With<FlashingText>(f => f.duration = 3f);
 
         // The switch button is shown once the player owns a second weapon; its holder stays findable by tag.
         var holder = world.Object(WeaponSwitchHolderName).Tag("WeaponSwitchButton").Parent(canvas)

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Game.Gameplay;
+
+/// <summary>Spins a boss about its own vertical axis while it lives.</summary>
+public sealed class BossRotator : Behaviour
+{
+    /// <summary>Degrees per second.</summary>
+    public float Speed = 120f;
+
+    protected override void FrameStep()
+    {
+        float angle = Speed * Clock.DeltaTime * (MathF.PI / 180f);
+        if (angle == 0f) return;
+        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+    }
+}

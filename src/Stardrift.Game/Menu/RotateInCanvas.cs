@@ -1,0 +1,17 @@
+using System.Numerics;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Game.Menu;
+
+/// <summary>Spins its object about its own vertical axis, 120 degrees per second of game time.</summary>
+public sealed class RotateInCanvas : Behaviour
+{
+    public const float DegreesPerSecond = 120f;
+
+    protected override void FrameStep()
+    {
+        float angle = DegreesPerSecond * Clock.DeltaTime * (MathF.PI / 180f);
+        if (angle == 0f) return;
+        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+    }
+}
