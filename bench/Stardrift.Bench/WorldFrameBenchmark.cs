@@ -9,9 +9,10 @@ namespace Stardrift.Bench;
 /// <summary>
 /// One world frame of exactly one physics tick: N small trigger bodies drifting inside one big boundary volume that
 /// destroys whatever leaves it. The bodies bounce off the inside of the boundary, so none ever leaves.
+/// A short job, but with enough iterations that the 1,000 to 10,000 scaling can be read off the table.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class WorldFrameBenchmark
 {
     private World _world = null!;

@@ -497,12 +497,20 @@ public sealed class World : IDisposable
         if (_throwOnError) throw new InvalidOperationException($"{b.GetType().Name}.{where} failed", e);
     }
 
-    internal void DispatchTrigger(Collider own, Collider other, bool entry)
+    /// <summary>
+    /// Tells the behaviours of <paramref name="own"/>'s object (and of its body's object) about a trigger contact.
+    /// With <paramref name="secondSide"/>, the contact was already handed to the other side, whose handler may have
+    /// switched this object off: it still hears the contact it took part in, unless it was destroyed.
+    /// </summary>
+    internal void DispatchTrigger(Collider own, Collider other, bool entry, bool secondSide = false)
     {
+        _secondSide = secondSide;
         DispatchTriggerTo(own.Object, other, entry);
         var bodyObj = own.AttachedBody?.Object;
         if (bodyObj != null && bodyObj != own.Object && !bodyObj.IsDestroyed) DispatchTriggerTo(bodyObj, other, entry);
     }
+
+    private bool _secondSide;
 
     private void DispatchTriggerTo(SceneObject obj, Collider other, bool entry)
     {
@@ -510,7 +518,8 @@ public sealed class World : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.Hooks.Triggers || !b.Loaded) continue;
-            if (!b.IsActiveAndEnabled || other.Object.IsDestroyed) continue;
+            bool hears = _secondSide ? b.Enabled && !b.Object.IsDestroyed : b.IsActiveAndEnabled;
+            if (!hears || other.Object.IsDestroyed) continue;
             try
             {
                 if (entry) b.OnTriggerEntry(other);

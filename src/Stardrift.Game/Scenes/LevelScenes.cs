@@ -31,12 +31,13 @@ public static class LevelScenes
         var setup = Setups[level - 1];
         var h = t.Hazards;
         // Later levels lean on the heavier rocks and more enemy ships.
+        var burst = t.Gems.BurstObject;
         Template[] hazards = level switch
         {
-            1 => [h.AsteroidSmall, h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.EnemyShip],
-            2 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidMedium, h.AsteroidBig, h.EnemyShips[1], h.EnemyShips[1]],
-            3 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[2], h.EnemyShips[2]],
-            _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[3], h.EnemyShips[3], h.EnemyShips[3]],
+            1 => [h.AsteroidSmall, h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.EnemyShip, burst],
+            2 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidMedium, h.AsteroidBig, h.EnemyShips[1], h.EnemyShips[1], burst],
+            3 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[2], h.EnemyShips[2], burst],
+            _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[3], h.EnemyShips[3], h.EnemyShips[3], burst, burst],
         };
         var clips = world.Get<GameContent>().Clips;
         world.Object("GameController").Tag("GameController")

@@ -482,8 +482,10 @@ public sealed class PhysicsWorld
                     bool entry = e.Kind == EventKind.TriggerEntry;
                     if (!Participates(e.A) || !Participates(e.B)) continue;
                     _world.DispatchTrigger(e.A, e.B, entry);
-                    if (!Participates(e.A) || !Participates(e.B)) continue;
-                    _world.DispatchTrigger(e.B, e.A, entry);
+                    // The second side hears the contact too, even if the first side's handler switched it off;
+                    // a destroyed object hears nothing more.
+                    if (e.A.Object.IsDestroyed || e.B.Object.IsDestroyed) continue;
+                    _world.DispatchTrigger(e.B, e.A, entry, secondSide: true);
                     break;
                 case EventKind.CollisionEntry:
                     if (!Participates(e.A) || !Participates(e.B)) continue;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Menu;
 using Stardrift.Host;
+using Stardrift.Host.Rendering;
 using Stardrift.Host.Ui;
 using UiCanvas = Stardrift.Host.Ui.Canvas;
 

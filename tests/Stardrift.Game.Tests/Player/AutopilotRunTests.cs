@@ -36,7 +36,10 @@ public class AutopilotRunTests
         Assert.True(level.BossSpawned);
         // The single gun fires all the way at its starting interval of 1.1 s: a volley on the first frame past each.
         Assert.InRange(level.ShotsFired, 100, 110);
-        Assert.True(level.AsteroidsCounter >= 3, $"{level.AsteroidsCounter} asteroids destroyed");
+        // Burst objects share the wave slots with rocks and ships; what counts is that the pilot's bolts bring hazards down.
+        Assert.True(level.AsteroidsCounter >= 1, $"{level.AsteroidsCounter} asteroids destroyed");
+        Assert.True(level.AsteroidsCounter + level.EnemyCounter + level.TotalCombos >= 3,
+            $"{level.AsteroidsCounter} asteroids, {level.EnemyCounter} ships, {level.TotalCombos} combos");
         Assert.True(level.score1 >= level.AsteroidsCounter * 10, $"score {level.score1}");
         Assert.True(level.score > 0, "the shown score counts up");
         Assert.True(level.ShipCollisions > 0 || run.Ship.realTrig < run.Ship.NumOfTrig || run.Ship.shieldTimer < PlayerTemplates.ShipShield,

@@ -17,7 +17,7 @@ public sealed class HazardTemplates
         _effects = effects;
         var m = content.Meshes;
         AsteroidSmall = Asteroid("Asteroid_Small", m.RockSmall, radius: 0.5f, hits: 1, points: 10, speedMin: -3f, speedMax: -5f, effects.ExplosionAsteroid);
-        AsteroidMedium = Asteroid("Asteroid_Medium", m.RockMedium, radius: 0.95f, hits: 3, points: 25, speedMin: -2.5f, speedMax: -4f, effects.ExplosionAsteroid);
+        AsteroidMedium = Asteroid("Asteroid_Medium", m.RockMedium, radius: 0.95f, hits: 3, points: 25, speedMin: -2.5f, speedMax: -4f, effects.ExplosionMidAsteroid);
         AsteroidBig = Asteroid("Asteroid_Big", m.RockBig, radius: 1.7f, hits: 6, points: 50, speedMin: -1.5f, speedMax: -2.6f, effects.ExplosionBigAsteroid);
         EnemyBoltSlow = EnemyBoltTemplate("Enemy_Bolt", 7f);
         EnemyBolt = EnemyBoltTemplate("Enemy_Bolt_Fast", 9.5f);
@@ -206,6 +206,7 @@ public sealed class HazardTemplates
             .Body(mass: 40f, kinematic: true)
             .Audio(_content.Clips.BossArrival, volume: 0.9f, playOnLoad: true)
             .With<Done_MoverTo>(mt => mt.ZPoz = 5.5f)
+            .With<BossRotator>()
             .With<Done_DestroyByContact>(d =>
             {
                 d.NumOfTrig = hits;
