@@ -93,7 +93,7 @@ public sealed class LitShader : IDisposable
     public static readonly Vector3 DefaultAmbientColor = new(0.22f, 0.24f, 0.32f);
     public static readonly Vector3 DefaultRimColor = new(0.18f, 0.26f, 0.42f);
     /// <summary>The top-down camera looks down -y, so the scene sees it along +y.</summary>
-    public static readonly Vector3 DefaultViewDirection = Vector3.UnitY;
+    public static readonly Vector3 DefaultViewDirection = new Vector3(0f, 1f, 0f);
 
     public LitShader()
     {

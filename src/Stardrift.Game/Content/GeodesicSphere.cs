@@ -41,7 +41,7 @@ public sealed class GeodesicSphere
     {
         var corners = new List<Vector3>
         {
-            Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
+            Vector3.UnitX, -Vector3.UnitX, new Vector3(0f, 1f, 0f), -new Vector3(0f, 1f, 0f), Vector3.UnitZ, -Vector3.UnitZ,
         };
         return Build(corners, MathF.Sqrt(2f), frequency);
     }

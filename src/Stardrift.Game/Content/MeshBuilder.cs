@@ -83,7 +83,7 @@ public sealed class MeshBuilder
     {
         var n = Vector3.Cross(b - a, c - a);
         float length = n.Length();
-        return length > 1e-12f ? n / length : Vector3.UnitY;
+        return length > 1e-12f ? n / length : new Vector3(0f, 1f, 0f);
     }
 
     private Vector3 Position(int v) => new(_vertices[v * 3], _vertices[v * 3 + 1], _vertices[v * 3 + 2]);

@@ -156,8 +156,8 @@ public static class MeshFactory
         for (int i = 0; i < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            builder.TriangleFacing(upper[a], upper[b], upper[c], Vector3.UnitY, top);
-            builder.TriangleFacing(bottom[a], bottom[b], bottom[c], -Vector3.UnitY, bottomColor);
+            builder.TriangleFacing(upper[a], upper[b], upper[c], new Vector3(0f, 1f, 0f), top);
+            builder.TriangleFacing(bottom[a], bottom[b], bottom[c], -new Vector3(0f, 1f, 0f), bottomColor);
         }
         float orientation = SignedArea(outline) >= 0f ? 1f : -1f;
         for (int i = 0; i < n; i++)
@@ -250,7 +250,7 @@ public static class MeshFactory
             var gi = centre + new Vector3(girdle[i].X, 0f, girdle[i].Y);
             var gj = centre + new Vector3(girdle[j].X, 0f, girdle[j].Y);
             var facet = i % 2 == 0 ? light : MeshColor.Lerp(light, dark, 0.35f);
-            builder.TriangleFacing(tableCentre, ti, tj, Vector3.UnitY, MeshColor.Lerp(light, MeshColor.White, 0.3f));
+            builder.TriangleFacing(tableCentre, ti, tj, new Vector3(0f, 1f, 0f), MeshColor.Lerp(light, MeshColor.White, 0.3f));
             var crownOut = (gi + gj) * 0.5f - centre + new Vector3(0f, crown, 0f);
             builder.QuadFacing(gi, gj, tj, ti, crownOut, facet);
             var pavilionOut = (gi + gj) * 0.5f - centre - new Vector3(0f, pavilion * 0.3f, 0f);
@@ -276,8 +276,8 @@ public static class MeshFactory
             var oi = centre + new Vector3(outer[i].X, 0f, outer[i].Y);
             var oj = centre + new Vector3(outer[j].X, 0f, outer[j].Y);
             var radial = new Vector3(outer[i].X + outer[j].X, 0f, outer[i].Y + outer[j].Y);
-            builder.QuadFacing(ii + up, oi + up, oj + up, ij + up, Vector3.UnitY, topColor);
-            builder.QuadFacing(ii - up, oi - up, oj - up, ij - up, -Vector3.UnitY, color.Scale(0.6f));
+            builder.QuadFacing(ii + up, oi + up, oj + up, ij + up, new Vector3(0f, 1f, 0f), topColor);
+            builder.QuadFacing(ii - up, oi - up, oj - up, ij - up, -new Vector3(0f, 1f, 0f), color.Scale(0.6f));
             builder.QuadFacing(oi - up, oj - up, oj + up, oi + up, radial, wallColor);
             builder.QuadFacing(ii - up, ij - up, ij + up, ii + up, -radial, wallColor);
         }
@@ -315,7 +315,7 @@ public static class MeshFactory
     {
         float hx = sizeX * 0.5f, hz = sizeZ * 0.5f;
         return builder.QuadFacing(centre + new Vector3(-hx, 0f, -hz), centre + new Vector3(hx, 0f, -hz),
-            centre + new Vector3(hx, 0f, hz), centre + new Vector3(-hx, 0f, hz), Vector3.UnitY, color);
+            centre + new Vector3(hx, 0f, hz), centre + new Vector3(-hx, 0f, hz), new Vector3(0f, 1f, 0f), color);
     }
 
     /// <summary>How far the farthest corner of a rock reaches, in units of its nominal radius.</summary>

@@ -12,6 +12,6 @@ public sealed class RotateInCanvas : Behaviour
     {
         float angle = DegreesPerSecond * Clock.DeltaTime * (MathF.PI / 180f);
         if (angle == 0f) return;
-        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), angle));
     }
 }

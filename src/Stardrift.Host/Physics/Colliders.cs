@@ -132,7 +132,7 @@ public sealed class CapsuleCollider : Collider
     {
         var o = Object;
         var s = Vector3.Abs(o.LossyScale);
-        var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+        var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => new Vector3(0f, 1f, 0f) };
         float axisScale = Direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
         float radiusScale = Direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         WorldRadius = Radius * radiusScale;

@@ -100,5 +100,5 @@ public static class Rotations
     public static Quaternion Euler(float x, float y, float z) => Quaternion.CreateFromYawPitchRoll(y * Deg, x * Deg, z * Deg);
 
     /// <summary>A heading about the vertical axis: 0 points along +z, 90 along +x.</summary>
-    public static Quaternion Heading(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg);
+    public static Quaternion Heading(float degrees) => Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees * Deg);
 }

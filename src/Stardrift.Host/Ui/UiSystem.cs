@@ -219,7 +219,7 @@ public sealed class UiSystem
         {
             // Seen flat on the screen, a turned rect keeps the part of its axes that still lies in the screen plane.
             scale.X *= MathF.Abs(Vector3.Transform(Vector3.UnitX, q).X);
-            scale.Y *= MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y);
+            scale.Y *= MathF.Abs(Vector3.Transform(new Vector3(0f, 1f, 0f), q).Y);
         }
         return scale;
     }

@@ -26,7 +26,7 @@ public class BossTests
         var boss = level.World.Object("Boss").With<BossRotator>(r => r.Speed = speed).Object;
         level.World.Frames(frames);
         Assert.Equal(expectedHeading, HeadingOf(boss.Rotation), 2);
-        Assert.Equal(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, boss.Rotation), new Vector3EqualityComparer(1e-4f));
+        Assert.Equal(new Vector3(0f, 1f, 0f), Vector3.Transform(new Vector3(0f, 1f, 0f), boss.Rotation), new Vector3EqualityComparer(1e-4f));
     }
 
     [Fact]

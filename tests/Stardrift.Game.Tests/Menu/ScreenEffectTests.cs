@@ -152,9 +152,9 @@ public class ScreenEffectTests
     {
         using var world = TestWorlds.Create();
         var spinner = world.Object("Coin").Euler(90f, 0f, 0f).With<RotateInCanvas>().Object;
-        var axis = Vector3.Transform(Vector3.UnitY, spinner.Rotation);
+        var axis = Vector3.Transform(new Vector3(0f, 1f, 0f), spinner.Rotation);
         world.Frames(45);
-        Assert.Equal(axis, Vector3.Transform(Vector3.UnitY, spinner.Rotation), new Near(1e-4f));
+        Assert.Equal(axis, Vector3.Transform(new Vector3(0f, 1f, 0f), spinner.Rotation), new Near(1e-4f));
         var start = Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 2f, 0f);
         float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(start, spinner.Rotation)), 0f, 1f)) * 180f / MathF.PI;
         Assert.Equal(90f, turned, 1);
