@@ -2,6 +2,7 @@ using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
+using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes;
 
@@ -19,6 +20,9 @@ public static class RunObjects
         var stars = world.Object("StarField").Persistent();
         AddLayer(world, stars, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
         AddLayer(world, stars, content.StarTileNear, -2.2f, Rgba.White);
+
+        // On-screen controls and buttons take pointer input through the event system.
+        if (!UiSystem.For(world).HasEventSystem) world.Object("EventSystem").Persistent().With<EventSystem>();
 
         // The in-level canvas first: the ship wires its displays and on-screen controls to it.
         var player = world.Get<GameTemplates>().Player;
