@@ -39,14 +39,8 @@ public sealed class DestroyByManyContact : Behaviour
         realTrig += 1;
         if (realTrig < NumOfTrig) return;
 
-        if (gameController != null)
-        {
-            gameController.score1 += scoreValue;
-            gameController.StartSequence(gameController.ScoreChange());
-        }
-        var position = Object.Position;
-        var rotation = Object.Rotation;
+        gameController?.AddScore(scoreValue);
         World.Destroy(Object);
-        if (explosion != null) World.Instantiate(explosion, position, rotation);
+        if (explosion != null) World.Instantiate(explosion, Object.Position, Object.Rotation);
     }
 }

@@ -50,12 +50,9 @@ public sealed class Done_DestroyByContact : Behaviour
         {
             if (id == 1) gameController.AsteroidsCounter++;
             else if (id == 2) gameController.EnemyCounter++;
-            gameController.score1 += scoreValue;
-            gameController.StartSequence(gameController.ScoreChange());
+            gameController.AddScore(scoreValue);
         }
-        var position = Object.Position;
-        var rotation = Object.Rotation;
         World.Destroy(Object);
-        if (explosion != null) World.Instantiate(explosion, position, rotation);
+        if (explosion != null) World.Instantiate(explosion, Object.Position, Object.Rotation);
     }
 }

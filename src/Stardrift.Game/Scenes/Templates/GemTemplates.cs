@@ -50,18 +50,7 @@ public sealed class GemTemplates
             .With<Done_Rotator_PickUps>();
 
     private SceneObject BuildShard(World world) =>
-        world.Object("Burst_Shard").Tag("Enemy")
-            .Renderer(_content.Meshes.EnemyBolt, new Rgba(1f, 0.55f, 1f), new Rgba(0.85f, 0.25f, 1f))
-            .Capsule(0.11f, 0.6f, direction: 2)
-            .Body(mass: 0.1f, kinematic: true)
-            .With<Done_Mover>(m => m.speed = ShardSpeed)
-            .With<Done_DestroyByTime>(d => d.lifetime = ShardLifetime)
-            .With<Done_DestroyByContact>(d =>
-            {
-                d.NumOfTrig = 1;
-                d.scoreValue = 0;
-                d.id = 0;
-            });
+        HostileBolt.Build(world, "Burst_Shard", _content.Meshes.EnemyBolt, new Rgba(1f, 0.55f, 1f), new Rgba(0.85f, 0.25f, 1f), ShardSpeed, ShardLifetime);
 
     private SceneObject BuildBurst(World world)
     {

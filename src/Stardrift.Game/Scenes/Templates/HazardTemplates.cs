@@ -180,24 +180,10 @@ public sealed class HazardTemplates
     /// </summary>
     private const float BoltLifetime = 5f;
 
-    /// <summary>
-    /// An enemy bolt: tagged "Enemy" so that the ship counts it as a hazard, while asteroids and other ships let it
-    /// through; one hit removes it, and it leaves with everything else through the clean-up volume. Its mover sends
-    /// it along the gun's heading.
-    /// </summary>
+    /// <summary>An enemy bolt, sent along the gun's heading.</summary>
     private Template EnemyBoltTemplate(string name, float boltSpeed) =>
-        new(name, world => world.Object(name).Tag("Enemy")
-            .Renderer(_content.Meshes.EnemyBolt, new Rgba(1f, 0.35f, 0.3f), new Rgba(1f, 0.18f, 0.08f))
-            .Capsule(0.11f, 0.6f, direction: 2)
-            .Body(mass: 0.1f, kinematic: true)
-            .With<Done_Mover>(mv => mv.speed = boltSpeed)
-            .With<Done_DestroyByTime>(d => d.lifetime = BoltLifetime)
-            .With<Done_DestroyByContact>(d =>
-            {
-                d.NumOfTrig = 1;
-                d.scoreValue = 0;
-                d.id = 0;
-            }));
+        new(name, world => HostileBolt.Build(world, name, _content.Meshes.EnemyBolt,
+            new Rgba(1f, 0.35f, 0.3f), new Rgba(1f, 0.18f, 0.08f), boltSpeed, BoltLifetime));
 
     private Template Boss(string name, MeshData mesh, Rgba tint, int hits, int points) =>
         new(name, world => world.Object(name).Tag("Enemy")
