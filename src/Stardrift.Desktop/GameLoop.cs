@@ -89,7 +89,7 @@ public static class GameLoop
         using var meshes = new MeshCache(shader);
         using var fonts = new Fonts(world.Log);
         using var audio = new AudioOutput(world.Log, o.Verbose);
-        var renderer = new WorldRenderer(meshes);
+        var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var sound = new AudioBridge(audio);
         var input = new InputBridge();

@@ -77,6 +77,9 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Scene objects made since the world began (templates count every object they build).</summary>
+    public long ObjectsCreated { get; private set; }
+
     // ---- services of the game, one per type ----
 
     public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -92,6 +95,7 @@ public sealed class World : IDisposable
     public ObjectBuilder Object(string name)
     {
         var obj = new SceneObject(this, name, _nextObjectId++);
+        ObjectsCreated++;
         _objects.Add(obj);
         IndexTag(obj, obj.Tag);
         return new ObjectBuilder(obj);

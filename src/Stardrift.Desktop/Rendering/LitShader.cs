@@ -43,12 +43,21 @@ public sealed class LitShader : IDisposable
         uniform vec3 baseColor;     // tint, multiplied with the vertex colour
         uniform vec3 emission;      // added after lighting: bolts, flashes, explosions
         uniform float alpha;
+        uniform float glow;         // 1: the mesh is light added to the picture, hot in the middle, soft at the rim
 
         out vec4 finalColor;
 
         void main()
         {
             vec3 n = normalize(fragNormal);
+            if (glow > 0.5)
+            {
+                float facing = clamp(abs(dot(n, viewDir)), 0.0, 1.0);
+                float body = facing * facing;
+                vec3 hot = emission * body + vec3(1.0, 0.95, 0.85) * pow(facing, 8.0) * 0.55;
+                finalColor = vec4(hot, alpha * fragColor.a);
+                return;
+            }
             vec3 toLight = -lightDir;
             float lambert = dot(n, toLight);
             float diffuse = max(lambert, 0.0);
@@ -78,11 +87,13 @@ public sealed class LitShader : IDisposable
     private readonly int _baseColor;
     private readonly int _emission;
     private readonly int _alpha;
+    private readonly int _glow;
 
     // What the program was last told, so repeated values cost no driver call.
     private Vector3 _lastBase = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
     private float _lastAlpha = float.NaN;
+    private bool _lastGlow;
 
     private Material _material;
     private bool _disposed;
@@ -109,6 +120,7 @@ public sealed class LitShader : IDisposable
         _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
         _emission = Raylib.GetShaderLocation(shader, "emission");
         _alpha = Raylib.GetShaderLocation(shader, "alpha");
+        _glow = Raylib.GetShaderLocation(shader, "glow");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
@@ -118,6 +130,7 @@ public sealed class LitShader : IDisposable
         SetRim(DefaultRimColor);
         SetViewDirection(DefaultViewDirection);
         SetSurface(Vector3.One, Vector3.Zero, 1f);
+        if (_glow >= 0) Raylib.SetShaderValue(shader, _glow, 0f, ShaderUniformDataType.Float);
     }
 
     public Shader Shader => _material.Shader;
@@ -167,6 +180,14 @@ public sealed class LitShader : IDisposable
         if (alpha == _lastAlpha) return;
         _lastAlpha = alpha;
         if (_alpha >= 0) Raylib.SetShaderValue(_material.Shader, _alpha, alpha, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Switches between lit surfaces and added light (see the fragment shader's <c>glow</c>).</summary>
+    public void SetGlow(bool on)
+    {
+        if (on == _lastGlow) return;
+        _lastGlow = on;
+        if (_glow >= 0) Raylib.SetShaderValue(_material.Shader, _glow, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     private void Set(int location, Vector3 value)

@@ -66,8 +66,8 @@ public sealed class UiRenderer
 
     private void DrawText(in UiDrawCommand c, Rectangle r)
     {
-        if (string.IsNullOrEmpty(c.Text)) return;
-        var text = c.Text.AsSpan();
+        if (c.Chars.IsEmpty) return;
+        var text = c.Chars.Span;
         var color = ToColor(c.Color);
         int lines = 1;
         foreach (char ch in text) if (ch == '\n') lines++;

@@ -7,7 +7,8 @@ namespace Stardrift.Desktop.Rendering;
 
 /// <summary>
 /// Draws every shown renderer of the world through the lit shader: opaque objects first, then transparent ones
-/// (shields, flashes) from the bottom up without writing depth. Objects marked "over the UI" get their own pass.
+/// (shields) from the bottom up without writing depth, last the glows (fireballs), added to the picture.
+/// Objects marked "over the UI" get their own pass.
 /// </summary>
 public sealed class WorldRenderer
 {
@@ -15,8 +16,14 @@ public sealed class WorldRenderer
 
     private readonly MeshCache _meshes;
     private readonly List<MeshRenderer> _transparent = new(64);
+    private readonly List<MeshRenderer> _glows = new(32);
+    private readonly LitShader _shader;
 
-    public WorldRenderer(MeshCache meshes) => _meshes = meshes;
+    public WorldRenderer(MeshCache meshes, LitShader shader)
+    {
+        _meshes = meshes;
+        _shader = shader;
+    }
 
     /// <summary>Draws calls made in the last pass; a cheap gauge of the frame's cost.</summary>
     public int DrawCalls { get; private set; }
@@ -38,11 +45,17 @@ public sealed class WorldRenderer
         // Flat tiles and open shards are seen from either side.
         Rlgl.DisableBackfaceCulling();
         _transparent.Clear();
+        _glows.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.OverUi != overUi || r.Mesh == null || !r.IsActiveAndEnabled) continue;
             if (!cam.Sees(r.Object.Position, r.Mesh.Radius * MaxScale(r.Object.LossyScale))) continue;
+            if (r.Glow)
+            {
+                _glows.Add(r);
+                continue;
+            }
             if (r.IsTransparent)
             {
                 _transparent.Add(r);
@@ -57,6 +70,18 @@ public sealed class WorldRenderer
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        if (_glows.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            _shader.SetGlow(true);
+            for (int i = 0; i < _glows.Count; i++) DrawOne(_glows[i]);
+            Rlgl.DrawRenderBatchActive();
+            _shader.SetGlow(false);
+            Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
         Rlgl.EnableBackfaceCulling();

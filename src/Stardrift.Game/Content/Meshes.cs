@@ -20,7 +20,7 @@ public sealed class Meshes
         "RockBig0", "RockBig1", "RockBig2", "RockBig3",
         "EnemyShip", "Boss1", "Boss2", "Boss3", "Boss4", "PlayerShip",
         "Bolt", "EnemyBolt", "Gem", "PickUpPower", "PickUpShield", "PickUpHealth",
-        "ShieldBubble", "Fragment", "Star", "BurstObject", "Quad", "Fallback",
+        "ShieldBubble", "Fireball", "Fragment", "Star", "BurstObject", "Quad", "Fallback",
     };
 
     private static readonly MeshColor[] RockColors =
@@ -64,6 +64,7 @@ public sealed class Meshes
         PickUpShield = Add(BuildPickUpShield(), "PickUpShield");
         PickUpHealth = Add(BuildPickUpHealth(), "PickUpHealth");
         ShieldBubble = Add(new MeshBuilder().SmoothSphere(Vector3.Zero, 1.2f, 3, new MeshColor(120, 200, 255)), "ShieldBubble");
+        Fireball = Add(new MeshBuilder().SmoothSphere(Vector3.Zero, 1f, 3, MeshColor.White), "Fireball");
         Fragment = Add(BuildFragment(), "Fragment");
         Star = Add(new MeshBuilder().Octahedron(Vector3.Zero, 0.06f, MeshColor.White), "Star");
         BurstObject = Add(new MeshBuilder().SpikySphere(0.45f, 0.8f, new MeshColor(105, 40, 150), new MeshColor(255, 130, 255)), "BurstObject");
@@ -87,6 +88,9 @@ public sealed class Meshes
     public MeshData PickUpShield { get; }
     public MeshData PickUpHealth { get; }
     public MeshData ShieldBubble { get; }
+
+    /// <summary>A white ball of radius 1 for the glow of explosions.</summary>
+    public MeshData Fireball { get; }
     public MeshData Fragment { get; }
     public MeshData Star { get; }
     public MeshData BurstObject { get; }

@@ -30,7 +30,8 @@ public sealed partial class Done_GameController
     public void UpdateScore()
     {
         if (scoreText == null || score < 0) return;
-        scoreText.Text = FormatScore(score);
+        // Eight digits with leading zeros, as FormatScore writes it, without a new string every counted point.
+        scoreText.SetNumber(score, "D8");
     }
 
     /// <summary>The label's text: eight digits with leading zeros, more digits without padding from ten million on.</summary>

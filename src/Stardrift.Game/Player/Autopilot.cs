@@ -8,8 +8,9 @@ using Stardrift.Host.Scenes;
 namespace Stardrift.Game.Player;
 
 /// <summary>
-/// A simple pilot for demos, soak runs and benchmarks: it keeps the ship under the nearest hazard ahead, so the
-/// guns hit it, and slides away from hazards that are about to touch it. It steers through the same virtual axes
+/// A simple pilot for demos, soak runs and benchmarks: it keeps the ship under the nearest gem or pick-up coming
+/// down, so the ship flies through it, or else under the nearest hazard ahead, so the guns hit it, and slides away
+/// from hazards that are about to touch it. It steers through the same virtual axes
 /// the on-screen controls feed. It sits on the ship before <see cref="Done_PlayerController"/>, so in every physics
 /// tick it sets the axes just before the ship reads them.
 /// </summary>
@@ -35,6 +36,7 @@ public sealed class Autopilot : Behaviour
     private const float TopOfField = PlayField.CameraSize;
 
     private readonly List<SceneObject> _hazards = new(64);
+    private readonly List<SceneObject> _prizes = new(16);
     private readonly float[] _laneX = new float[Lanes];
     private readonly float[] _laneCost = new float[Lanes];
     private Done_PlayerController? _ship;
@@ -78,6 +80,7 @@ public sealed class Autopilot : Behaviour
 
         float targetX = ship.X;
         float nearestAhead = float.MaxValue;
+        bool goingForPrize = NearestPrize(ship, ref targetX);
         for (int i = 0; i < Lanes; i++)
         {
             _laneX[i] = area.xMin + (area.xMax - area.xMin) * i / (Lanes - 1);
@@ -114,7 +117,7 @@ public sealed class Autopilot : Behaviour
             if (enter > horizon)
             {
                 // Far enough to shoot at: the nearest such hazard is the one to get under.
-                if (p.Z < TopOfField && d.LengthSquared() < nearestAhead)
+                if (!goingForPrize && p.Z < TopOfField && d.LengthSquared() < nearestAhead)
                 {
                     nearestAhead = d.LengthSquared();
                     targetX = p.X;
@@ -170,6 +173,31 @@ public sealed class Autopilot : Behaviour
         if (MathF.Abs(h) < 0.02f) h = 0f;
         if (MathF.Abs(v) < 0.02f) v = 0f;
     }
+
+    /// <summary>The x of the nearest gem or pick-up on the screen that has not yet passed the ship, if there is one.</summary>
+    private bool NearestPrize(Vector3 ship, ref float targetX)
+    {
+        float nearest = float.MaxValue;
+        for (int tag = 0; tag < PrizeTags.Length; tag++)
+        {
+            World.FindAllWithTag(PrizeTags[tag], _prizes);
+            for (int k = 0; k < _prizes.Count; k++)
+            {
+                var prize = _prizes[k];
+                if (prize.IsDestroyed || !prize.ActiveInHierarchy) continue;
+                var d = prize.Position - ship;
+                if (d.Z < -ShipHalfLength || prize.Position.Z > TopOfField) continue;
+                if (d.LengthSquared() < nearest)
+                {
+                    nearest = d.LengthSquared();
+                    targetX = prize.Position.X;
+                }
+            }
+        }
+        return nearest < float.MaxValue;
+    }
+
+    private static readonly string[] PrizeTags = ["GEM", "PickUps", "PowerUpPickUp", "ShieldPickUp", "HealthPickUp"];
 
     private static float RadiusOf(SceneObject hazard)
     {

@@ -26,7 +26,8 @@ public sealed partial class Done_PlayerController
     public void GemUpdate()
     {
         if (GemCounterText == null || _shownGems == GemCounter) return;
-        GemCounterText.Text = FormatGems(GemCounter);
+        // As FormatGems writes it, without a new string every counted gem.
+        GemCounterText.SetNumber(GemCounter, GemCounter >= 0 ? "D5" : "D");
         _shownGems = GemCounter;
     }
 

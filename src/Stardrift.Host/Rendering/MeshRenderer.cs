@@ -12,6 +12,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Light the object gives off itself (bolts, explosions, engine glow).</summary>
     public Rgba Emission { get; set; } = Rgba.Black;
 
+    /// <summary>
+    /// Drawn as light added to whatever is behind it, brightest in the middle and fading towards the rim: fireballs
+    /// and flashes. Its emission is the light; the colour's alpha scales it.
+    /// </summary>
+    public bool Glow { get; set; }
+
     /// <summary>Drawn after the UI (3D objects placed over UI elements).</summary>
     public bool OverUi { get; set; }
 
@@ -24,7 +30,7 @@ public sealed class MeshRenderer : Component
         set => Enabled = value;
     }
 
-    public bool IsTransparent => Color.A < 0.999f;
+    public bool IsTransparent => !Glow && Color.A < 0.999f;
 
     /// <summary>A sphere around the mesh in world space.</summary>
     public void GetWorldBounds(out Vector3 center, out float radius)

@@ -54,6 +54,10 @@ public readonly struct ObjectBuilder
     public ObjectBuilder Renderer(MeshData mesh, Rgba color, Rgba emission = default, bool overUi = false) =>
         With<MeshRenderer>(r => { r.Mesh = mesh; r.Color = color; r.Emission = emission; r.OverUi = overUi; });
 
+    /// <summary>A renderer that adds <paramref name="light"/> to the picture behind it (see <see cref="MeshRenderer.Glow"/>).</summary>
+    public ObjectBuilder GlowRenderer(MeshData mesh, Rgba light) =>
+        With<MeshRenderer>(r => { r.Mesh = mesh; r.Color = Rgba.White; r.Emission = light; r.Glow = true; });
+
     public ObjectBuilder Audio(AudioClip? clip = null, float volume = 1f, bool loop = false, bool playOnLoad = false) =>
         With<AudioSource>(a => { a.Clip = clip; a.Volume = volume; a.Loop = loop; a.PlayOnLoad = playOnLoad; });
 

@@ -5,14 +5,47 @@ namespace Stardrift.Host.Ui;
 /// <summary>A text label; it does not catch the pointer unless <see cref="UiElement.RaycastTarget"/> is set.</summary>
 public sealed class Label : UiElement
 {
-    private string _text = "";
+    // The characters shown; the string form is made only when somebody asks for it, so that numbers that
+    // change every frame (a score counting up) cost no garbage.
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _text = "";
 
     public Label() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text)) return;
+            Store(value);
+            _text = value;
+        }
+    }
+
+    /// <summary>Shows <paramref name="value"/> written with <paramref name="format"/> (a standard numeric format such
+    /// as "D8"), in the invariant culture, without making a string.</summary>
+    public void SetNumber(int value, string format)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (!value.TryFormat(digits, out int written, format, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Text = value.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+            return;
+        }
+        var shown = digits[..written];
+        if (shown.SequenceEqual(_chars.AsSpan(0, _length))) return;
+        Store(shown);
+        _text = null;
+    }
+
+    private void Store(ReadOnlySpan<char> text)
+    {
+        if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
     }
 
     public Rgba Color { get; set; } = Rgba.White;
@@ -23,7 +56,7 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
 
-    internal override void Emit(UiSystem ui, in UiLayout box) => ui.AddText(box, _text, Color, FontSize, Align, Bold);
+    internal override void Emit(UiSystem ui, in UiLayout box) => ui.AddText(box, _chars.AsMemory(0, _length), Color, FontSize, Align, Bold);
 }
 
 /// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc or a ring, optionally only partly filled.</summary>

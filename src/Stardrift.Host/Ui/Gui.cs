@@ -57,7 +57,7 @@ public sealed class Gui
         if (string.IsNullOrEmpty(text)) return;
         var cmd = Command(UiDrawKind.Text, min, max);
         cmd.Color = TextColor;
-        cmd.Text = text;
+        cmd.Chars = text.AsMemory();
         cmd.FontSize = FontSize * _ui.Scale;
         cmd.Align = align;
         _ui.AddGuiCommand(cmd);

@@ -52,8 +52,11 @@ public struct UiDrawCommand
     /// <summary>Corner radius in pixels (rounded rect), thickness in pixels (ring) or direction (triangle).</summary>
     public float Param;
 
-    /// <summary>The label's own string (not a copy); null for shapes.</summary>
-    public string? Text;
+    /// <summary>The label's own characters (not a copy); empty for shapes.</summary>
+    public ReadOnlyMemory<char> Chars;
+
+    /// <summary>The characters as a string (made on each call; for tests and logs).</summary>
+    public readonly string Text => Chars.ToString();
 
     /// <summary>Font size in pixels.</summary>
     public float FontSize;

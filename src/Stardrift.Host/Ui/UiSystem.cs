@@ -300,12 +300,12 @@ public sealed class UiSystem
         _draw.Add(cmd);
     }
 
-    internal void AddText(in UiLayout box, string text, Rgba color, float fontSize, TextAlign align, bool bold)
+    internal void AddText(in UiLayout box, ReadOnlyMemory<char> text, Rgba color, float fontSize, TextAlign align, bool bold)
     {
         if (text.Length == 0 || color.A <= 0f) return;
         var cmd = Command(UiDrawKind.Text, box);
         cmd.Color = color;
-        cmd.Text = text;
+        cmd.Chars = text;
         cmd.FontSize = fontSize * _k * box.Scale.Y;
         cmd.Align = align;
         cmd.Bold = bold;

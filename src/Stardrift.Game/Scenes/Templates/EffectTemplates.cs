@@ -112,10 +112,15 @@ public sealed class EffectTemplates
                 .Audio(sound, volume: 0.8f, playOnLoad: true)
                 .With<Done_DestroyByTime>(d => d.lifetime = 2.5f);
             debris?.Invoke(root);
+            // A fireball in the explosion's colour, and a short white-hot core inside it.
             world.Object(name + "_Flash")
                 .Parent(root)
-                .Renderer(meshes.ShieldBubble, color.WithAlpha(0.85f), color)
-                .With<ExplosionFlash>(f => { f.duration = duration; f.startScale = size * 0.1f; f.endScale = size * 0.5f; });
+                .GlowRenderer(meshes.Fireball, color * 1.1f)
+                .With<ExplosionFlash>(f => { f.duration = duration; f.startScale = size * 0.12f; f.endScale = size * 0.6f; });
+            world.Object(name + "_Core")
+                .Parent(root)
+                .GlowRenderer(meshes.Fireball, new Rgba(1f, 0.92f, 0.7f))
+                .With<ExplosionFlash>(f => { f.duration = duration * 0.45f; f.startScale = size * 0.08f; f.endScale = size * 0.3f; });
             for (int i = 0; i < fragments; i++)
             {
                 var dir = world.Random.InsideUnitCircle;

@@ -191,7 +191,7 @@ public sealed class HazardTemplates
             .Sphere(2.1f, trigger: true)
             .Body(mass: 40f, kinematic: true)
             .Audio(_content.Clips.BossArrival, volume: 0.9f, playOnLoad: true)
-            .With<Done_MoverTo>(mt => mt.ZPoz = 5.5f)
+            .With<Done_MoverTo>(mt => mt.ZPoz = 4f)
             .With<BossRotator>()
             .With<Done_DestroyByContact>(d =>
             {
