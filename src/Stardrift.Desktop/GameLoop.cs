@@ -111,7 +111,7 @@ public static class GameLoop
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
             input.Feed(world, viewport, window.IsFocused);
 
-            float dt = frame == 1 ? HeadlessFrame : Raylib.GetFrameTime();
+            float dt = frame == 1 || o.FixedStep ? HeadlessFrame : Raylib.GetFrameTime();
             world.Step(dt);
             sound.Play(world);
 

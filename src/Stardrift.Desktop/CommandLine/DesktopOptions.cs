@@ -41,6 +41,9 @@ public sealed record DesktopOptions
     /// <summary>Write a PNG of the last frame to this file.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Every frame moves the game on by exactly 1/60 s, so that a seed replays the same run.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>A simple pilot flies and steers the ship.</summary>
     public bool Autopilot { get; init; }
 }

@@ -64,10 +64,11 @@ public static class OptionsParser
             CustomParser = ParseScreenshot,
         };
         var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame moves the game on by exactly 1/60 s, so that a seed replays the same run." };
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep,
         };
         // Only the options above and --help: no version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -96,6 +97,7 @@ public static class OptionsParser
             Verbose = result.GetValue(verbose),
             Headless = result.GetValue(headless),
             Autopilot = result.GetValue(autopilot),
+            FixedStep = result.GetValue(fixedStep),
             Seed = Given(result, seed) ? result.GetValue(seed) : null,
             Scene = Given(result, scene) ? result.GetValue(scene) : null,
             Frames = Given(result, frames) ? result.GetValue(frames) : null,

@@ -35,7 +35,7 @@ public class BossTests
         using var level = new QuietLevel();
         var fx = level.World.Get<GameTemplates>().Effects;
         int bosses = level.Spawner.BossCount;
-        level.World.Instantiate(fx.ExplosionBoss, new Vector3(1.5f, 0f, 5.5f), Rotations.Heading(77f));
+        level.World.Instantiate(fx.ExplosionBosses[0], new Vector3(1.5f, 0f, 5.5f), Rotations.Heading(77f));
         level.World.Frames(1);
 
         string[] drops = ["PickUp_DoubleGun", "PickUp_Trident", "PickUp_Shield", "PickUp_Health"];
@@ -44,6 +44,33 @@ public class BossTests
         Assert.Equal(1.5f, one.Position.X, 1);
         Assert.Equal(0f, one.Position.Y);
         Assert.Equal(bosses + 1, level.Spawner.BossCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Shooting_down_the_boss_of_a_level_brings_that_level_s_complete_trigger_to_life(int level)
+    {
+        using var world = TestWorlds.Create();
+        StardriftGame.StartRun(world, level);
+        world.Frames(1);
+        var spawner = world.FindWithTag("GameController")!.GetComponent<Done_GameController>()!;
+        var boss = world.Instantiate(spawner.Boss!, new Vector3(0f, 0f, 4f), Quaternion.Identity);
+        var contact = boss.GetComponent<Done_DestroyByContact>()!;
+        contact.NumOfTrig = 1;
+        world.Frames(1);
+        Assert.DoesNotContain(world.Objects, o => o.GetComponent<LevelComplite>() != null);
+
+        var bolts = world.Get<GameTemplates>().Player.Bolt;
+        world.Instantiate(bolts, boss.Position + new Vector3(0f, 0f, -1.5f), Quaternion.Identity);
+        Assert.True(world.StepUntil(() => boss.IsDestroyed, 30), "the bolt brings the boss down");
+        world.Frames(1);
+
+        var trigger = Assert.Single(world.Objects, o => o.GetComponent<LevelComplite>() != null && !o.IsDestroyed);
+        Assert.Equal(level, trigger.GetComponent<LevelComplite>()!.Level);
+        Assert.True(trigger.ActiveInHierarchy);
     }
 
     [Fact]

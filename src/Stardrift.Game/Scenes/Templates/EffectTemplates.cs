@@ -36,8 +36,13 @@ public sealed class EffectTemplates
         ExplosionBigAsteroid = Explosion("Explosion_BigAsteroid", new Rgba(1f, 0.55f, 0.2f), 3f, 14, 5f, clips.ExplosionBig,
             debris: BigAsteroidDebris);
         ExplosionEnemy = Explosion("Explosion_Enemy", new Rgba(1f, 0.35f, 0.2f), 2.2f, 10, 5f, clips.ExplosionEnemy);
-        ExplosionBoss = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 7f, 24, 7f, clips.BossExplosion,
-            debris: BossDebris);
+        ExplosionBosses = new Template[4];
+        for (int i = 0; i < ExplosionBosses.Length; i++)
+        {
+            int level = i + 1;
+            ExplosionBosses[i] = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 7f, 24, 7f, clips.BossExplosion,
+                debris: root => BossDebris(root, level));
+        }
         ExplosionPlayer = Explosion("Explosion_Player", new Rgba(0.5f, 0.8f, 1f), 3.5f, 16, 6f, clips.ExplosionBig);
         HitSpark = Explosion("HitSpark", new Rgba(1f, 0.9f, 0.6f), 0.7f, 0, 0f, clips.Hit, duration: 0.18f);
     }
@@ -51,8 +56,9 @@ public sealed class EffectTemplates
     /// <summary>A big asteroid's explosion: breaks into small asteroids and counts a big asteroid.</summary>
     public Template ExplosionBigAsteroid { get; }
     public Template ExplosionEnemy { get; }
-    /// <summary>A boss's explosion: leaves a pick-up and counts the boss.</summary>
-    public Template ExplosionBoss { get; }
+    /// <summary>The explosion of each level's boss (index 0 is level 1): it leaves a pick-up, counts the boss and
+    /// brings the level's level-complete trigger to life.</summary>
+    public Template[] ExplosionBosses { get; }
     public Template ExplosionPlayer { get; }
     public Template HitSpark { get; }
 
@@ -98,9 +104,13 @@ public sealed class EffectTemplates
             })
             .With<Litle_Asteroid_Explosion>(d => d.ID = Litle_Asteroid_Explosion.BigAsteroid);
 
-    private void BossDebris(ObjectBuilder root) =>
+    private void BossDebris(ObjectBuilder root, int level)
+    {
         root.With<BossExplosion>(b => b.PickUps = BossDrops(root.Object.World))
             .With<Litle_Asteroid_Explosion>(d => d.ID = Litle_Asteroid_Explosion.Boss);
+        root.Object.World.Object("LevelComplete").Parent(root.Object)
+            .With<LevelComplite>(t => t.Level = level);
+    }
 
     private Template Explosion(string name, Rgba color, float size, int fragments, float fragmentSpeed, AudioClip sound,
         float duration = 0.55f, Action<ObjectBuilder>? debris = null)

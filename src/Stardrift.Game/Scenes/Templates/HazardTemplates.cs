@@ -31,10 +31,10 @@ public sealed class HazardTemplates
         EnemyShip = EnemyShips[0];
         Bosses =
         [
-            Boss("Boss_1", m.Boss1, new Rgba(0.9f, 0.5f, 0.45f), hits: 40, points: 1000),
-            Boss("Boss_2", m.Boss2, new Rgba(0.55f, 0.85f, 0.6f), hits: 55, points: 1500),
-            Boss("Boss_3", m.Boss3, new Rgba(0.65f, 0.6f, 1f), hits: 70, points: 2000),
-            Boss("Boss_4", m.Boss4, new Rgba(1f, 0.8f, 0.4f), hits: 90, points: 3000),
+            Boss("Boss_1", m.Boss1, new Rgba(0.9f, 0.5f, 0.45f), hits: 40, points: 1000, level: 1),
+            Boss("Boss_2", m.Boss2, new Rgba(0.55f, 0.85f, 0.6f), hits: 55, points: 1500, level: 2),
+            Boss("Boss_3", m.Boss3, new Rgba(0.65f, 0.6f, 1f), hits: 70, points: 2000, level: 3),
+            Boss("Boss_4", m.Boss4, new Rgba(1f, 0.8f, 0.4f), hits: 90, points: 3000, level: 4),
         ];
     }
 
@@ -185,7 +185,7 @@ public sealed class HazardTemplates
         new(name, world => HostileBolt.Build(world, name, _content.Meshes.EnemyBolt,
             new Rgba(1f, 0.35f, 0.3f), new Rgba(1f, 0.18f, 0.08f), boltSpeed, BoltLifetime));
 
-    private Template Boss(string name, MeshData mesh, Rgba tint, int hits, int points) =>
+    private Template Boss(string name, MeshData mesh, Rgba tint, int hits, int points, int level) =>
         new(name, world => world.Object(name).Tag("Enemy")
             .Renderer(mesh, tint, tint * 0.12f)
             .Sphere(2.1f, trigger: true)
@@ -198,7 +198,7 @@ public sealed class HazardTemplates
                 d.NumOfTrig = hits;
                 d.scoreValue = points;
                 d.id = 4;
-                d.explosion = _effects.ExplosionBoss;
+                d.explosion = _effects.ExplosionBosses[level - 1];
                 d.boltin = _effects.HitSpark;
             }));
 }
