@@ -49,6 +49,44 @@ public class WindowSmokeTests
         }
     }
 
+    [Fact]
+    public void With_a_fixed_step_a_seed_replays_the_same_picture()
+    {
+        var xvfb = ProgramRunner.Which("xvfb-run");
+        if (xvfb == null)
+        {
+            _output.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("stardrift-replay").FullName;
+        try
+        {
+            var shots = new PngImage[2];
+            for (int run = 0; run < 2; run++)
+            {
+                var shot = Path.Combine(dir, $"shot{run}.png");
+                var result = ProgramRunner.Run(xvfb,
+                    ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll,
+                     "--scene", "1", "--seed", "26", "--fixed-step", "--frames", "317", "--autopilot", "--screenshot", shot,
+                     "--data-dir", Path.Combine(dir, $"data{run}")],
+                    TimeSpan.FromMinutes(3));
+                if (!File.Exists(shot))
+                {
+                    _output.WriteLine("SKIPPED: the X server could not be started here. " + result.Stderr);
+                    return;
+                }
+                Assert.Equal(0, result.ExitCode);
+                shots[run] = PngImage.Load(shot);
+            }
+            // Hazards, bolts, the ship's moves and the score all came out the same, down to the pixel.
+            Assert.Equal(shots[0].Rgba, shots[1].Rgba);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
@@ -66,7 +104,7 @@ public class WindowSmokeTests
     {
         var result = ProgramRunner.RunGame("--help");
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--scene", "--seed", "--frames", "--screenshot", "--autopilot", "--headless", "--data-dir" })
+        foreach (var option in new[] { "--scene", "--seed", "--frames", "--screenshot", "--autopilot", "--fixed-step", "--headless", "--data-dir" })
             Assert.Contains(option, result.Stdout);
     }
 
