@@ -30,7 +30,7 @@ public class LevelFrameBenchmark
         _world = BuildLevel(Level);
         for (int i = 0; i < 60 * 60; i++) _world.Step(1f / 60f);
         Console.WriteLine($"// level {Level} after a minute: {_world.Objects.Count} objects, " +
-                          $"{_world.CountWithTag("Enemy")} hazards and hostile bolts, {_world.CountWithTag("Bolt")} bolts");
+                          $"{_world.CountWithTag("Enemy")} hazards and hostile bolts");
     }
 
     [Benchmark]
