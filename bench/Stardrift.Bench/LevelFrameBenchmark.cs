@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Stardrift.Game;
 using Stardrift.Game.Content;
-using Stardrift.Game.Gameplay;
-using Stardrift.Game.Player;
-using Stardrift.Game.Scenes;
 using Stardrift.Host;
 
 namespace Stardrift.Bench;
@@ -47,13 +44,7 @@ public class LevelFrameBenchmark
     public static World BuildLevel(int level)
     {
         var world = StardriftGame.CreateWorld(new WorldOptions { Seed = 7 }, Content);
-        StardriftGame.EnableAutopilot(world);
-        StardriftGame.StartRun(world, level);
-        var spawner = world.FindWithTag("GameController")!.GetComponent<Done_GameController>()!;
-        spawner.Waves = int.MaxValue;
-        spawner.spawnWait = spawner.minSpawnWait;
-        var ship = world.FindWithTag("Player")!.GetComponent<Done_PlayerController>()!;
-        ship.NumOfTrig = ship.realTrig = 1_000_000;
+        StardriftGame.StartSoakRun(world, level);
         return world;
     }
 }

@@ -44,6 +44,21 @@ public static class StardriftGame
         world.Scenes.Load(level);
     }
 
+    /// <summary>
+    /// A level in full swing for soak runs and benchmarks: its waves never end (so the boss never comes), hazards come
+    /// at the fastest spawn rate, and the autopilot flies a ship that cannot be lost.
+    /// </summary>
+    public static void StartSoakRun(World world, int level)
+    {
+        EnableAutopilot(world);
+        StartRun(world, level);
+        var spawner = world.FindWithTag("GameController")!.GetComponent<Gameplay.Done_GameController>()!;
+        spawner.Waves = int.MaxValue;
+        spawner.spawnWait = spawner.minSpawnWait;
+        var ship = world.FindWithTag("Player")!.GetComponent<Player.Done_PlayerController>()!;
+        ship.NumOfTrig = ship.realTrig = 1_000_000;
+    }
+
     /// <summary>A simple pilot flies the ship through the same axes a player uses (demos, soak runs, benchmarks).</summary>
     public static void EnableAutopilot(World world) => Player.Autopilot.Engage(world);
 }

@@ -8,30 +8,38 @@ public class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
-    public void The_real_window_draws_level_one_and_closes_cleanly()
+    /// <summary>Runs the game in a window under a virtual X server; false (and a note in the output) where none can start.</summary>
+    private bool TryRunInWindow(string[] gameArgs, string screenshot, out ProgramRunner.Result result)
     {
+        result = new ProgramRunner.Result(-1, "", "");
         var xvfb = ProgramRunner.Which("xvfb-run");
         if (xvfb == null)
         {
             _output.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
-            return;
+            return false;
         }
+        result = ProgramRunner.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll, .. gameArgs],
+            TimeSpan.FromMinutes(3));
+        _output.WriteLine(result.Stdout);
+        _output.WriteLine(result.Stderr);
+        if (result.Stderr.Contains("no display", StringComparison.OrdinalIgnoreCase) || result.ExitCode == 1 && !File.Exists(screenshot))
+        {
+            _output.WriteLine("SKIPPED: the X server could not be started here.");
+            return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void The_real_window_draws_level_one_and_closes_cleanly()
+    {
         var dir = Directory.CreateTempSubdirectory("stardrift-smoke").FullName;
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            var result = ProgramRunner.Run(xvfb,
-                ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll,
-                 "--scene", "1", "--seed", "5", "--frames", "420", "--autopilot", "--screenshot", shot, "--data-dir", dir],
-                TimeSpan.FromMinutes(3));
-            _output.WriteLine(result.Stdout);
-            _output.WriteLine(result.Stderr);
-            if (result.Stderr.Contains("no display", StringComparison.OrdinalIgnoreCase) || result.ExitCode == 1 && !File.Exists(shot))
-            {
-                _output.WriteLine("SKIPPED: the X server could not be started here.");
+            if (!TryRunInWindow(["--scene", "1", "--seed", "5", "--frames", "420", "--autopilot", "--screenshot", shot, "--data-dir", dir],
+                    shot, out var result))
                 return;
-            }
             Assert.Equal(0, result.ExitCode);
             Assert.Contains("frame time mean", result.Stdout);
             Assert.True(File.Exists(shot), "the screenshot was written");
@@ -52,12 +60,6 @@ public class WindowSmokeTests
     [Fact]
     public void With_a_fixed_step_a_seed_replays_the_same_picture()
     {
-        var xvfb = ProgramRunner.Which("xvfb-run");
-        if (xvfb == null)
-        {
-            _output.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("stardrift-replay").FullName;
         try
         {
@@ -65,16 +67,9 @@ public class WindowSmokeTests
             for (int run = 0; run < 2; run++)
             {
                 var shot = Path.Combine(dir, $"shot{run}.png");
-                var result = ProgramRunner.Run(xvfb,
-                    ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll,
-                     "--scene", "1", "--seed", "26", "--fixed-step", "--frames", "317", "--autopilot", "--screenshot", shot,
-                     "--data-dir", Path.Combine(dir, $"data{run}")],
-                    TimeSpan.FromMinutes(3));
-                if (!File.Exists(shot))
-                {
-                    _output.WriteLine("SKIPPED: the X server could not be started here. " + result.Stderr);
+                if (!TryRunInWindow(["--scene", "1", "--seed", "26", "--fixed-step", "--frames", "317", "--autopilot",
+                        "--screenshot", shot, "--data-dir", Path.Combine(dir, $"data{run}")], shot, out var result))
                     return;
-                }
                 Assert.Equal(0, result.ExitCode);
                 shots[run] = PngImage.Load(shot);
             }

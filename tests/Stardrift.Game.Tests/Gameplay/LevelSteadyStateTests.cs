@@ -1,31 +1,14 @@
-using Stardrift.Game.Gameplay;
-using Stardrift.Game.Player;
-using Stardrift.Host;
-
 namespace Stardrift.Game.Tests.Gameplay;
 
 public class LevelSteadyStateTests
 {
-    /// <summary>A level that never reaches its boss, flown by the autopilot in a ship that cannot be lost.</summary>
-    private static World EndlessLevel(int level)
-    {
-        var world = TestWorlds.Create(seed: 3);
-        Autopilot.Engage(world);
-        StardriftGame.StartRun(world, level);
-        var spawner = world.FindWithTag("GameController")!.GetComponent<Done_GameController>()!;
-        spawner.Waves = int.MaxValue;
-        spawner.spawnWait = spawner.minSpawnWait;
-        var ship = world.FindWithTag("Player")!.GetComponent<Done_PlayerController>()!;
-        ship.NumOfTrig = ship.realTrig = 1_000_000;
-        return world;
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
     public void In_a_busy_level_frames_allocate_only_when_something_happens(int level)
     {
-        using var world = EndlessLevel(level);
+        using var world = TestWorlds.Create(seed: 3);
+        StardriftGame.StartSoakRun(world, level);
         world.Frames(60 * 60);   // rocks, debris, drops, shards and bolts in play; buffers at their working size
 
         // New objects allocate, and so do events such as a score change starting its count-up; what must not
