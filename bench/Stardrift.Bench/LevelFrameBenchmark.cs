@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Stardrift.Game;
 using Stardrift.Game.Content;
+using Stardrift.Game.Scenes;
 using Stardrift.Host;
 
 namespace Stardrift.Bench;
