@@ -7,8 +7,6 @@ namespace Stardrift.Game.Gameplay;
 /// <summary>Score keeping: every award raises the target at once; the shown score climbs to it one point per frame.</summary>
 public sealed partial class Done_GameController
 {
-    private readonly char[] _scoreDigits = new char[16];
-
     public void AddScore(int newScoreValue)
     {
         score1 += newScoreValue;
@@ -30,13 +28,10 @@ public sealed partial class Done_GameController
     public void UpdateScore()
     {
         if (scoreText == null || score < 0) return;
-        // Eight digits with leading zeros, as FormatScore writes it, without a new string every counted point.
+        // Eight digits with leading zeros, more digits unpadded from ten million on; no new string every counted point.
         scoreText.SetNumber(score, "D8");
     }
 
-    /// <summary>The label's text: eight digits with leading zeros, more digits without padding from ten million on.</summary>
-    public static string FormatScore(int value) =>
-        value < 10_000_000 ? value.ToString("D8", CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The price of a continue: the shown score drops to 80 %, rounded in single precision, halves to even.</summary>
     public void ScoreDecrease()

@@ -26,14 +26,11 @@ public sealed partial class Done_PlayerController
     public void GemUpdate()
     {
         if (GemCounterText == null || _shownGems == GemCounter) return;
-        // As FormatGems writes it, without a new string every counted gem.
+        // Five digits with leading zeros up to 9,999, plain digits beyond and below zero; no new string every counted gem.
         GemCounterText.SetNumber(GemCounter, GemCounter >= 0 ? "D5" : "D");
         _shownGems = GemCounter;
     }
 
-    /// <summary>The gem label's text: five digits with leading zeros up to 9,999, plain digits beyond and below zero.</summary>
-    public static string FormatGems(int gems) =>
-        gems is >= 0 and < 10_000 ? gems.ToString("D5", CultureInfo.InvariantCulture) : gems.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The level-start gem bonus of the first level, with its blinking message.</summary>
     public void GemsBonus()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
@@ -182,7 +183,7 @@ public class GemTests
         Assert.NotEqual(Quaternion.Identity, gem.Rotation);
         Assert.True(world.StepUntil(() => !gem.ActiveSelf, 200), "the ship takes the gem");
         Assert.Equal(gems + 1, run.Ship.GemCounter);
-        Assert.Equal(Done_PlayerController.FormatGems(gems + 1), run.Label(InLevelHud.GemCounterName).Text);
+        Assert.Equal((gems + 1).ToString("D5", CultureInfo.InvariantCulture), run.Label(InLevelHud.GemCounterName).Text);
     }
 
     /// <summary>Frames of 17.3 ms turn it 2.076 degrees each, so its whole-degree angle meets 359 at the end of the
