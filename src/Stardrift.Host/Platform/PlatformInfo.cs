@@ -15,4 +15,6 @@ public sealed class PlatformInfo
     public void Quit() => QuitRequested = true;
 
     public IGameServices GameServices { get; set; } = new OfflineGameServices();
+
+    public IBannerAdverts Banners { get; set; } = new LocalBannerAdverts();
 }

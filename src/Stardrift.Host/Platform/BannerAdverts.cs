@@ -1,0 +1,101 @@
+namespace Stardrift.Host.Platform;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition
+{
+    Bottom,
+    Top,
+}
+
+/// <summary>A banner's size; the game only uses the banner that spans the screen's full width.</summary>
+public enum BannerSize
+{
+    FullWidth,
+}
+
+/// <summary>An advert request; the game always sends the default one.</summary>
+public sealed class AdvertRequest;
+
+/// <summary>One banner made by the advert service. It shows its advert once loaded, unless it is hidden.</summary>
+public sealed class BannerView
+{
+    internal BannerView(string adUnitId, BannerSize size, BannerPosition position)
+    {
+        AdUnitId = adUnitId;
+        Size = size;
+        Position = position;
+    }
+
+    public string AdUnitId { get; }
+    public BannerSize Size { get; }
+    public BannerPosition Position { get; }
+
+    /// <summary>An advert has arrived.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    /// <summary>Hidden by the game; a hidden banner can be shown again.</summary>
+    public bool IsHidden { get; internal set; }
+
+    /// <summary>What the player sees: a loaded banner that is not hidden.</summary>
+    public bool IsVisible => IsLoaded && !IsHidden;
+}
+
+/// <summary>The banner advert service.</summary>
+public interface IBannerAdverts
+{
+    /// <summary>Makes a banner; nothing is shown until an advert is loaded into it.</summary>
+    BannerView CreateBanner(string adUnitId, BannerSize size, BannerPosition position);
+
+    AdvertRequest BuildRequest();
+
+    /// <summary>Fetches an advert; once it arrives the banner is visible unless it has been hidden.</summary>
+    void Load(BannerView banner, AdvertRequest request);
+
+    void Show(BannerView banner);
+
+    void Hide(BannerView banner);
+
+    /// <summary>Every banner made so far, in the order they were made.</summary>
+    IReadOnlyList<BannerView> Banners { get; }
+}
+
+/// <summary>
+/// Banners without a network: the game's own house advert is "fetched" at once. The desktop draws every visible
+/// banner as a strip along its edge of the window.
+/// </summary>
+public sealed class LocalBannerAdverts : IBannerAdverts
+{
+    private readonly List<BannerView> _banners = new();
+
+    /// <summary>Load requests fail, as without a network: banners stay empty.</summary>
+    public bool Offline { get; set; }
+
+    public IReadOnlyList<BannerView> Banners => _banners;
+
+    public BannerView CreateBanner(string adUnitId, BannerSize size, BannerPosition position)
+    {
+        var banner = new BannerView(adUnitId ?? "", size, position);
+        _banners.Add(banner);
+        return banner;
+    }
+
+    public AdvertRequest BuildRequest() => new();
+
+    public void Load(BannerView banner, AdvertRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        if (!Offline) banner.IsLoaded = true;
+    }
+
+    public void Show(BannerView banner)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        banner.IsHidden = false;
+    }
+
+    public void Hide(BannerView banner)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        banner.IsHidden = true;
+    }
+}
