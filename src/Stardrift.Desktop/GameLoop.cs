@@ -42,15 +42,32 @@ public static class GameLoop
         var world = StardriftGame.CreateWorld(options, content.Result);
         world.Log.Write($"Stardrift starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
-        if (o.Offline) world.Log.Write("Offline: outside services are not used.");
+        if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
+        if (o.Offline)
+        {
+            world.Log.Write("Offline: outside services are not used.");
+            if (world.Platform.Banners is Stardrift.Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
+        }
         return world;
     }
 
     private static void StartGame(World world, DesktopOptions o)
     {
-        // The menu comes later; until then the game starts a run at the chosen level, or at the first.
-        StardriftGame.StartRun(world, o.Scene is >= 1 and <= 4 ? o.Scene.Value : 1);
+        // The title and its menu, unless a scene is asked for: a level starts a run there as the menu would.
         if (o.Autopilot) StardriftGame.EnableAutopilot(world);
+        switch (o.Scene)
+        {
+            case null or StardriftGame.TitleScene:
+                StardriftGame.StartAtTitle(world);
+                break;
+            case StardriftGame.FinaleScene:
+                StardriftGame.StartRun(world, LevelScenes.LastLevel);
+                world.Scenes.Load(StardriftGame.FinaleScene);
+                break;
+            default:
+                StardriftGame.StartRun(world, o.Scene.Value);
+                break;
+        }
     }
 
     private static int RunHeadless(World world, DesktopOptions o, Stopwatch started)
@@ -91,6 +108,7 @@ public static class GameLoop
         using var audio = new AudioOutput(world.Log, o.Verbose);
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
+        var banners = new BannerStrip(fonts);
         var sound = new AudioBridge(audio);
         var input = new InputBridge();
 
@@ -123,6 +141,7 @@ public static class GameLoop
             renderer.DrawScene(world, viewport);
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
+            banners.Draw(world.Platform.Banners, viewport);
 
             bool last = frame == frameLimit;
             if (last && o.Screenshot != null)

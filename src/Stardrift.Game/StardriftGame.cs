@@ -24,21 +24,28 @@ public static class StardriftGame
         world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);
         world.Camera.OrthographicSize = PlayField.CameraSize;
 
-        world.Scenes.Register(TitleScene, "title", w => w.Object("DeletePlyerPrefs").With<DeletePlyerPrefs>());
+        world.Scenes.Register(TitleScene, "title", Scenes.TitleScene.Build);
         for (int level = LevelScenes.FirstLevel; level <= LevelScenes.LastLevel; level++)
         {
             int l = level;
             world.Scenes.Register(level, LevelScenes.Names[level - 1], w => LevelScenes.Build(w, l));
         }
-        world.Scenes.Register(FinaleScene, "finale", _ => { });
+        world.Scenes.Register(FinaleScene, "finale", Scenes.FinaleScene.Build);
         return world;
     }
 
-    /// <summary>Starts a run at a level as the menu would: the run reset, the run's persistent objects, then the level.</summary>
+    /// <summary>Opens the game at its title scene and main menu.</summary>
+    public static void StartAtTitle(World world) => world.Scenes.Load(TitleScene);
+
+    /// <summary>
+    /// Starts a run straight at a level, as if the menu had been left: the run reset, the UI object (with the menu
+    /// already left), the run's persistent objects, then the level.
+    /// </summary>
     public static void StartRun(World world, int level)
     {
         level = Math.Clamp(level, LevelScenes.FirstLevel, LevelScenes.LastLevel);
         DeletePlyerPrefs.ResetRun(world);
+        if (world.FindWithTag("UI") == null) Scenes.Ui.UiObject.BuildInLevel(world);
         RunObjects.Create(world);
         world.Log.Write($"Run started at level {level}");
         world.Scenes.Load(level);

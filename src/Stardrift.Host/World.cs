@@ -204,6 +204,8 @@ public sealed class World : IDisposable
         Clock.UnscaledTimeExact += dt;
         Clock.TimeExact += scaled;
         Clock.DeltaTime = scaled;
+        // Snapshot transitions run on real time; one started during this frame moves from the next frame on.
+        Audio.Mixer.Advance(dt);
 
         // 1. input
         Input.Latch();

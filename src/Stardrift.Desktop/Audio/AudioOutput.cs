@@ -13,7 +13,8 @@ public readonly record struct Voice(int Clip, int Slot, int Ticket)
 /// <summary>
 /// The sound card. Each <see cref="AudioClip"/> becomes a Raylib sound once (found again through its
 /// <see cref="AudioClip.PlaybackHandle"/>), with a few aliases of it so the same clip can overlap itself; music plays
-/// on its own stream and loops without a gap. Two buses, music and effects, take their volume in decibels.
+/// on its own stream and loops without a gap. Every voice belongs to one of the mixer's groups, whose gain scales its
+/// own volume; the music stream belongs to the music group.
 /// Without a sound card every call does nothing and the game runs silently.
 /// Nothing here allocates once a clip has reached its peak number of overlapping voices.
 /// </summary>
@@ -22,9 +23,6 @@ public sealed class AudioOutput : IDisposable
     /// <summary>How many copies of one clip can sound at once; a further one cuts off the oldest.</summary>
     public const int MaxVoicesPerClip = 8;
 
-    /// <summary>At or below this many decibels a bus is silent.</summary>
-    public const float SilentDecibels = -80f;
-
     private const int MusicBufferFrames = 4096;
 
     private sealed class VoiceSlot
@@ -32,6 +30,7 @@ public sealed class AudioOutput : IDisposable
         public Sound Sound;
         public bool IsAlias;
         public float Volume = 1f;
+        public MixerGroup Group;
         public bool Loop;
         public int Ticket;
         public long StartedAt;
@@ -47,10 +46,7 @@ public sealed class AudioOutput : IDisposable
     private readonly List<ClipEntry> _clips = new();
     private long _starts;
     private int _tickets;
-    private float _sfxBus = 1f;
-    private float _musicBus = 1f;
-    private float _sfxDb;
-    private float _musicDb;
+    private readonly float[] _groupGain = [1f, 1f];
 
     private AudioStream _music;
     private bool _musicLoaded;
@@ -77,32 +73,22 @@ public sealed class AudioOutput : IDisposable
     /// <summary>False when there is no sound card; then nothing is heard and every call is a no-op.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>Volume of the effects bus in decibels (0 is full, -80 or below is silent).</summary>
-    public float SfxVolumeDb
-    {
-        get => _sfxDb;
-        set
-        {
-            _sfxDb = value;
-            _sfxBus = DecibelsToLinear(value);
-            if (IsReady) ApplySfxVolumes();
-        }
-    }
+    /// <summary>The linear gain of a mixer group (1 is full, 0 silent).</summary>
+    public float GroupGain(MixerGroup group) => _groupGain[(int)group];
 
-    /// <summary>Volume of the music bus in decibels (0 is full, -80 or below is silent).</summary>
-    public float MusicVolumeDb
+    /// <summary>
+    /// Sets a group's linear gain; voices of the group that are sounding (and the music, for the music group) change
+    /// with it. Setting the gain it already has costs nothing.
+    /// </summary>
+    public void SetGroupGain(MixerGroup group, float gain)
     {
-        get => _musicDb;
-        set
-        {
-            _musicDb = value;
-            _musicBus = DecibelsToLinear(value);
-            if (IsReady && _musicLoaded) Raylib.SetAudioStreamVolume(_music, _musicVolume * _musicBus);
-        }
+        if (float.IsNaN(gain) || gain < 0f) gain = 0f;
+        if (_groupGain[(int)group] == gain) return;
+        _groupGain[(int)group] = gain;
+        if (!IsReady) return;
+        if (group == MixerGroup.Music && _musicLoaded) Raylib.SetAudioStreamVolume(_music, _musicVolume * gain);
+        ApplyVolumes(group);
     }
-
-    public static float DecibelsToLinear(float decibels) =>
-        decibels <= SilentDecibels ? 0f : MathF.Pow(10f, decibels / 20f);
 
     /// <summary>Makes the sound card's copy of <paramref name="clip"/> now rather than on first play. Returns its handle, or -1 when silent.</summary>
     public int Upload(AudioClip clip)
@@ -141,10 +127,10 @@ public sealed class AudioOutput : IDisposable
     }
 
     /// <summary>
-    /// Starts <paramref name="clip"/> on the effects bus, on top of anything else playing, and returns its voice.
-    /// A looping voice starts again each time it ends until it is stopped.
+    /// Starts <paramref name="clip"/> in <paramref name="group"/>, on top of anything else playing, and returns its
+    /// voice. A looping voice starts again each time it ends until it is stopped.
     /// </summary>
-    public Voice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false)
+    public Voice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false, MixerGroup group = MixerGroup.Sfx)
     {
         if (!IsReady || clip.Samples.Length == 0) return default;
         int handle = Upload(clip);
@@ -153,10 +139,11 @@ public sealed class AudioOutput : IDisposable
         VoiceSlot slot = entry.Slots[slotIndex];
 
         slot.Volume = volume;
+        slot.Group = group;
         slot.Loop = loop;
         slot.StartedAt = ++_starts;
         slot.Ticket = ++_tickets == 0 ? ++_tickets : _tickets;
-        Raylib.SetSoundVolume(slot.Sound, volume * _sfxBus);
+        Raylib.SetSoundVolume(slot.Sound, volume * _groupGain[(int)group]);
         Raylib.SetSoundPitch(slot.Sound, pitch);
         Raylib.PlaySound(slot.Sound);
         return new Voice(handle, slotIndex, slot.Ticket);
@@ -175,12 +162,12 @@ public sealed class AudioOutput : IDisposable
         Raylib.StopSound(slot.Sound);
     }
 
-    /// <summary>Changes a voice's own volume (0 to 1); the effects bus still applies on top.</summary>
+    /// <summary>Changes a voice's own volume (0 to 1); its group's gain still applies on top.</summary>
     public void SetVolume(Voice voice, float volume)
     {
         if (!TryGet(voice, out VoiceSlot? slot)) return;
         slot.Volume = volume;
-        Raylib.SetSoundVolume(slot.Sound, volume * _sfxBus);
+        Raylib.SetSoundVolume(slot.Sound, volume * _groupGain[(int)slot.Group]);
     }
 
     /// <summary>Stops every voice of every clip (the music keeps going).</summary>
@@ -195,14 +182,14 @@ public sealed class AudioOutput : IDisposable
             }
     }
 
-    /// <summary>Loops <paramref name="clip"/> on the music bus, replacing the current music. The same clip keeps playing.</summary>
+    /// <summary>Loops <paramref name="clip"/> in the music group, replacing the current music. The same clip keeps playing.</summary>
     public void PlayMusic(AudioClip clip, float volume = 1f)
     {
         if (!IsReady || clip.Samples.Length == 0) return;
         _musicVolume = volume;
         if (ReferenceEquals(clip, _musicClip) && _musicLoaded && Raylib.IsAudioStreamPlaying(_music))
         {
-            Raylib.SetAudioStreamVolume(_music, _musicVolume * _musicBus);
+            Raylib.SetAudioStreamVolume(_music, _musicVolume * _groupGain[(int)MixerGroup.Music]);
             return;
         }
 
@@ -230,15 +217,15 @@ public sealed class AudioOutput : IDisposable
         _musicClip = clip;
         _musicCursor = 0;
         FeedMusic();
-        Raylib.SetAudioStreamVolume(_music, _musicVolume * _musicBus);
+        Raylib.SetAudioStreamVolume(_music, _musicVolume * _groupGain[(int)MixerGroup.Music]);
         Raylib.PlayAudioStream(_music);
     }
 
-    /// <summary>Changes the current music's own volume (0 to 1); the music bus still applies on top.</summary>
+    /// <summary>Changes the current music's own volume (0 to 1); the music group's gain still applies on top.</summary>
     public void SetMusicVolume(float volume)
     {
         _musicVolume = volume;
-        if (IsReady && _musicLoaded) Raylib.SetAudioStreamVolume(_music, _musicVolume * _musicBus);
+        if (IsReady && _musicLoaded) Raylib.SetAudioStreamVolume(_music, _musicVolume * _groupGain[(int)MixerGroup.Music]);
     }
 
     public void StopMusic()
@@ -314,11 +301,15 @@ public sealed class AudioOutput : IDisposable
         return true;
     }
 
-    private void ApplySfxVolumes()
+    private void ApplyVolumes(MixerGroup group)
     {
-        foreach (ClipEntry entry in _clips)
-            foreach (VoiceSlot slot in entry.Slots)
-                Raylib.SetSoundVolume(slot.Sound, slot.Volume * _sfxBus);
+        float gain = _groupGain[(int)group];
+        for (int c = 0; c < _clips.Count; c++)
+        {
+            List<VoiceSlot> slots = _clips[c].Slots;
+            for (int s = 0; s < slots.Count; s++)
+                if (slots[s].Group == group) Raylib.SetSoundVolume(slots[s].Sound, slots[s].Volume * gain);
+        }
     }
 
     private static short ToPcm16(float sample)

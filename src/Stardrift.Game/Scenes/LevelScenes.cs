@@ -27,6 +27,8 @@ public static class LevelScenes
 
     public static void Build(World world, int level)
     {
+        // The first level of a run, entered from the menu, brings the run's persistent objects.
+        if (world.FindWithTag("Player") == null) RunObjects.Create(world);
         var t = world.Get<GameTemplates>();
         var setup = Setups[level - 1];
         var h = t.Hazards;

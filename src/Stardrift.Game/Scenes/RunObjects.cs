@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Menu;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
+using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes;
@@ -11,26 +13,41 @@ public static class RunObjects
 {
     public static void Create(World world)
     {
-        var content = world.Get<GameContent>();
 
         world.Object("Boundary").Tag("Boundary").Persistent()
             .Box(PlayField.BoundarySize, trigger: true)
             .With<Done_DestroyByBoundary>();
 
-        var stars = world.Object("StarField").Persistent();
-        AddLayer(world, stars, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
-        AddLayer(world, stars, content.StarTileNear, -2.2f, Rgba.White);
+        StarField(world, "StarField").Persistent();
 
         // On-screen controls and buttons take pointer input through the event system.
         if (!UiSystem.For(world).HasEventSystem) world.Object("EventSystem").Persistent().With<EventSystem>();
 
         // The in-level canvas first: the ship wires its displays and on-screen controls to it.
         var player = world.Get<GameTemplates>().Player;
-        world.Instantiate(player.InLevelCanvas);
-        world.Instantiate(player.Ship);
+        var canvas = world.Instantiate(player.InLevelCanvas);
+        var ship = world.Instantiate(player.Ship);
+
+        // The UI object's canvas switcher zooms this run's canvas away at a level's end and brings it back.
+        var switcher = world.FindWithTag("UI")?.GetComponent<CanvasSwither>();
+        if (switcher != null)
+        {
+            switcher.Canvas = canvas;
+            switcher.Player = ship;
+        }
     }
 
-    private static void AddLayer(World world, Host.Scenes.SceneObject parent, MeshData tile, float speed, Rgba color)
+    /// <summary>Two layers of stars scrolling down at different speeds, under an object of this name.</summary>
+    public static ObjectBuilder StarField(World world, string name)
+    {
+        var content = world.Get<GameContent>();
+        var stars = world.Object(name);
+        AddLayer(world, stars.Object, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
+        AddLayer(world, stars.Object, content.StarTileNear, -2.2f, Rgba.White);
+        return stars;
+    }
+
+    private static void AddLayer(World world, SceneObject parent, MeshData tile, float speed, Rgba color)
     {
         const float tileSize = 30f;
         for (int copy = 0; copy < 2; copy++)

@@ -17,8 +17,15 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public bool PlayOnLoad { get; set; }
 
-    /// <summary>Music sources go through the music volume, the rest through the effects volume.</summary>
-    public bool IsMusic { get; set; }
+    /// <summary>The mixer group this source plays through; its gain scales <see cref="Volume"/>.</summary>
+    public MixerGroup Group { get; set; } = MixerGroup.Sfx;
+
+    /// <summary>Plays through the music group (the window streams it as looping music).</summary>
+    public bool IsMusic
+    {
+        get => Group == MixerGroup.Music;
+        set => Group = value ? MixerGroup.Music : MixerGroup.Sfx;
+    }
 
     public bool IsPlaying
     {

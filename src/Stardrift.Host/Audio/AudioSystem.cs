@@ -13,9 +13,21 @@ public sealed class AudioSystem
     private readonly List<AudioEvent> _events = new();
     private readonly List<AudioSource> _sources = new();
 
-    /// <summary>Effects and music volumes in decibels (0 is full volume, -80 silent).</summary>
-    public float MusicVolumeDb { get; set; }
-    public float SfxVolumeDb { get; set; }
+    /// <summary>The two groups' volumes, their exposed parameters and snapshots.</summary>
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>The mixer's exposed music and effects volumes in decibels (0 is full volume, -80 silent).</summary>
+    public float MusicVolumeDb
+    {
+        get => Mixer.GetFloat(AudioMixer.MusicVolume, out float db) ? db : 0f;
+        set => Mixer.SetFloat(AudioMixer.MusicVolume, value);
+    }
+
+    public float SfxVolumeDb
+    {
+        get => Mixer.GetFloat(AudioMixer.SfxVolume, out float db) ? db : 0f;
+        set => Mixer.SetFloat(AudioMixer.SfxVolume, value);
+    }
 
     public IReadOnlyList<AudioEvent> Events => _events;
     public IReadOnlyList<AudioSource> Sources => _sources;

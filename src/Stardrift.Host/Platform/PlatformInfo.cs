@@ -17,4 +17,6 @@ public sealed class PlatformInfo
     public IGameServices GameServices { get; set; } = new OfflineGameServices();
 
     public IBannerAdverts Banners { get; set; } = new LocalBannerAdverts();
+
+    public IWebBrowser Browser { get; set; } = new NoWebBrowser();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Game.Flow;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Player;
 using Stardrift.Game.Scenes;

@@ -11,6 +11,8 @@ public class LevelRunTests
         using var world = TestWorlds.Create(seed: 11);
         StardriftGame.StartRun(world, 1);
         Assert.Equal("main", world.Scenes.ActiveSceneName);
+        // Nobody steers and the ship is soon lost; without the UI object no game-over panel freezes the level.
+        world.Destroy(world.FindWithTag("UI"));
 
         var spawner = default(Done_GameController);
         int maxEnemies = 0, sawMoving = 0;

@@ -34,8 +34,11 @@ public class AutopilotRunTests
 
         var level = run.Spawner;
         Assert.True(level.BossSpawned);
-        // The single gun fires all the way at its starting interval of 1.1 s: a volley on the first frame past each.
-        Assert.InRange(level.ShotsFired, 100, 110);
+        // The pilot brings the boss down: the level is complete and the guns fall silent.
+        Assert.Equal(1, level.LevelComp);
+        Assert.False(run.Ship.FireEnabled);
+        // Until then the single gun fires at its starting interval of 1.1 s: a volley on the first frame past each.
+        Assert.InRange(level.ShotsFired, 80, 110);
         // Burst objects share the wave slots with rocks and ships; what counts is that the pilot's bolts bring hazards down.
         Assert.True(level.AsteroidsCounter >= 1, $"{level.AsteroidsCounter} asteroids destroyed");
         Assert.True(level.AsteroidsCounter + level.EnemyCounter + level.TotalCombos >= 3,

@@ -200,7 +200,10 @@ public class ContactTests
         run.Ship.NumOfTrig = 5;
         run.Hit();
 
-        run.Ship.ResumeGame();
+        // The game freezes on the game-over panel two seconds later; the continue comes from there.
+        var pause = run.World.FindWithTag("UI")!.GetComponent<Stardrift.Game.Flow.Pause>()!;
+        Assert.True(run.World.StepUntil(() => pause.isPaused, 200), "the game-over panel freezes the game");
+        pause.ResumeGameOver();
         Assert.Equal(3, run.Ship.realTrig);
         Assert.Equal("3", run.Label(InLevelHud.HealthTextName).Text);
         Assert.Equal(3f, run.Slider(InLevelHud.HealthSliderName).Value);

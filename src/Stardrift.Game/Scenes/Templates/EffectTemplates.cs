@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Game.Flow;
 using Stardrift.Game.Gameplay;
 using Stardrift.Host;
 using Stardrift.Host.Audio;

@@ -172,6 +172,7 @@ public static class InLevelHud
 {
     public const string CanvasName = "Canvas";
     public const string ScoreName = "Score";
+    public const string PauseButtonName = "PauseButton";
     public const string HealthTextName = "HealthText";
     public const string HealthSliderName = "HealthSlider";
     public const string ShieldTextName = "ShieldText";
@@ -207,6 +208,13 @@ public static class InLevelHud
                 l.Bold = true;
                 l.Color = Rgba.White;
             });
+
+        // A pause button for the mouse and touch; the keyboard has Escape.
+        var pause = world.Object(PauseButtonName).Parent(canvas)
+            .With<UiRect>(r => Place(r, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(22f, -22f), new Vector2(72f, 64f)))
+            .Button(() => world.FindWithTag("UI")?.SendMessage("DoPause"), new Rgba(0.2f, 0.3f, 0.55f, 0.7f))
+            .Object;
+        world.Object("PauseLabel").Parent(pause).FillParent().Label("II", 34f, Rgba.White, bold: true);
 
         Row(world, canvas, "HEALTH", -122f, HealthSliderName, HealthTextName, new Rgba(0.35f, 0.9f, 0.4f));
         Row(world, canvas, "SHIELD", -170f, ShieldSliderName, ShieldTextName, new Rgba(0.35f, 0.7f, 1f));

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+using Stardrift.Host.Platform;
+
+namespace Stardrift.Desktop.Rendering;
+
+/// <summary>
+/// Draws the visible banners of the local advert stand-in: a full-width strip along the bottom (or top) of the
+/// game's area with the game's own house advert, marked as an advert.
+/// </summary>
+public sealed class BannerStrip
+{
+    /// <summary>Height of a full-width banner as a share of the game area's height (100 of 1280 reference pixels).</summary>
+    public const float HeightShare = 100f / 1280f;
+
+    private const string Advert = "Stardrift: more sectors are coming!";
+    private const string Mark = "AD";
+
+    private readonly Fonts _fonts;
+
+    public BannerStrip(Fonts fonts) => _fonts = fonts;
+
+    public void Draw(IBannerAdverts adverts, Rectangle viewport)
+    {
+        var banners = adverts.Banners;
+        bool bottom = false, top = false;
+        for (int i = 0; i < banners.Count; i++)
+        {
+            if (!banners[i].IsVisible) continue;
+            if (banners[i].Position == BannerPosition.Bottom) bottom = true;
+            else top = true;
+        }
+        float height = MathF.Round(viewport.Height * HeightShare);
+        if (bottom) DrawStrip(new Rectangle(viewport.X, viewport.Y + viewport.Height - height, viewport.Width, height));
+        if (top) DrawStrip(new Rectangle(viewport.X, viewport.Y, viewport.Width, height));
+    }
+
+    private void DrawStrip(Rectangle r)
+    {
+        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Color(40, 44, 70, 255), new Color(18, 20, 36, 255));
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, 2, new Color(255, 190, 80, 255));
+        float size = r.Height * 0.3f;
+        _fonts.DrawCentered(Advert, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, new Color(235, 240, 255, 255), bold: true);
+        float markSize = r.Height * 0.18f;
+        _fonts.Draw(Mark, new Vector2(r.X + 6, r.Y + 6), markSize, new Color(255, 190, 80, 255), bold: true);
+    }
+}

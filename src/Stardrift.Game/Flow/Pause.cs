@@ -1,0 +1,184 @@
+using Stardrift.Game.Gameplay;
+using Stardrift.Game.Menu;
+using Stardrift.Game.Player;
+using Stardrift.Game.Progress;
+using Stardrift.Host.Input;
+using Stardrift.Host.Scenes;
+using Stardrift.Host.Time;
+
+namespace Stardrift.Game.Flow;
+
+/// <summary>
+/// The run's flow on the persistent UI object: the intro or the menu at start-up, pausing on the back key, the
+/// statistics screen some seconds after a level is completed, the next level scene, game over with a limited number
+/// of continues, and the way back to the menu. A freshly loaded UI object replaces the older one on its start.
+/// </summary>
+public sealed class Pause : Behaviour
+{
+    /// <summary>Seconds of game time between a level's completion and its statistics screen.</summary>
+    private const float LevelEndWait = 10f;
+
+    private const string NoPlayerController = "Cannot find 'PlayerController' script";
+
+    public ShowPanels? showPanels;
+    public bool isPaused;
+    public StartOptions? startScript;
+    public string zoneId = GameConfiguration.RewardedVideoZoneId;
+    public SceneObject[] uis = [];
+    public int Restores = 5;
+    public SceneObject? player;
+    public Done_PlayerController? playerCont;
+
+    protected override void OnStart()
+    {
+        showPanels = GetComponent<ShowPanels>();
+
+        var found = new List<SceneObject>();
+        World.FindAllWithTag("UI", found);
+        uis = found.ToArray();
+        if (uis.Length >= 2)
+        {
+            // The UI object of a freshly loaded title scene takes over from the one the last run kept.
+            for (int i = 0; i < uis.Length; i++)
+            {
+                if (uis[i] == Object) continue;
+                World.Destroy(uis[i]);
+                showPanels?.HideIntroPanel();
+                showPanels?.ShowMenu();
+            }
+        }
+        else if (World.Get<SettingsStore>().GetPlainInt(ProgressKeys.Intro) == 1)
+        {
+            showPanels?.ShowMenu();
+        }
+        else
+        {
+            showPanels?.ShowIntroPanel();
+        }
+
+        startScript = GetComponent<StartOptions>();
+    }
+
+    protected override void FrameStep()
+    {
+        if (!World.Input.GetButtonDown(InputState.Cancel)) return;
+        // The back key belongs to the menu while the menu is up.
+        if (startScript == null || startScript.inMainMenu) return;
+        if (!isPaused) DoPause();
+        else UnPause();
+    }
+
+    public void PlayerUpdate()
+    {
+        player = World.FindWithTag("Player");
+        if (player != null) playerCont = player.GetComponent<Done_PlayerController>();
+        if (playerCont == null) World.Log.Write(NoPlayerController);
+    }
+
+    public void DoPause()
+    {
+        isPaused = true;
+        Clock.TimeScale = 0f;
+        showPanels?.ShowPausePanel();
+    }
+
+    public void UnPause()
+    {
+        isPaused = false;
+        Clock.TimeScale = 1f;
+        showPanels?.HidePausePanel();
+    }
+
+    /// <summary>Stops the game without showing anything.</summary>
+    public void DoJustPause()
+    {
+        isPaused = true;
+        Clock.TimeScale = 0f;
+    }
+
+    // The level-end waits run on this persistent object, so a level scene that goes away does not cut them short.
+    public void Level1Complite() => StartSequence(Level1());
+    public void Level2Complite() => StartSequence(Level2());
+    public void Level3Complite() => StartSequence(Level3());
+    public void Level4Complite() => StartSequence(Level4());
+
+    public IEnumerator<Wait> Level1()
+    {
+        yield return Wait.Seconds(LevelEndWait);
+        GetComponent<CanvasSwither>()?.SwitchOffCanvas();
+        showPanels?.ShowLevel1Stats();
+    }
+
+    public IEnumerator<Wait> Level2()
+    {
+        yield return Wait.Seconds(LevelEndWait);
+        GetComponent<CanvasSwither>()?.SwitchOffCanvas();
+        showPanels?.ShowLevel2Stats();
+    }
+
+    public IEnumerator<Wait> Level3()
+    {
+        yield return Wait.Seconds(LevelEndWait);
+        GetComponent<CanvasSwither>()?.SwitchOffCanvas();
+        showPanels?.ShowLevel3Stats();
+    }
+
+    /// <summary>The last level ends on its own panel; the in-level canvas stays as it is.</summary>
+    public IEnumerator<Wait> Level4()
+    {
+        yield return Wait.Seconds(LevelEndWait);
+        showPanels?.ShowLevel4ComplitePanel();
+    }
+
+    public void StartLevel2() => StartLevel(2);
+    public void StartLevel3() => StartLevel(3);
+    public void StartLevel4() => StartLevel(4);
+
+    /// <summary>What follows the last level; the in-level canvas is not brought back for it.</summary>
+    public void StartLevel5() => World.Scenes.Load(StardriftGame.FinaleScene);
+
+    private void StartLevel(int buildIndex)
+    {
+        World.Scenes.Load(buildIndex);
+        GetComponent<CanvasSwither>()?.SwitchOnCanvas();
+    }
+
+    /// <summary>Freezes the game and offers a continue, or says that none are left.</summary>
+    public void GameOver()
+    {
+        isPaused = true;
+        Clock.TimeScale = 0f;
+        if (Restores <= 0) showPanels?.ShowNoMoreRestoresPanel();
+        else showPanels?.ShowGameOverPanel();
+    }
+
+    /// <summary>The continue: the game runs again, the ship comes back and the score pays the price.</summary>
+    public void ResumeGameOver()
+    {
+        if (playerCont == null || !playerCont.Object.Exists) PlayerUpdate();
+        isPaused = false;
+        Clock.TimeScale = 1f;
+        showPanels?.HideGameOverPanel();
+        if (playerCont != null && playerCont.Object.Exists) playerCont.ResumeGame();
+        World.FindWithTag("GameController")?.GetComponent<Done_GameController>()?.ScoreDecrease();
+    }
+
+    /// <summary>
+    /// Leaves the run: the objects that live through the levels go, and the title scene is loaded. This object
+    /// stays until the title scene's own UI object replaces it.
+    /// </summary>
+    public void BackToMenuButtonClicked()
+    {
+        showPanels?.HidePausePanel();
+        // The run's score is posted and the leaderboard shown here once the game services exist.
+        isPaused = false;
+        Clock.TimeScale = 1f;
+        World.Destroy(World.FindWithTag("Player"));
+        World.Destroy(World.FindWithTag("Boundary"));
+        World.Destroy(World.Find("Boundary1"));
+        World.Destroy(World.Find("StarField"));
+        World.Destroy(World.Find("Canvas"));
+        World.Destroy(World.Find("Encrypt"));
+        World.Scenes.Load(StardriftGame.TitleScene);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Stardrift.Host;
+using Stardrift.Host.Rendering;
+using Stardrift.Host.Scenes;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Scenes.Ui;
+
+/// <summary>
+/// The look of the game's full-screen panels: a dimmed screen, a card in the middle with a title, lines of text,
+/// value rows and big rounded buttons. Sizes are in the 720 × 1280 reference pixels of the portrait layout.
+/// </summary>
+public sealed class PanelKit
+{
+    public static readonly Rgba Dim = new(0.01f, 0.02f, 0.06f, 0.78f);
+    public static readonly Rgba CardColor = new(0.07f, 0.1f, 0.2f, 0.96f);
+    public static readonly Rgba TitleColor = new(1f, 0.86f, 0.35f);
+    public static readonly Rgba TextColor = new(0.86f, 0.9f, 1f);
+    public static readonly Rgba ValueColor = new(0.45f, 1f, 0.9f);
+    public static readonly Rgba PrimaryButton = new(0.95f, 0.5f, 0.15f);
+    public static readonly Rgba SecondaryButton = new(0.2f, 0.35f, 0.7f);
+
+    public const float CardWidth = 620f;
+    public const float ButtonWidth = 440f;
+    public const float ButtonHeight = 92f;
+
+    private readonly World _world;
+    private readonly SceneObject _card;
+    private float _cursor;   // the next free line, in reference pixels down from the card's top
+
+    private PanelKit(World world, SceneObject panel, SceneObject card, float height)
+    {
+        _world = world;
+        Panel = panel;
+        _card = card;
+        _cursor = 40f;
+        Height = height;
+    }
+
+    /// <summary>The panel's own object: activate it to show the panel.</summary>
+    public SceneObject Panel { get; }
+
+    public float Height { get; }
+
+    /// <summary>A hidden full-screen panel under <paramref name="parent"/> that dims the screen, with a card of the
+    /// given height; or, with <paramref name="dimmed"/> false, a shown card alone that leaves the rest of the screen be.</summary>
+    public static PanelKit Begin(World world, SceneObject parent, string name, float cardHeight, bool dimmed = true, float cardY = 0f)
+    {
+        var panel = dimmed
+            ? world.Object(name).Parent(parent).FillParent().Panel(Dim).Active(false).Object
+            : world.Object(name).Parent(parent).FillParent().Object;
+        var card = world.Object(name + "Card").Parent(panel)
+            .UiRect(new Vector2(0f, cardY), new Vector2(CardWidth, cardHeight))
+            .With<Panel>(p =>
+            {
+                p.Color = dimmed ? CardColor : CardColor.WithAlpha(0.6f);
+                p.CornerRadius = 28f;
+            })
+            .Object;
+        return new PanelKit(world, panel, card, cardHeight);
+    }
+
+    /// <summary>The panel's heading.</summary>
+    public PanelKit Title(string text, float size = 54f)
+    {
+        Line(text, size, TitleColor, bold: true, height: size * 1.5f);
+        return this;
+    }
+
+    /// <summary>Lines of text ("\n" breaks them), centred.</summary>
+    public PanelKit Text(string text, float size = 30f, int lines = 1, Rgba? color = null)
+    {
+        Line(text, size, color ?? TextColor, bold: false, height: size * 1.25f * lines + 16f);
+        return this;
+    }
+
+    /// <summary>A caption on the left and a value on the right; returns the value's label.</summary>
+    public Label Row(string caption, string value = "0")
+    {
+        float top = _cursor;
+        Place(_world.Object("Caption").Parent(_card), top, 52f, -120f, 360f).Label(caption, 30f, TextColor, TextAlign.Left);
+        var label = Place(_world.Object("Value").Parent(_card), top, 52f, 200f, 160f)
+            .Label(value, 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
+        _cursor += 52f;
+        return label;
+    }
+
+    /// <summary>A label that code fills in (a score, a gem count); returns it.</summary>
+    public Label Value(string text, float size = 44f)
+    {
+        var label = Line(text, size, ValueColor, bold: true, height: size * 1.4f);
+        return label;
+    }
+
+    /// <summary>Leaves some room before the next line.</summary>
+    public PanelKit Gap(float pixels = 24f)
+    {
+        _cursor += pixels;
+        return this;
+    }
+
+    /// <summary>A big rounded button with a label; returns its object (for later wiring).</summary>
+    public SceneObject Button(string text, Action onClick, bool primary = true)
+    {
+        float top = _cursor;
+        var button = Place(_world.Object("Button").Parent(_card), top, ButtonHeight, 0f, ButtonWidth)
+            .Button(onClick, primary ? PrimaryButton : SecondaryButton)
+            .Object;
+        var b = button.GetComponent<Host.Ui.Button>()!;
+        b.CornerRadius = 24f;
+        b.PressedColor = (primary ? PrimaryButton : SecondaryButton) * 0.7f;
+        _world.Object("Label").Parent(button).FillParent().Label(text, 36f, Rgba.White, bold: true);
+        _cursor += ButtonHeight + 18f;
+        return button;
+    }
+
+    /// <summary>A captioned slider; returns it.</summary>
+    public Slider Slider(string caption, float min, float max, float value, Action<float> changed)
+    {
+        Line(caption, 30f, TextColor, bold: false, height: 44f);
+        float top = _cursor;
+        var slider = Place(_world.Object("Slider").Parent(_card), top, 44f, 0f, ButtonWidth)
+            .Slider(max, value, min, interactable: true, changed: changed)
+            .Object.GetComponent<Slider>()!;
+        _cursor += 64f;
+        return slider;
+    }
+
+    private Label Line(string text, float size, Rgba color, bool bold, float height)
+    {
+        float top = _cursor;
+        var label = Place(_world.Object("Text").Parent(_card), top, height, 0f, CardWidth - 60f)
+            .Label(text, size, color, TextAlign.Center, bold).Object.GetComponent<Label>()!;
+        _cursor += height;
+        return label;
+    }
+
+    /// <summary>Places an element by its top edge (down from the card's top) and its centre's x offset.</summary>
+    private ObjectBuilder Place(ObjectBuilder b, float top, float height, float x, float width) =>
+        b.UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, -top), new Vector2(width, height));
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Stardrift.Game.Flow;
+using Stardrift.Game.Menu;
+using Stardrift.Host;
+using Stardrift.Host.Audio;
+using Stardrift.Host.Rendering;
+using Stardrift.Host.Scenes;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Scenes.Ui;
+
+/// <summary>
+/// The persistent UI object (tag "UI"): the shell's behaviours (panel switcher, pause controller, menu start, music,
+/// canvas switcher) and every full-screen panel, most of them in an English and a Russian variant. The title scene
+/// makes it; a run started straight into a level makes it too, with the menu already left.
+/// </summary>
+public static class UiObject
+{
+    public const string Name = "UI";
+
+    /// <summary>Seconds of the colour fade that covers the load of the first level.</summary>
+    public const float FadeLength = 1f;
+
+    public static SceneObject Build(World world)
+    {
+        var clips = world.Get<GameContent>().Clips;
+        var mixer = world.Audio.Mixer;
+        var ui = world.Object(Name).Tag("UI").Persistent()
+            .With<Canvas>(c => c.SortOrder = 10)
+            .Audio(clips.MusicMenu, volume: 0.55f, loop: true)
+            .With<DontDestroy>()
+            .Object;
+        ui.GetComponent<AudioSource>()!.Group = MixerGroup.Music;
+
+        var panels = new ObjectBuilder(ui).With<ShowPanels>().Object.GetComponent<ShowPanels>()!;
+        var music = new ObjectBuilder(ui).With<PlayMusic>(m =>
+        {
+            m.titleMusic = clips.MusicMenu;
+            m.mainMusic = clips.MusicLevel;
+            m.volumeUp = mixer.CreateSnapshot("volumeUp", 0f, 0f);
+            m.volumeDown = mixer.CreateSnapshot("volumeDown", -80f, 0f);
+        }).Object.GetComponent<PlayMusic>()!;
+        var fadeClip = new AnimationClip("ColorFade", FadeLength, static (o, t) =>
+        {
+            var image = o.GetComponent<UiImage>();
+            if (image != null) image.Color = new Rgba(0f, 0f, 0f, 1f - MathF.Abs(2f * t - 1f));
+        });
+        var start = new ObjectBuilder(ui).With<StartOptions>(s =>
+        {
+            s.changeScenes = true;
+            s.changeMusicOnStart = true;
+            s.fadeColorAnimationClip = fadeClip;
+        }).Object.GetComponent<StartOptions>()!;
+        new ObjectBuilder(ui).With<CanvasSwither>().With<SetAudioLevels>().With<QuitApplication>().With<EventSystemChecker>().With<Pause>();
+        var pause = ui.GetComponent<Pause>()!;
+        var levels = ui.GetComponent<SetAudioLevels>()!;
+        var quit = ui.GetComponent<QuitApplication>()!;
+
+        var texts = PanelTexts.Variants;
+        panels.menuPanels = Both(i => Menu(world, ui, texts[i], i, start, panels, quit));
+        panels.Intros = Both(i =>
+        {
+            var k = PanelKit.Begin(world, ui, "Intro" + i, 760f).Title(texts[i].IntroTitle).Gap()
+                .Text(texts[i].IntroText, lines: 5).Gap(40f);
+            k.Button(texts[i].IntroGo, () => { panels.HideIntroPanel(); panels.ShowMenu(); });
+            return k.Panel;
+        });
+        panels.InfoPanels = Both(i =>
+        {
+            var k = PanelKit.Begin(world, ui, "Info" + i, 640f).Title(texts[i].InfoTitle).Gap().Text(texts[i].InfoText, lines: 4).Gap(40f);
+            k.Button(texts[i].Next, () => { panels.HideInfoPanel(); panels.ShowInfoPanel2(); });
+            return k.Panel;
+        });
+        panels.InfoPanels2 = Both(i =>
+        {
+            var k = PanelKit.Begin(world, ui, "InfoTwo" + i, 700f).Title(texts[i].InfoTitle2).Gap().Text(texts[i].InfoText2, lines: 5).Gap(40f);
+            k.Button(texts[i].BackToMenu, () => { panels.HideInfoPanel2(); panels.ShowMenu(); });
+            return k.Panel;
+        });
+
+        var options = PanelKit.Begin(world, ui, "Options", 620f).Title("OPTIONS").Gap();
+        options.Slider("Music volume", -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
+        options.Slider("Sound effects volume", -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
+        options.Gap(20f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); });
+        panels.optionsPanel = options.Panel;
+
+        var paused = PanelKit.Begin(world, ui, "PausePanel", 460f).Title("PAUSED").Gap(30f);
+        paused.Button("RESUME", pause.UnPause);
+        paused.Button("MAIN MENU", pause.BackToMenuButtonClicked, primary: false);
+        panels.pausePanel = paused.Panel;
+
+        panels.GameOverPanels = Both(i =>
+        {
+            var k = PanelKit.Begin(world, ui, "GameOver" + i, 420f).Title(texts[i].GameOverTitle).Text(texts[i].GameOverText).Gap(30f);
+            k.Button(texts[i].BackToMenu, () => { panels.HideGameOverPanel(); pause.BackToMenuButtonClicked(); });
+            return k.Panel;
+        });
+        var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 420f).Title("GAME OVER").Text("No continues left.").Gap(30f);
+        noMore.Button("MAIN MENU", () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
+        panels.NoMoreRestores = noMore.Panel;
+
+        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, () => { panels.HideLevel1StatsPanel(); panels.ShowLevel1ComplitePanel(); }));
+        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, () => { panels.HideLevel2StatsPanel(); panels.ShowLevel2ComplitePanel(); }));
+        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, () => { panels.HideLevel3StatsPanel(); panels.ShowLevel3ComplitePanel(); }));
+        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
+        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
+        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+
+        var final = PanelKit.Begin(world, ui, "Level4Complete", 520f).Title("SECTOR SAFE!").Gap()
+            .Text("You cleared all four sectors.\nThe lanes are open again.", lines: 2).Gap(30f);
+        final.Button("FLY HOME", () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
+        panels.Level4Complite = final.Panel;
+
+        // Made last, so the fade covers every panel; it never takes the pointer.
+        var fade = world.Object("Fade").Parent(ui).FillParent()
+            .Image(new Rgba(0f, 0f, 0f, 0f))
+            .With<AnimationController>(a => a.AddTrigger("fade", fadeClip))
+            .Object;
+        fade.GetComponent<UiImage>()!.RaycastTarget = false;
+        start.animColorFade = fade.GetComponent<AnimationController>();
+        return ui;
+    }
+
+    /// <summary>The UI object for a run that starts straight in a level: the menu is left before it shows.</summary>
+    public static SceneObject BuildInLevel(World world)
+    {
+        var ui = Build(world);
+        new ObjectBuilder(ui).With<MenuLeftAtStart>();
+        return ui;
+    }
+
+    private static SceneObject[] Both(Func<int, SceneObject> build) => [build(0), build(1)];
+
+    private static SceneObject Menu(World world, SceneObject ui, PanelTexts t, int language, StartOptions start, ShowPanels panels, QuitApplication quit)
+    {
+        var menu = world.Object("Menu" + language).Parent(ui).FillParent().Active(false).Object;
+        world.Object("Title").Parent(menu).UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(700f, 130f))
+            .Label("STARDRIFT", 104f, PanelKit.TitleColor, bold: true);
+        world.Object("Tagline").Parent(menu).UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -285f), new Vector2(700f, 50f))
+            .Label(t.Tagline, 34f, PanelKit.TextColor);
+        var k = PanelKit.Begin(world, menu, "MenuButtons" + language, 600f, dimmed: false, cardY: -160f);
+        k.Button(t.Play, start.StartButtonClicked);
+        k.Button(t.Options, () => { panels.HideMenu(); panels.ShowOptionsPanel(); }, primary: false);
+        k.Button(t.HowToPlay, () => { panels.HideMenu(); panels.ShowInfoPanel(); }, primary: false);
+        k.Button(t.Privacy, quit.Privacy, primary: false);
+        k.Button(t.Quit, quit.Quit, primary: false);
+        return menu;
+    }
+
+    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
+    {
+        var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 800f).Title(t.StatsTitle + " " + level, 46f).Gap(10f);
+        var labels = new Label[8];
+        for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
+        k.Gap(24f).Button(t.Continue, next);
+        new ObjectBuilder(k.Panel).With<LevelStat>(s =>
+        {
+            s.TotalEnemyCount = labels[0];
+            s.AsteroidsCounter = labels[1];
+            s.EnemyCounter = labels[2];
+            s.ShotsFired = labels[3];
+            s.ShipCollisions = labels[4];
+            s.MaxGemCombo = labels[5];
+            s.TotalCombos = labels[6];
+            s.GemsCollected = labels[7];
+        });
+        return k.Panel;
+    }
+
+    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
+    {
+        var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 520f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
+        var gems = k.Value(t.GemsHeld);
+        new ObjectBuilder(gems.Object).With<TextChanger>();
+        k.Gap(30f).Button(t.NextLevel, next);
+        return k.Panel;
+    }
+}
