@@ -178,6 +178,9 @@ public sealed class Pause : Behaviour
         World.Destroy(World.Find("Boundary1"));
         World.Destroy(World.Find("StarField"));
         World.Destroy(World.Find("Canvas"));
+        // A canvas hidden at a level's end is not found by its name; the canvas switcher still knows it.
+        var hidden = GetComponent<CanvasSwither>()?.Canvas;
+        if (hidden != null && hidden.Exists) World.Destroy(hidden);
         World.Destroy(World.Find("Encrypt"));
         World.Scenes.Load(StardriftGame.TitleScene);
     }

@@ -11,7 +11,7 @@ public static class FinaleScene
     public static void Build(World world)
     {
         var canvas = world.Object("FinaleCanvas").With<Canvas>(c => c.SortOrder = 20).Object;
-        var card = PanelKit.Begin(world, canvas, "Finale", 560f).Title("THE END").Gap()
+        var card = PanelKit.Begin(world, canvas, "Finale", 0f).Title("THE END").Gap()
             .Text("Thanks for flying, pilot.\nThe sector owes you one.", lines: 2).Gap(30f);
         card.Button("MAIN MENU", () => world.FindWithTag("UI")?.SendMessage("BackToMenuButtonClicked"));
         card.Panel.SetActive(true);

@@ -21,9 +21,9 @@ public static class TitleScene
         var meshes = world.Get<GameContent>().Meshes;
         (Vector3 At, float Scale, string Mesh)[] rocks =
         [
-            (new Vector3(-3.6f, -2f, 5.5f), 1.2f, "RockMedium0"),
-            (new Vector3(3.9f, -2f, -6.5f), 1.3f, "RockBig1"),
-            (new Vector3(-2.8f, -2f, -8.2f), 1.4f, "RockSmall2"),
+            (new Vector3(-3.9f, -2f, 3.4f), 0.9f, "RockMedium0"),
+            (new Vector3(3.9f, -2f, -6.9f), 1.3f, "RockBig1"),
+            (new Vector3(-3.3f, -2f, -8.4f), 1.4f, "RockSmall2"),
         ];
         foreach (var rock in rocks)
         {
@@ -32,7 +32,7 @@ public static class TitleScene
                 .Body(kinematic: true)
                 .With<Done_RandomRotator>(r => r.tumble = 0.35f);
         }
-        world.Object("TitleShip").At(0f, -1f, -3.2f).Scale(1.6f)
+        world.Object("TitleShip").At(0f, -1f, 3.5f).Scale(1.3f)
             .Renderer(meshes.PlayerShip, Rgba.White);
 
         UiObject.Build(world);

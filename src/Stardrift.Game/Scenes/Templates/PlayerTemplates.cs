@@ -194,6 +194,8 @@ public static class InLevelHud
     {
         var canvas = world.Object(CanvasName).Tag("Canvas").Persistent()
             .With<Canvas>(c => c.SortOrder = 0)
+            .With<CanvasScallerChanger>()
+            .With<ZoomInOnShow>()
             .Object;
 
         // The touch area lies under everything else, so the buttons drawn later still take their presses.

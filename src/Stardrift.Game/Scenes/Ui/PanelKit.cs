@@ -26,6 +26,7 @@ public sealed class PanelKit
 
     private readonly World _world;
     private readonly SceneObject _card;
+    private readonly UiRect _cardRect;
     private float _cursor;   // the next free line, in reference pixels down from the card's top
 
     private PanelKit(World world, SceneObject panel, SceneObject card, float height)
@@ -33,18 +34,23 @@ public sealed class PanelKit
         _world = world;
         Panel = panel;
         _card = card;
+        _cardRect = card.GetComponent<UiRect>()!;
         _cursor = 40f;
-        Height = height;
+        _minHeight = height;
+        Fit();
     }
+
+    private readonly float _minHeight;
+
+    /// <summary>The card grows with what it holds, never below the height it was begun with.</summary>
+    private void Fit() => _cardRect.Size = new Vector2(CardWidth, MathF.Max(_minHeight, _cursor + 30f));
 
     /// <summary>The panel's own object: activate it to show the panel.</summary>
     public SceneObject Panel { get; }
 
-    public float Height { get; }
-
     /// <summary>A hidden full-screen panel under <paramref name="parent"/> that dims the screen, with a card of the
     /// given height; or, with <paramref name="dimmed"/> false, a shown card alone that leaves the rest of the screen be.</summary>
-    public static PanelKit Begin(World world, SceneObject parent, string name, float cardHeight, bool dimmed = true, float cardY = 0f)
+    public static PanelKit Begin(World world, SceneObject parent, string name, float cardHeight = 0f, bool dimmed = true, float cardY = 0f)
     {
         var panel = dimmed
             ? world.Object(name).Parent(parent).FillParent().Panel(Dim).Active(false).Object
@@ -82,6 +88,7 @@ public sealed class PanelKit
         var label = Place(_world.Object("Value").Parent(_card), top, 52f, 200f, 160f)
             .Label(value, 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
         _cursor += 52f;
+        Fit();
         return label;
     }
 
@@ -96,6 +103,7 @@ public sealed class PanelKit
     public PanelKit Gap(float pixels = 24f)
     {
         _cursor += pixels;
+        Fit();
         return this;
     }
 
@@ -111,6 +119,7 @@ public sealed class PanelKit
         b.PressedColor = (primary ? PrimaryButton : SecondaryButton) * 0.7f;
         _world.Object("Label").Parent(button).FillParent().Label(text, 36f, Rgba.White, bold: true);
         _cursor += ButtonHeight + 18f;
+        Fit();
         return button;
     }
 
@@ -123,6 +132,7 @@ public sealed class PanelKit
             .Slider(max, value, min, interactable: true, changed: changed)
             .Object.GetComponent<Slider>()!;
         _cursor += 64f;
+        Fit();
         return slider;
     }
 
@@ -132,6 +142,7 @@ public sealed class PanelKit
         var label = Place(_world.Object("Text").Parent(_card), top, height, 0f, CardWidth - 60f)
             .Label(text, size, color, TextAlign.Center, bold).Object.GetComponent<Label>()!;
         _cursor += height;
+        Fit();
         return label;
     }
 

@@ -32,7 +32,16 @@ public static class UiObject
             .Object;
         ui.GetComponent<AudioSource>()!.Group = MixerGroup.Music;
 
-        var panels = new ObjectBuilder(ui).With<ShowPanels>().Object.GetComponent<ShowPanels>()!;
+        // The banner comes with the menu, the pause panel and the screens between levels, never over play.
+        var panels = new ObjectBuilder(ui).With<ShowPanels>(p =>
+        {
+            p.menuPanelAD = true;
+            p.pausePanelAD = true;
+            p.NoMoreRestoresAD = true;
+            p.VideoSkippedAD = true;
+            p.Level1StatsAD = p.Level2StatsAD = p.Level3StatsAD = true;
+            p.Level1CompliteAD = p.Level2CompliteAD = p.Level3CompliteAD = true;
+        }).Object.GetComponent<ShowPanels>()!;
         var music = new ObjectBuilder(ui).With<PlayMusic>(m =>
         {
             m.titleMusic = clips.MusicMenu;
@@ -60,42 +69,42 @@ public static class UiObject
         panels.menuPanels = Both(i => Menu(world, ui, texts[i], i, start, panels, quit));
         panels.Intros = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "Intro" + i, 760f).Title(texts[i].IntroTitle).Gap()
+            var k = PanelKit.Begin(world, ui, "Intro" + i, 0f).Title(texts[i].IntroTitle).Gap()
                 .Text(texts[i].IntroText, lines: 5).Gap(40f);
             k.Button(texts[i].IntroGo, () => { panels.HideIntroPanel(); panels.ShowMenu(); });
             return k.Panel;
         });
         panels.InfoPanels = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "Info" + i, 640f).Title(texts[i].InfoTitle).Gap().Text(texts[i].InfoText, lines: 4).Gap(40f);
+            var k = PanelKit.Begin(world, ui, "Info" + i, 0f).Title(texts[i].InfoTitle).Gap().Text(texts[i].InfoText, lines: 4).Gap(40f);
             k.Button(texts[i].Next, () => { panels.HideInfoPanel(); panels.ShowInfoPanel2(); });
             return k.Panel;
         });
         panels.InfoPanels2 = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "InfoTwo" + i, 700f).Title(texts[i].InfoTitle2).Gap().Text(texts[i].InfoText2, lines: 5).Gap(40f);
+            var k = PanelKit.Begin(world, ui, "InfoTwo" + i, 0f).Title(texts[i].InfoTitle2).Gap().Text(texts[i].InfoText2, lines: 5).Gap(40f);
             k.Button(texts[i].BackToMenu, () => { panels.HideInfoPanel2(); panels.ShowMenu(); });
             return k.Panel;
         });
 
-        var options = PanelKit.Begin(world, ui, "Options", 620f).Title("OPTIONS").Gap();
+        var options = PanelKit.Begin(world, ui, "Options", 0f).Title("OPTIONS").Gap();
         options.Slider("Music volume", -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
         options.Slider("Sound effects volume", -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
         options.Gap(20f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); });
         panels.optionsPanel = options.Panel;
 
-        var paused = PanelKit.Begin(world, ui, "PausePanel", 460f).Title("PAUSED").Gap(30f);
+        var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title("PAUSED").Gap(30f);
         paused.Button("RESUME", pause.UnPause);
         paused.Button("MAIN MENU", pause.BackToMenuButtonClicked, primary: false);
         panels.pausePanel = paused.Panel;
 
         panels.GameOverPanels = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "GameOver" + i, 420f).Title(texts[i].GameOverTitle).Text(texts[i].GameOverText).Gap(30f);
+            var k = PanelKit.Begin(world, ui, "GameOver" + i, 0f).Title(texts[i].GameOverTitle).Text(texts[i].GameOverText).Gap(30f);
             k.Button(texts[i].BackToMenu, () => { panels.HideGameOverPanel(); pause.BackToMenuButtonClicked(); });
             return k.Panel;
         });
-        var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 420f).Title("GAME OVER").Text("No continues left.").Gap(30f);
+        var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 0f).Title("GAME OVER").Text("No continues left.").Gap(30f);
         noMore.Button("MAIN MENU", () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
         panels.NoMoreRestores = noMore.Panel;
 
@@ -106,7 +115,7 @@ public static class UiObject
         panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
         panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
 
-        var final = PanelKit.Begin(world, ui, "Level4Complete", 520f).Title("SECTOR SAFE!").Gap()
+        var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title("SECTOR SAFE!").Gap()
             .Text("You cleared all four sectors.\nThe lanes are open again.", lines: 2).Gap(30f);
         final.Button("FLY HOME", () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
         panels.Level4Complite = final.Panel;
@@ -138,7 +147,7 @@ public static class UiObject
             .Label("STARDRIFT", 104f, PanelKit.TitleColor, bold: true);
         world.Object("Tagline").Parent(menu).UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -285f), new Vector2(700f, 50f))
             .Label(t.Tagline, 34f, PanelKit.TextColor);
-        var k = PanelKit.Begin(world, menu, "MenuButtons" + language, 600f, dimmed: false, cardY: -160f);
+        var k = PanelKit.Begin(world, menu, "MenuButtons" + language, 0f, dimmed: false, cardY: -160f);
         k.Button(t.Play, start.StartButtonClicked);
         k.Button(t.Options, () => { panels.HideMenu(); panels.ShowOptionsPanel(); }, primary: false);
         k.Button(t.HowToPlay, () => { panels.HideMenu(); panels.ShowInfoPanel(); }, primary: false);
@@ -149,7 +158,7 @@ public static class UiObject
 
     private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
     {
-        var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 800f).Title(t.StatsTitle + " " + level, 46f).Gap(10f);
+        var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(t.StatsTitle + " " + level, 46f).Gap(10f);
         var labels = new Label[8];
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
         k.Gap(24f).Button(t.Continue, next);
@@ -169,7 +178,7 @@ public static class UiObject
 
     private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
     {
-        var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 520f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
+        var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 0f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
         var gems = k.Value(t.GemsHeld);
         new ObjectBuilder(gems.Object).With<TextChanger>();
         k.Gap(30f).Button(t.NextLevel, next);
