@@ -78,6 +78,9 @@ public sealed class StartOptions : Behaviour
         playMusic?.PlaySelectedMusic(1);
     }
 
+    /// <summary>The difficulty slider's handler, the same as the one of <see cref="Progress.Difficult"/>.</summary>
+    public void SetDifficultLevel(float diff) => Progress.DifficultyLevels.Store(World.Get<Progress.SettingsStore>(), diff);
+
     protected override void OnSceneLoaded(int buildIndex)
     {
         if (changeMusicOnStart) playMusic?.PlayLevelMusic();

@@ -92,6 +92,9 @@ public sealed class PanelKit
         return label;
     }
 
+    /// <summary>One line of text that code changes later; returns its label.</summary>
+    public Label Note(string text, float size = 28f) => Line(text, size, TextColor, bold: false, height: size * 1.25f + 16f);
+
     /// <summary>A label that code fills in (a score, a gem count); returns it.</summary>
     public Label Value(string text, float size = 44f)
     {
@@ -120,6 +123,30 @@ public sealed class PanelKit
         _world.Object("Label").Parent(button).FillParent().Label(text, 36f, Rgba.White, bold: true);
         _cursor += ButtonHeight + 18f;
         Fit();
+        return button;
+    }
+
+    /// <summary>Two half-width buttons side by side; returns both.</summary>
+    public (SceneObject Left, SceneObject Right) ButtonPair(string left, Action onLeft, string right, Action onRight)
+    {
+        float top = _cursor;
+        float width = (ButtonWidth - 20f) / 2f;
+        var a = HalfButton(left, onLeft, top, -(width + 20f) / 2f, width);
+        var b = HalfButton(right, onRight, top, (width + 20f) / 2f, width);
+        _cursor += ButtonHeight + 18f;
+        Fit();
+        return (a, b);
+    }
+
+    private SceneObject HalfButton(string text, Action onClick, float top, float x, float width)
+    {
+        var button = Place(_world.Object("Button").Parent(_card), top, ButtonHeight, x, width)
+            .Button(onClick, SecondaryButton)
+            .Object;
+        var b = button.GetComponent<Host.Ui.Button>()!;
+        b.CornerRadius = 24f;
+        b.PressedColor = SecondaryButton * 0.7f;
+        _world.Object("Label").Parent(button).FillParent().Label(text, 32f, Rgba.White, bold: true);
         return button;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Stardrift.Game.Controls;
 using Stardrift.Game.Flow;
 using Stardrift.Game.Menu;
+using Stardrift.Game.Progress;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Rendering;
@@ -87,14 +89,14 @@ public static class UiObject
             return k.Panel;
         });
 
-        var options = PanelKit.Begin(world, ui, "Options", 0f).Title("OPTIONS").Gap();
-        options.Slider("Music volume", -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
-        options.Slider("Sound effects volume", -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
-        options.Gap(20f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); });
-        panels.optionsPanel = options.Panel;
+        panels.optionsPanel = Options(world, ui, panels, start, levels);
 
         var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title("PAUSED").Gap(30f);
         paused.Button("RESUME", pause.UnPause);
+        var switcher = new ObjectBuilder(paused.Panel).With<ControlsSwitch>().Object.GetComponent<ControlsSwitch>()!;
+        var steering = paused.Note(SteeringText(world));
+        paused.ButtonPair("TOUCH", () => { switcher.TouchEnable(); steering.Text = SteeringText(world); },
+            "JOYSTICK", () => { switcher.JoystickEnable(); steering.Text = SteeringText(world); });
         paused.Button("MAIN MENU", pause.BackToMenuButtonClicked, primary: false);
         panels.pausePanel = paused.Panel;
 
@@ -138,6 +140,58 @@ public static class UiObject
         return ui;
     }
 
+    private static SceneObject Options(World world, SceneObject ui, ShowPanels panels, StartOptions start, SetAudioLevels levels)
+    {
+        var k = PanelKit.Begin(world, ui, "Options", 0f).Title("OPTIONS").Gap();
+        k.Slider("Music volume", -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
+        k.Slider("Sound effects volume", -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
+
+        var store = world.Get<SettingsStore>();
+        Label? caption = null;
+        var difficulty = k.Slider(DifficultyText(store.GetInt(ProgressKeys.Difficulty)), DifficultyLevels.Easy, DifficultyLevels.Hard,
+            DifficultyLevels.Normal, v =>
+            {
+                start.SetDifficultLevel(v);
+                if (caption != null) caption.Text = DifficultyText(store.GetInt(ProgressKeys.Difficulty));
+            });
+        difficulty.WholeNumbers = true;
+        caption = FindCaption(difficulty);
+        new ObjectBuilder(difficulty.Object).With<DiffChecker>(d => d.mainSlider = difficulty);
+
+        var schemes = new ObjectBuilder(k.Panel).With<OptionsControlSwitch>().Object.GetComponent<OptionsControlSwitch>()!;
+        var steering = k.Note(SteeringText(world));
+        k.ButtonPair("TOUCH", () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
+            "JOYSTICK", () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
+        k.Gap(10f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); });
+        return k.Panel;
+    }
+
+    private static string DifficultyText(int level) => level switch
+    {
+        DifficultyLevels.Easy => "Difficulty: easy",
+        DifficultyLevels.Hard => "Difficulty: hard",
+        _ => "Difficulty: normal",
+    };
+
+    private static string SteeringText(World world) =>
+        world.Get<SettingsStore>().GetInt(ProgressKeys.Controls) == ControlScheme.Joystick
+            ? "Steering: on-screen joystick"
+            : "Steering: follow the pointer";
+
+    /// <summary>The caption line PanelKit puts above a slider.</summary>
+    private static Label? FindCaption(Slider slider)
+    {
+        var card = slider.Object.Parent;
+        if (card == null) return null;
+        Label? caption = null;
+        foreach (var child in card.Children)
+        {
+            if (child == slider.Object) return caption;
+            caption = child.GetComponent<Label>() ?? caption;
+        }
+        return caption;
+    }
+
     private static SceneObject[] Both(Func<int, SceneObject> build) => [build(0), build(1)];
 
     private static SceneObject Menu(World world, SceneObject ui, PanelTexts t, int language, StartOptions start, ShowPanels panels, QuitApplication quit)
@@ -158,7 +212,7 @@ public static class UiObject
 
     private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
     {
-        var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(t.StatsTitle + " " + level, 46f).Gap(10f);
+        var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(string.Format(System.Globalization.CultureInfo.InvariantCulture, t.StatsTitle, level), 46f).Gap(10f);
         var labels = new Label[8];
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
         k.Gap(24f).Button(t.Continue, next);
