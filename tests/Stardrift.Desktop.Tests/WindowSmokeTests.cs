@@ -58,6 +58,29 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Without_a_scene_the_game_opens_at_its_title_with_the_intro()
+    {
+        var dir = Directory.CreateTempSubdirectory("stardrift-title").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "title.png");
+            if (!TryRunInWindow(["--frames", "60", "--seed", "2", "--screenshot", shot, "--data-dir", dir], shot, out var result))
+                return;
+            Assert.Equal(0, result.ExitCode);
+            var png = PngImage.Load(shot);
+            // Stars, the lit rocks and ship, the card and its text.
+            Assert.True(png.DistinctColours() > 60, $"only {png.DistinctColours()} colours");
+            var log = File.ReadAllText(Path.Combine(dir, "stardrift.log"));
+            Assert.DoesNotContain("Run started", log);
+            Assert.DoesNotContain("error", log, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void With_a_fixed_step_a_seed_replays_the_same_picture()
     {
         var dir = Directory.CreateTempSubdirectory("stardrift-replay").FullName;
