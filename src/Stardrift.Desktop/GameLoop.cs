@@ -3,6 +3,7 @@ using Raylib_cs;
 using Stardrift.Desktop.Audio;
 using Stardrift.Desktop.CommandLine;
 using Stardrift.Desktop.Input;
+using Stardrift.Desktop.Platform;
 using Stardrift.Desktop.Rendering;
 using Stardrift.Desktop.Window;
 using Stardrift.Game;
@@ -43,10 +44,13 @@ public static class GameLoop
         world.Log.Write($"Stardrift starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
+        world.Platform.GameServices = new LocalGameServices(world.Log, options.DataDirectory);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
             if (world.Platform.Banners is Stardrift.Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
+            if (world.Platform.Videos is Stardrift.Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
+            if (world.Platform.GameServices is LocalGameServices services) services.Offline = true;
         }
         return world;
     }
@@ -80,6 +84,7 @@ public static class GameLoop
         for (int i = 0; i < frames && !world.Platform.QuitRequested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
+            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
@@ -109,6 +114,8 @@ public static class GameLoop
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
+        var video = new VideoOverlay(fonts);
+        var servicesOverlay = new ServicesOverlay(fonts);
         var sound = new AudioBridge(audio);
         var input = new InputBridge();
 
@@ -128,6 +135,9 @@ public static class GameLoop
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
             input.Feed(world, viewport, window.IsFocused);
+            if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
+            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+            if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
 
             float dt = frame == 1 || o.FixedStep ? HeadlessFrame : Raylib.GetFrameTime();
             world.Step(dt);
@@ -142,6 +152,8 @@ public static class GameLoop
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
             banners.Draw(world.Platform.Banners, viewport);
+            servicesOverlay.Draw(world.Platform.GameServices, viewport);
+            video.Draw(world.Platform.Videos, viewport);
 
             bool last = frame == frameLimit;
             if (last && o.Screenshot != null)

@@ -44,7 +44,7 @@ public sealed class World : IDisposable
         if (DataDirectory != null) Log.OpenFile(Path.Combine(DataDirectory, WorldOptions.LogFileName));
         Clock = new GameClock();
         Random = new RandomSource(options.Seed);
-        Platform = new PlatformInfo();
+        Platform = new PlatformInfo(this);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();

@@ -3,6 +3,7 @@ using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Host.Input;
+using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
 
@@ -11,7 +12,8 @@ namespace Stardrift.Game.Flow;
 /// <summary>
 /// The run's flow on the persistent UI object: the intro or the menu at start-up, pausing on the back key, the
 /// statistics screen some seconds after a level is completed, the next level scene, game over with a limited number
-/// of continues, and the way back to the menu. A freshly loaded UI object replaces the older one on its start.
+/// of continues bought with rewarded videos, gems for a video, and the way back to the menu. A freshly loaded UI
+/// object replaces the older one on its start.
 /// </summary>
 public sealed class Pause : Behaviour
 {
@@ -23,14 +25,27 @@ public sealed class Pause : Behaviour
     public ShowPanels? showPanels;
     public bool isPaused;
     public StartOptions? startScript;
-    public string zoneId = GameConfiguration.RewardedVideoZoneId;
+    /// <summary>The rewarded-video placement of both videos; empty (or null) means the service's default placement.</summary>
+    public string? zoneId = GameConfiguration.RewardedVideoZoneId;
     public SceneObject[] uis = [];
     public int Restores = 5;
     public SceneObject? player;
     public Done_PlayerController? playerCont;
 
+    private const string GemVideoFailed = "Video failed to show.";
+    private const string GemVideoSkipped = "Video was skipped.";
+    private const string GemVideoFinished = "Video completed. User rewarded  credits.";
+
+    // One set of options per video, made once: pressing a button makes no garbage.
+    private VideoOptions? _continueVideo;
+    private VideoOptions? _gemVideo;
+
+    private IRewardedVideo Videos => World.Platform.Videos;
+
     protected override void OnStart()
     {
+        // Asked once so that the service gets a video ready; the answer itself is not needed here.
+        Videos.IsReady(zoneId);
         showPanels = GetComponent<ShowPanels>();
 
         var found = new List<SceneObject>();
@@ -155,13 +170,76 @@ public sealed class Pause : Behaviour
     /// <summary>The continue: the game runs again, the ship comes back and the score pays the price.</summary>
     public void ResumeGameOver()
     {
-        if (playerCont == null || !playerCont.Object.Exists) PlayerUpdate();
+        if (PlayerMissing) PlayerUpdate();
         isPaused = false;
         Clock.TimeScale = 1f;
         showPanels?.HideGameOverPanel();
         if (playerCont != null && playerCont.Object.Exists) playerCont.ResumeGame();
         World.FindWithTag("GameController")?.GetComponent<Done_GameController>()?.ScoreDecrease();
     }
+
+    /// <summary>
+    /// The continue button of the game-over panel: spends a continue on every press, then shows a video if one is
+    /// ready. Watched to the end it continues the run; skipped or failed, the game stays frozen behind the game-over
+    /// panel with a message over it.
+    /// </summary>
+    public void ShowRewardedAd()
+    {
+        if (PlayerMissing) PlayerUpdate();
+        Restores -= 1;
+        if (zoneId == "") zoneId = null;
+        if (!Videos.IsReady(zoneId)) return;
+        Videos.Show(zoneId, _continueVideo ??= new VideoOptions { OnResult = HandleShowResult });
+    }
+
+    /// <summary>The gem-video button: a video watched to the end pays the ship's video reward in gems.</summary>
+    public void ShowRewardedGem()
+    {
+        if (PlayerMissing) PlayerUpdate();
+        if (zoneId == "") zoneId = null;
+        if (!Videos.IsReady(zoneId)) return;
+        Videos.Show(zoneId, _gemVideo ??= new VideoOptions { OnResult = HandleShowResultGem });
+    }
+
+    private void HandleShowResult(VideoResult result)
+    {
+        switch (result)
+        {
+            case VideoResult.Failed:
+                showPanels?.ShowNoConnectionPanel();
+                break;
+            case VideoResult.Skipped:
+                showPanels?.ShowVideoSkippedPanel();
+                break;
+            case VideoResult.Finished:
+                ResumeGameOver();
+                break;
+        }
+    }
+
+    private void HandleShowResultGem(VideoResult result)
+    {
+        if (PlayerMissing) PlayerUpdate();
+        switch (result)
+        {
+            case VideoResult.Failed:
+                World.Log.Write(GemVideoFailed);
+                showPanels?.ShowNoAds();
+                break;
+            case VideoResult.Skipped:
+                World.Log.Warning(GemVideoSkipped);
+                showPanels?.ShowGemVideoSkipped();
+                break;
+            case VideoResult.Finished:
+                World.Log.Write(GemVideoFinished);
+                showPanels?.ShowStorePanel();
+                if (!PlayerMissing) playerCont!.RewardGems();
+                break;
+        }
+    }
+
+    /// <summary>No ship controller cached, or the cached one has gone with its ship.</summary>
+    private bool PlayerMissing => playerCont == null || !playerCont.Object.Exists;
 
     /// <summary>
     /// Leaves the run: the objects that live through the levels go, and the title scene is loaded. This object

@@ -1,4 +1,5 @@
 using Stardrift.Game.Progress;
+using Stardrift.Game.Services;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Time;
 
@@ -49,13 +50,17 @@ public sealed partial class Done_GameController
         store.Save();
     }
 
-    /// <summary>Reports the run's achievements; the game services call it through the UI object.</summary>
+    /// <summary>
+    /// Reports to the game services what the run has reached at this level's end: the small-asteroid achievements
+    /// of the difficulty, and the first-level one when level 1 was just completed.
+    /// </summary>
     public void Achive()
     {
+        AchievementReport.Report(World.Platform.GameServices, SmallAsteroidsCount, diff, LevelComp);
         var report = AchievementsRequested;
         if (report != null) report(this);
     }
 
-    /// <summary>Raised by <see cref="Achive"/>; the achievement reporter listens here.</summary>
+    /// <summary>Raised by <see cref="Achive"/> once the achievements are reported.</summary>
     public event Action<Done_GameController>? AchievementsRequested;
 }

@@ -1,15 +1,44 @@
 namespace Stardrift.Host.Platform;
 
-/// <summary>The game-services platform: sign-in, leaderboards and achievements.</summary>
+/// <summary>
+/// The game-services platform: the local player's sign-in, one leaderboard per board identifier, achievements, and
+/// the platform's own screens for boards and achievements, drawn over the game.
+/// </summary>
+/// <remarks>
+/// Nothing here waits. An operation with a completion callback runs it exactly once, on the main thread, either at
+/// once or later (between frames), with whether the operation worked; the game must cope with both. Shows and
+/// sign-out go to the platform the game has activated with <see cref="Activate"/>; before that they do nothing.
+/// </remarks>
 public interface IGameServices
 {
+    /// <summary>Whether the local player is signed in now.</summary>
     bool IsSignedIn { get; }
 
     /// <summary>Asks the player to sign in; the callback receives whether it worked.</summary>
     void SignIn(Action<bool> done);
+
+    /// <summary>Makes this platform the one behind the shows and sign-out.</summary>
+    void Activate();
+
+    void SignOut();
+
+    /// <summary>Posts a score to a leaderboard; the board keeps the player's best.</summary>
+    void ReportScore(long score, string leaderboardId, Action<bool> done);
+
+    /// <summary>Reports how far an achievement is, 0 to 100; at 100 it is unlocked.</summary>
+    void ReportProgress(string achievementId, double progress, Action<bool> done);
+
+    /// <summary>Opens the screen that lists every leaderboard.</summary>
+    void ShowLeaderboards();
+
+    /// <summary>Opens the screen of one leaderboard.</summary>
+    void ShowLeaderboard(string leaderboardId);
+
+    /// <summary>Opens the achievements screen.</summary>
+    void ShowAchievements();
 }
 
-/// <summary>No game services: nobody is signed in, and signing in fails.</summary>
+/// <summary>No game services, as without a network: nobody is signed in, signing in and reports fail at once, and no screen opens.</summary>
 public sealed class OfflineGameServices : IGameServices
 {
     public int SignInRequests { get; private set; }
@@ -19,6 +48,30 @@ public sealed class OfflineGameServices : IGameServices
     public void SignIn(Action<bool> done)
     {
         SignInRequests++;
-        done(false);
+        done?.Invoke(false);
+    }
+
+    public void Activate()
+    {
+    }
+
+    public void SignOut()
+    {
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done) => done?.Invoke(false);
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> done) => done?.Invoke(false);
+
+    public void ShowLeaderboards()
+    {
+    }
+
+    public void ShowLeaderboard(string leaderboardId)
+    {
+    }
+
+    public void ShowAchievements()
+    {
     }
 }

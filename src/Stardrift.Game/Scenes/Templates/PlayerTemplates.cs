@@ -27,7 +27,7 @@ public sealed class PlayerTemplates
     public const float BoltRadius = 0.08f;
     public const float BoltLength = 0.6f;
 
-    public const float ShipSpeed = 8f;
+    public const float ShipSpeed = 4f;   // the first of the shop's four speed levels
     public const float ShipTilt = 3f;
     public const int ShipHealth = 3;
     public const float ShipShield = 3f;

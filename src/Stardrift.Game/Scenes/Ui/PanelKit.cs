@@ -92,6 +92,31 @@ public sealed class PanelKit
         return label;
     }
 
+    /// <summary>
+    /// A caption on the left, a value and a small button on the right; returns the value's label and the button's
+    /// object. The value belongs to the button (it sits just left of it), so hiding the button hides its value too.
+    /// </summary>
+    public (Label Value, SceneObject Button) ButtonRow(string caption, string value, string button, Action onClick)
+    {
+        const float height = 72f;
+        const float width = 150f;
+        float top = _cursor;
+        Place(_world.Object("Caption").Parent(_card), top + 10f, 52f, -160f, 280f).Label(caption, 30f, TextColor, TextAlign.Left);
+        var b = Place(_world.Object("Button").Parent(_card), top + 4f, height - 8f, 280f - width / 2f, width)
+            .Button(onClick, PrimaryButton)
+            .Object;
+        var look = b.GetComponent<Host.Ui.Button>()!;
+        look.CornerRadius = 20f;
+        look.PressedColor = PrimaryButton * 0.7f;
+        _world.Object("Label").Parent(b).FillParent().Label(button, 30f, Rgba.White, bold: true);
+        var label = _world.Object("Value").Parent(b)
+            .UiRect(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 52f))
+            .Label(value, 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
+        _cursor += height;
+        Fit();
+        return (label, b);
+    }
+
     /// <summary>One line of text that code changes later; returns its label.</summary>
     public Label Note(string text, float size = 28f) => Line(text, size, TextColor, bold: false, height: size * 1.25f + 16f);
 

@@ -103,7 +103,8 @@ public static class UiObject
         panels.GameOverPanels = Both(i =>
         {
             var k = PanelKit.Begin(world, ui, "GameOver" + i, 0f).Title(texts[i].GameOverTitle).Text(texts[i].GameOverText).Gap(30f);
-            k.Button(texts[i].BackToMenu, () => { panels.HideGameOverPanel(); pause.BackToMenuButtonClicked(); });
+            ButtonLabel(k.Button(texts[i].ContinueVideo, pause.ShowRewardedAd)).FontSize = 24f;
+            k.Button(texts[i].BackToMenu, () => { panels.HideGameOverPanel(); pause.BackToMenuButtonClicked(); }, primary: false);
             return k.Panel;
         });
         var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 0f).Title("GAME OVER").Text("No continues left.").Gap(30f);
@@ -113,9 +114,33 @@ public static class UiObject
         panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, () => { panels.HideLevel1StatsPanel(); panels.ShowLevel1ComplitePanel(); }));
         panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, () => { panels.HideLevel2StatsPanel(); panels.ShowLevel2ComplitePanel(); }));
         panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, () => { panels.HideLevel3StatsPanel(); panels.ShowLevel3ComplitePanel(); }));
-        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
-        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
-        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
+        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
+        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+        panels.StorePanels = StorePanel.Build(world, ui, panels);
+
+        // The video messages lie over the panel that asked for the video. After a continue video that did not play
+        // out, OK offers the game over again: another try while continues last, else the no-more-continues panel.
+        var skipped = PanelKit.Begin(world, ui, "VideoSkipped", 0f).Title(texts[0].VideoSkippedTitle)
+            .Text("Watch the video to the end\nto continue your run.", lines: 2).Gap(30f);
+        skipped.Button(texts[0].Ok, () => { panels.HideVideoSkippedPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
+        panels.VideoSkipped = skipped.Panel;
+        var offline = PanelKit.Begin(world, ui, "NoConnection", 0f).Title("NO CONNECTION")
+            .Text("The video could not be shown.\nCheck your connection\nand try again.", lines: 3).Gap(30f);
+        offline.Button(texts[0].Ok, () => { panels.HideNoConnectionPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
+        panels.NoConnection = offline.Panel;
+        panels.GemVideoSkiped = Both(i =>
+        {
+            var k = PanelKit.Begin(world, ui, "GemVideoSkipped" + i, 0f).Title(texts[i].VideoSkippedTitle).Text(texts[i].GemVideoSkippedText, lines: 2).Gap(30f);
+            k.Button(texts[i].Ok, panels.HideGemVideoSkipped);
+            return k.Panel;
+        });
+        panels.NoAdsConnection = Both(i =>
+        {
+            var k = PanelKit.Begin(world, ui, "NoAdsConnection" + i, 0f).Title(texts[i].NoVideoTitle).Text(texts[i].NoVideoText, lines: 3).Gap(30f);
+            k.Button(texts[i].Ok, panels.HideNoAds);
+            return k.Panel;
+        });
 
         var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title("SECTOR SAFE!").Gap()
             .Text("You cleared all four sectors.\nThe lanes are open again.", lines: 2).Gap(30f);
@@ -194,6 +219,9 @@ public static class UiObject
 
     private static SceneObject[] Both(Func<int, SceneObject> build) => [build(0), build(1)];
 
+    /// <summary>The label PanelKit puts on a button.</summary>
+    private static Label ButtonLabel(SceneObject button) => button.FindChild("Label")!.GetComponent<Label>()!;
+
     private static SceneObject Menu(World world, SceneObject ui, PanelTexts t, int language, StartOptions start, ShowPanels panels, QuitApplication quit)
     {
         var menu = world.Object("Menu" + language).Parent(ui).FillParent().Active(false).Object;
@@ -230,12 +258,16 @@ public static class UiObject
         return k.Panel;
     }
 
-    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
+    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Action next)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 0f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
         var gems = k.Value(t.GemsHeld);
         new ObjectBuilder(gems.Object).With<TextChanger>();
         k.Gap(30f).Button(t.NextLevel, next);
+        var video = ButtonLabel(k.Button(t.GemsVideo, ui.GetComponent<Pause>()!.ShowRewardedGem, primary: false));
+        video.FontSize = 28f;
+        new ObjectBuilder(video.Object).With<ButtonTextScript>(b => { b.buttonText = video; b.Text1 = t.GemsVideo; b.Text2 = t.GemsVideoUnit; });
+        k.Button(t.Store, () => StorePanel.FromLevelEnd(panels, level), primary: false);
         return k.Panel;
     }
 }

@@ -1,0 +1,461 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Stardrift.Host.Logging;
+using Stardrift.Host.Platform;
+
+namespace Stardrift.Desktop.Platform;
+
+/// <summary>Which of the services' own screens is open.</summary>
+public enum ServicesScreenKind
+{
+    /// <summary>Every board, with the player's rank and best on each.</summary>
+    Leaderboards,
+
+    /// <summary>One board: the rival pilots and the player, best first.</summary>
+    Leaderboard,
+
+    Achievements,
+}
+
+/// <summary>
+/// One line of a services screen, its texts made once when the screen opens: rank (or empty), name, score or
+/// status, an optional second line, whether it is the player's own row or an unlocked achievement, and the board a
+/// click on it opens (rows of the all-boards screen only).
+/// </summary>
+public readonly record struct ServicesScreenRow(string Rank, string Name, string Value, string Detail, bool Highlight, string? OpensBoard);
+
+/// <summary>A services screen as it stands while it is open.</summary>
+public sealed class ServicesScreen
+{
+    public ServicesScreen(ServicesScreenKind kind, string title, string subtitle, IReadOnlyList<ServicesScreenRow> rows)
+    {
+        Kind = kind;
+        Title = title;
+        Subtitle = subtitle;
+        Rows = rows;
+    }
+
+    public ServicesScreenKind Kind { get; }
+    public string Title { get; }
+    public string Subtitle { get; }
+    public IReadOnlyList<ServicesScreenRow> Rows { get; }
+}
+
+/// <summary>
+/// The desktop's game services: a local player profile with sign-in, the player's best score on every board of
+/// the catalogue next to a few rival pilots, and the unlocked achievements. The profile is one small JSON file in
+/// the data folder, rewritten (temporary file, flush, rename) whenever it changes; a file that cannot be read is
+/// moved aside with a log line and a fresh profile starts. Signing in always works, except offline.
+/// </summary>
+/// <remarks>
+/// Callbacks are not run inside the call that takes them: they wait for <see cref="DeliverCallbacks"/>, which the
+/// program calls once between frames, as a real platform answers later on the main thread. A show opens its
+/// screen at once (<see cref="Screen"/>); the program draws it over the game until <see cref="Close"/>.
+/// File layout: <c>{"version": 1, "name": "...", "signedIn": true, "bestScores": {"board": 123}, "unlocked": ["id"]}</c>.
+/// </remarks>
+public sealed class LocalGameServices : IGameServices
+{
+    public const string FileName = "profile.json";
+    public const string DefaultPlayerName = "Pilot";
+    public const int MaxNameLength = 16;
+
+    private const int FileVersion = 1;
+
+    private readonly struct Pending
+    {
+        public readonly Action<bool>? Done;
+        public readonly bool Result;
+        public readonly bool IsSignIn;
+
+        public Pending(Action<bool>? done, bool result, bool isSignIn)
+        {
+            Done = done;
+            Result = result;
+            IsSignIn = isSignIn;
+        }
+    }
+
+    private readonly Log _log;
+    private readonly string? _path;
+    private readonly GameServicesCatalogue _catalogue;
+    private readonly Dictionary<string, long> _best = new(StringComparer.Ordinal);
+    private readonly List<string> _unlocked = new();
+    private List<Pending> _pending = new();
+    private List<Pending> _delivering = new();
+    private bool _signedIn;
+    private bool _signInAsked;
+    private bool _saveBlocked;
+
+    /// <param name="log">Where profile problems and what happens on the services are written.</param>
+    /// <param name="dataFolder">The folder of the profile file; null keeps the profile in memory only.</param>
+    /// <param name="catalogue">The boards and achievements; the game's own when null.</param>
+    /// <param name="playerName">The name of a fresh profile; the user's login name (or "Pilot") when null.</param>
+    public LocalGameServices(Log log, string? dataFolder, GameServicesCatalogue? catalogue = null, string? playerName = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _catalogue = catalogue ?? GameServicesCatalogue.Stardrift;
+        _path = string.IsNullOrEmpty(dataFolder) ? null : Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        PlayerName = CleanName(playerName ?? SafeUserName());
+        if (_path != null) Load(_path);
+    }
+
+    /// <summary>Without a network: nobody is signed in, sign-in and reports fail, no screen opens, the profile is left alone.</summary>
+    public bool Offline { get; set; }
+
+    /// <summary>The profile file, or null when the profile lives in memory only.</summary>
+    public string? FilePath => _path;
+
+    public string PlayerName { get; private set; }
+
+    public bool IsSignedIn => _signedIn && !Offline;
+
+    /// <summary>Set once the game has activated the services; shows and sign-out need it.</summary>
+    public bool IsActivated { get; private set; }
+
+    /// <summary>The screen being shown, or null.</summary>
+    public ServicesScreen? Screen { get; private set; }
+
+    public bool IsShowing => Screen != null;
+
+    /// <summary>The player's best on a board, or null before a first score there.</summary>
+    public long? BestScore(string leaderboardId) => _best.TryGetValue(leaderboardId, out long s) ? s : null;
+
+    public bool IsUnlocked(string achievementId) => _unlocked.Contains(achievementId);
+
+    /// <summary>Callbacks waiting for <see cref="DeliverCallbacks"/>.</summary>
+    public int PendingCallbacks => _pending.Count;
+
+    // ---- the platform's operations ----
+
+    public void SignIn(Action<bool> done)
+    {
+        _signInAsked = true;
+        _pending.Add(new Pending(done, false, isSignIn: true));
+    }
+
+    public void Activate() => IsActivated = true;
+
+    public void SignOut()
+    {
+        if (!IsActivated)
+        {
+            _log.Write("Game services: not activated; sign-out ignored");
+            return;
+        }
+        if (Offline || !_signedIn) return;
+        _signedIn = false;
+        Screen = null;
+        _log.Write("Game services: " + PlayerName + " signed out");
+        Save();
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        var board = _catalogue.Board(leaderboardId);
+        bool ok = IsSignedIn && board != null;
+        if (IsSignedIn && board == null) _log.Write("Game services: no leaderboard '" + leaderboardId + "'; the score is not posted");
+        if (ok && (!_best.TryGetValue(board!.Id, out long best) || score > best))
+        {
+            _best[board.Id] = score;
+            _log.Write("Game services: new best on \"" + board.Title + "\": " + score.ToString(CultureInfo.InvariantCulture));
+            Save();
+        }
+        _pending.Add(new Pending(done, ok, isSignIn: false));
+    }
+
+    /// <summary>Progress of 100 or more unlocks the achievement for good; less is taken but not kept.</summary>
+    public void ReportProgress(string achievementId, double progress, Action<bool> done)
+    {
+        var achievement = _catalogue.Achievement(achievementId);
+        bool ok = IsSignedIn && achievement != null && !double.IsNaN(progress) && progress >= 0;
+        if (IsSignedIn && achievement == null) _log.Write("Game services: no achievement '" + achievementId + "'; the report is refused");
+        if (ok && progress >= 100.0 && !_unlocked.Contains(achievement!.Id))
+        {
+            _unlocked.Add(achievement.Id);
+            _log.Write("Game services: achievement unlocked: \"" + achievement.Title + "\"");
+            Save();
+        }
+        _pending.Add(new Pending(done, ok, isSignIn: false));
+    }
+
+    public void ShowLeaderboards()
+    {
+        if (!CanShow("leaderboards")) return;
+        var rows = new List<ServicesScreenRow>(_catalogue.Boards.Count);
+        foreach (var board in _catalogue.Boards)
+        {
+            bool has = _best.TryGetValue(board.Id, out long best);
+            rows.Add(new ServicesScreenRow(has ? "#" + Number(RankOf(board, best)) : "–", board.Title,
+                has ? Number(best) : "no score yet", "", false, board.Id));
+        }
+        Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, "LEADERBOARDS", SignedInAs() + " · pick a board", rows);
+    }
+
+    public void ShowLeaderboard(string leaderboardId)
+    {
+        var board = _catalogue.Board(leaderboardId);
+        if (board == null)
+        {
+            _log.Write("Game services: no leaderboard '" + leaderboardId + "' to show");
+            return;
+        }
+        if (!CanShow("leaderboard")) return;
+
+        bool has = _best.TryGetValue(board.Id, out long best);
+        var rivals = new List<RivalScore>(board.Rivals);
+        rivals.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        var rows = new List<ServicesScreenRow>(rivals.Count + 1);
+        int playerAt = has ? RankOf(board, best) - 1 : -1;
+        for (int i = 0, r = 0; i <= rivals.Count; i++)
+        {
+            if (i == playerAt) rows.Add(new ServicesScreenRow(Number(i + 1), PlayerName, Number(best), "", true, null));
+            else if (r < rivals.Count)
+            {
+                rows.Add(new ServicesScreenRow(Number(i + 1), rivals[r].Name, Number(rivals[r].Score), "", false, null));
+                r++;
+            }
+        }
+        string subtitle = has ? SignedInAs() : SignedInAs() + " · no score here yet";
+        Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, board.Title.ToUpperInvariant(), subtitle, rows);
+    }
+
+    public void ShowAchievements()
+    {
+        if (!CanShow("achievements")) return;
+        var rows = new List<ServicesScreenRow>(_catalogue.Achievements.Count);
+        int count = 0;
+        foreach (var a in _catalogue.Achievements)
+        {
+            bool unlocked = _unlocked.Contains(a.Id);
+            if (unlocked) count++;
+            rows.Add(new ServicesScreenRow("", a.Title, unlocked ? "UNLOCKED" : "locked", a.Description, unlocked, null));
+        }
+        string subtitle = SignedInAs() + " · " + Number(count) + " of " + Number(rows.Count) + " unlocked";
+        Screen = new ServicesScreen(ServicesScreenKind.Achievements, "ACHIEVEMENTS", subtitle, rows);
+    }
+
+    // ---- the program's side ----
+
+    /// <summary>Dismisses the open screen.</summary>
+    public void Close() => Screen = null;
+
+    /// <summary>Answers every request made so far, in order; requests made by the callbacks wait for the next call.</summary>
+    public void DeliverCallbacks()
+    {
+        if (_pending.Count == 0) return;
+        (_pending, _delivering) = (_delivering, _pending);
+        if (_signInAsked)
+        {
+            _signInAsked = false;
+            if (Offline) _log.Write("Game services: offline; sign-in failed");
+            else if (!_signedIn)
+            {
+                _signedIn = true;
+                _log.Write("Game services: signed in as " + PlayerName);
+                Save();
+            }
+        }
+        for (int i = 0; i < _delivering.Count; i++)
+        {
+            var p = _delivering[i];
+            if (p.Done == null) continue;
+            try
+            {
+                p.Done(p.IsSignIn ? IsSignedIn : p.Result);
+            }
+            catch (Exception e)
+            {
+                _log.Write("A game-services callback failed: " + e.GetType().Name + ": " + e.Message);
+            }
+        }
+        _delivering.Clear();
+    }
+
+    // ---- helpers ----
+
+    private bool CanShow(string what)
+    {
+        if (!IsActivated)
+        {
+            _log.Write("Game services: not activated; the " + what + " screen is not shown");
+            return false;
+        }
+        if (!IsSignedIn)
+        {
+            _log.Write("Game services: nobody is signed in; the " + what + " screen is not shown");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The player's place on a board with this best: behind every rival with as much or more.</summary>
+    private static int RankOf(BoardDefinition board, long best)
+    {
+        int ahead = 0;
+        foreach (var r in board.Rivals) if (r.Score >= best) ahead++;
+        return ahead + 1;
+    }
+
+    private string SignedInAs() => "Signed in as " + PlayerName;
+
+    private static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static string SafeUserName()
+    {
+        try
+        {
+            return Environment.UserName;
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Letters, digits, spaces, dots, dashes and underscores, at most 16 of them; "Pilot" when nothing is left.</summary>
+    private static string CleanName(string? name)
+    {
+        if (name == null) return DefaultPlayerName;
+        var sb = new StringBuilder(MaxNameLength);
+        foreach (char ch in name.Trim())
+        {
+            if (sb.Length == MaxNameLength) break;
+            if (char.IsLetterOrDigit(ch) || ch is ' ' or '.' or '-' or '_') sb.Append(ch);
+        }
+        string clean = sb.ToString().Trim();
+        return clean.Length == 0 ? DefaultPlayerName : clean;
+    }
+
+    // ---- the profile file ----
+
+    private void Load(string path)
+    {
+        if (File.Exists(path + ".tmp"))
+            _log.Write("Ignoring " + path + ".tmp left by an interrupted save; the profile is read from " + path);
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            Read(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            _signedIn = false;
+            _best.Clear();
+            _unlocked.Clear();
+            MoveAside(path, e is JsonException ? "not valid JSON" : e.Message);
+        }
+    }
+
+    private void Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold a JSON object");
+        string? name = null;
+        foreach (var member in root.EnumerateObject())
+        {
+            var v = member.Value;
+            switch (member.Name)
+            {
+                case "name":
+                    if (v.ValueKind != JsonValueKind.String) throw new InvalidDataException("\"name\" is not a text");
+                    name = v.GetString();
+                    break;
+                case "signedIn":
+                    if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new InvalidDataException("\"signedIn\" is not true or false");
+                    _signedIn = v.GetBoolean();
+                    break;
+                case "bestScores":
+                    if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"bestScores\" is not a JSON object");
+                    foreach (var s in v.EnumerateObject())
+                    {
+                        if (s.Value.ValueKind != JsonValueKind.Number || !s.Value.TryGetInt64(out long score))
+                            throw new InvalidDataException("the best score of \"" + s.Name + "\" is not a whole number");
+                        _best[s.Name] = score;
+                    }
+                    break;
+                case "unlocked":
+                    if (v.ValueKind != JsonValueKind.Array) throw new InvalidDataException("\"unlocked\" is not a JSON array");
+                    foreach (var a in v.EnumerateArray())
+                    {
+                        if (a.ValueKind != JsonValueKind.String) throw new InvalidDataException("an unlocked achievement is not a text");
+                        string id = a.GetString()!;
+                        if (!_unlocked.Contains(id)) _unlocked.Add(id);
+                    }
+                    break;
+                // "version" and whatever a later version adds are not needed.
+            }
+        }
+        if (name != null) PlayerName = CleanName(name);
+    }
+
+    private void Save()
+    {
+        if (_path == null) return;
+        if (_saveBlocked)
+        {
+            _log.Write("Game-services profile not saved: the unreadable file " + _path + " could not be moved aside and is kept as it is");
+            return;
+        }
+        string tmp = _path + ".tmp";
+        try
+        {
+            string? dir = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("version", FileVersion);
+                    w.WriteString("name", PlayerName);
+                    w.WriteBoolean("signedIn", _signedIn);
+                    w.WriteStartObject("bestScores");
+                    foreach (var pair in _best) w.WriteNumber(pair.Key, pair.Value);
+                    w.WriteEndObject();
+                    w.WriteStartArray("unlocked");
+                    foreach (var id in _unlocked) w.WriteStringValue(id);
+                    w.WriteEndArray();
+                    w.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write("Cannot save the game-services profile to " + _path + ": " + e.Message);
+            try
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                // A stale temporary file is ignored when the profile is read.
+            }
+        }
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = path + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            _log.Write("The game-services profile " + path + " cannot be read (" + reason + "); it was moved to " + aside
+                       + " and a fresh profile starts");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _log.Write("The game-services profile " + path + " cannot be read (" + reason + ") and cannot be moved to " + aside
+                       + " (" + e.Message + "); a fresh profile starts and will not be saved over it");
+        }
+    }
+}

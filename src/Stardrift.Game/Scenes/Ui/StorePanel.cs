@@ -1,0 +1,116 @@
+using Stardrift.Game.Flow;
+using Stardrift.Game.Menu;
+using Stardrift.Game.Progress;
+using Stardrift.Host;
+using Stardrift.Host.Scenes;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Scenes.Ui;
+
+/// <summary>
+/// The upgrade store on the persistent UI object: an English and a Russian panel, each with the gems held, one row
+/// per upgrade (what it is, its price in gems, a buy button), the speed level and a way back to the level-complete
+/// panel. The store's controller sits on the UI object itself, so the back key reaches whichever panel is shown.
+/// </summary>
+public static class StorePanel
+{
+    public const int ShieldPrice = 10;
+    public const int HealthPrice = 15;
+    public const int GunPrice = 20;
+    public const int SpeedPrice1 = 25;
+    public const int SpeedPrice2 = 50;
+    public const int SpeedPrice3 = 100;
+
+    /// <summary>Shown until the controller has read the ship's speed.</summary>
+    private const string Unknown = "-";
+
+    /// <summary>Builds both store panels under <paramref name="ui"/>, hidden, with the controller that serves them;
+    /// returns them English first.</summary>
+    public static SceneObject[] Build(World world, SceneObject ui, ShowPanels panels)
+    {
+        var store = new ObjectBuilder(ui).With<StoreController>(s =>
+        {
+            s.amountSpeed1 = SpeedPrice1;
+            s.amountSpeed2 = SpeedPrice2;
+            s.amountSpeed3 = SpeedPrice3;
+        }).Object.GetComponent<StoreController>()!;
+
+        var english = Variant(world, ui, PanelTexts.Variants[0], 0, store, panels);
+        var russian = Variant(world, ui, PanelTexts.Variants[1], 1, store, panels);
+
+        store.MyButton = english.Back;
+        store.MyButton1 = russian.Back;
+        store.SpeedButtonEng = english.SpeedButton;
+        store.SpeedButton = russian.SpeedButton;
+        store.SpeedTextAmountEng = english.SpeedPrice;
+        store.SpeedTextAmount = russian.SpeedPrice;
+        store.SpeedCanvasText = english.SpeedLevel;
+        new ObjectBuilder(russian.SpeedLevel.Object).With<SameText>(e => e.source = english.SpeedLevel);
+        return [english.Panel, russian.Panel];
+    }
+
+    /// <summary>Leaves a level-complete panel for the store.</summary>
+    public static void FromLevelEnd(ShowPanels panels, int level)
+    {
+        switch (level)
+        {
+            case 1: panels.HideLevel1ComplitePanel(); break;
+            case 2: panels.HideLevel2ComplitePanel(); break;
+            case 3: panels.HideLevel3ComplitePanel(); break;
+        }
+        panels.ShowStorePanel();
+    }
+
+    /// <summary>Leaves the store for the level-complete panel of the level being played.</summary>
+    public static void BackToLevelEnd(World world, ShowPanels panels)
+    {
+        panels.HideStorePanel();
+        switch (world.Scenes.ActiveSceneIndex)
+        {
+            case 1: panels.ShowLevel1ComplitePanel(); break;
+            case 2: panels.ShowLevel2ComplitePanel(); break;
+            case 3: panels.ShowLevel3ComplitePanel(); break;
+            case 4: panels.ShowLevel4ComplitePanel(); break;
+            default: world.Log.Write($"The store was left in scene {world.Scenes.ActiveSceneIndex}, which has no level-complete panel"); break;
+        }
+    }
+
+    private sealed record Built(SceneObject Panel, Button Back, SceneObject SpeedButton, Label SpeedPrice, Label SpeedLevel);
+
+    private static Built Variant(World world, SceneObject ui, PanelTexts t, int language, StoreController store, ShowPanels panels)
+    {
+        var k = PanelKit.Begin(world, ui, "Store" + language, 0f).Title(t.StoreTitle);
+        var gems = k.Value(t.GemsHeld);
+        new ObjectBuilder(gems.Object).With<TextChanger>();
+        k.Text(t.StoreText, size: 26f).Gap(10f);
+        k.ButtonRow(t.StoreShield, Price(ShieldPrice), t.Buy, () => store.Shield(ShieldPrice));
+        k.ButtonRow(t.StoreHealth, Price(HealthPrice), t.Buy, () => store.Health(HealthPrice));
+        k.ButtonRow(t.StoreGun, Price(GunPrice), t.Buy, () => store.Gun(GunPrice));
+        var (speedPrice, speedButton) = k.ButtonRow(t.StoreSpeed, Unknown, t.Buy, store.Speed);
+        var speedLevel = k.Row(t.StoreSpeedTier, Unknown);
+        k.Gap(30f);
+        var back = k.Button(t.Back, () =>
+        {
+            store.DisableAll3DObjects();
+            BackToLevelEnd(world, panels);
+        }, primary: false);
+        return new Built(k.Panel, back.GetComponent<Button>()!, speedButton, speedPrice, speedLevel);
+    }
+
+    private static string Price(int gems) => gems.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>Keeps its object's label showing what another label shows (the speed level on the second store panel).</summary>
+public sealed class SameText : Behaviour
+{
+    public Label? source;
+
+    private Label? _label;
+
+    protected override void OnStart() => _label = GetComponent<Label>();
+
+    protected override void FrameStep()
+    {
+        if (source != null && _label != null) _label.Text = source.Text;
+    }
+}

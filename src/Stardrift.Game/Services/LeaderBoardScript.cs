@@ -1,0 +1,129 @@
+using Stardrift.Game.Gameplay;
+using Stardrift.Game.Progress;
+using Stardrift.Host.Platform;
+using Stardrift.Host.Scenes;
+
+namespace Stardrift.Game.Services;
+
+/// <summary>
+/// On the persistent UI object: signs the player in to the game services, posts the run's score to the board of the
+/// chosen difficulty and opens the services' board and achievement screens. Nothing waits for the services; a
+/// sign-in that fails leaves the asked-for screen or posting undone, and report results are not looked at.
+/// </summary>
+public sealed class LeaderBoardScript : Behaviour
+{
+    private const string NoGameController = "Cannot find 'GameController' script";
+
+    /// <summary>The board of difficulty 1.</summary>
+    public string Easy = Leaderboard.leaderboard_easy_high_score;
+
+    /// <summary>The board of difficulty 2.</summary>
+    public string Normal = Leaderboard.leaderboard_medium_high_score;
+
+    /// <summary>The board of difficulty 3.</summary>
+    public string Hard = Leaderboard.leaderboard_hard_high_score;
+
+    /// <summary>The level's object tagged "GameController", looked up when a score is posted.</summary>
+    public SceneObject? gameControllerObject;
+
+    /// <summary>Its wave spawner, whose running score is posted.</summary>
+    public Done_GameController? gameController;
+
+    /// <summary>The difficulty read for the latest posting or board screen.</summary>
+    public int difff;
+
+    private static readonly Action<bool> IgnoreResult = static _ => { };
+
+    private Action<bool>? _postWhenSignedIn;
+    private Action<bool>? _achievementsWhenSignedIn;
+    private Action<bool>? _boardsWhenSignedIn;
+
+    private IGameServices Services => World.Platform.GameServices;
+
+    /// <summary>Sign-in is asked for before the services are activated.</summary>
+    protected override void OnStart()
+    {
+        var services = Services;
+        if (!services.IsSignedIn) services.SignIn(IgnoreResult);
+        services.Activate();
+    }
+
+    public void LogIn() => Services.SignIn(IgnoreResult);
+
+    public void OnLogOut() => Services.SignOut();
+
+    public void OnShowAchivements()
+    {
+        var services = Services;
+        if (services.IsSignedIn) services.ShowAchievements();
+        else services.SignIn(_achievementsWhenSignedIn ??= ok => { if (ok) Services.ShowAchievements(); });
+    }
+
+    public void OnShowLeaderBoard()
+    {
+        var services = Services;
+        if (services.IsSignedIn) services.ShowLeaderboards();
+        else services.SignIn(_boardsWhenSignedIn ??= ok => { if (ok) Services.ShowLeaderboards(); });
+    }
+
+    /// <summary>
+    /// Opens the board of the stored difficulty; none for a difficulty outside 1 to 3. When a sign-in comes first,
+    /// the board is the one of the difficulty read before it.
+    /// </summary>
+    public void OnShowCurrentBoard()
+    {
+        difff = World.Get<SettingsStore>().GetInt(ProgressKeys.Difficulty);
+        var services = Services;
+        if (services.IsSignedIn)
+        {
+            ShowBoard(difff);
+            return;
+        }
+        int difficulty = difff;
+        services.SignIn(ok => { if (ok) ShowBoard(difficulty); });
+    }
+
+    /// <summary>
+    /// Posts the level's running score to the board of the stored difficulty. When nobody is signed in it asks for
+    /// sign-in and posts only once that works, looking for the level's wave spawner only then.
+    /// </summary>
+    public void AddScore()
+    {
+        var services = Services;
+        if (!services.IsSignedIn)
+        {
+            services.SignIn(_postWhenSignedIn ??= ok => { if (ok) PostScore(); });
+            return;
+        }
+        PostScore();
+    }
+
+    /// <summary>The board of a difficulty, or null for a value outside 1 to 3.</summary>
+    private string? BoardFor(int difficulty) => difficulty switch
+    {
+        DifficultyLevels.Easy => Easy,
+        DifficultyLevels.Normal => Normal,
+        DifficultyLevels.Hard => Hard,
+        _ => null,
+    };
+
+    private void PostScore()
+    {
+        gameControllerObject = World.FindWithTag("GameController");
+        gameController = gameControllerObject?.GetComponent<Done_GameController>();
+        difff = World.Get<SettingsStore>().GetInt(ProgressKeys.Difficulty);
+        if (gameController == null)
+        {
+            World.Log.Write(NoGameController);
+            return;
+        }
+        string? board = BoardFor(difff);
+        if (board != null) Services.ReportScore(gameController.score, board, IgnoreResult);
+    }
+
+    private void ShowBoard(int difficulty)
+    {
+        string? board = BoardFor(difficulty);
+        if (board != null) Services.ShowLeaderboard(board);
+    }
+}
