@@ -125,9 +125,6 @@ public sealed class LocalGameServices : IGameServices
 
     public bool IsUnlocked(string achievementId) => _unlocked.Contains(achievementId);
 
-    /// <summary>Callbacks waiting for <see cref="DeliverCallbacks"/>.</summary>
-    public int PendingCallbacks => _pending.Count;
-
     // ---- the platform's operations ----
 
     public void SignIn(Action<bool> done)

@@ -2,6 +2,7 @@ using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Services;
 using Stardrift.Host.Input;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -248,7 +249,9 @@ public sealed class Pause : Behaviour
     public void BackToMenuButtonClicked()
     {
         showPanels?.HidePausePanel();
-        // The run's score is posted and the leaderboard shown here once the game services exist.
+        var leaderBoard = GetComponent<LeaderBoardScript>();
+        leaderBoard?.AddScore();
+        leaderBoard?.OnShowCurrentBoard();
         isPaused = false;
         Clock.TimeScale = 1f;
         World.Destroy(World.FindWithTag("Player"));

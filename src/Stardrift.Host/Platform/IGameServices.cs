@@ -48,7 +48,7 @@ public sealed class OfflineGameServices : IGameServices
     public void SignIn(Action<bool> done)
     {
         SignInRequests++;
-        done?.Invoke(false);
+        if (done != null) done(false);
     }
 
     public void Activate()
@@ -59,9 +59,15 @@ public sealed class OfflineGameServices : IGameServices
     {
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done) => done?.Invoke(false);
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        if (done != null) done(false);
+    }
 
-    public void ReportProgress(string achievementId, double progress, Action<bool> done) => done?.Invoke(false);
+    public void ReportProgress(string achievementId, double progress, Action<bool> done)
+    {
+        if (done != null) done(false);
+    }
 
     public void ShowLeaderboards()
     {

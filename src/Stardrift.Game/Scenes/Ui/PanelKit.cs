@@ -171,7 +171,7 @@ public sealed class PanelKit
         var b = button.GetComponent<Host.Ui.Button>()!;
         b.CornerRadius = 24f;
         b.PressedColor = SecondaryButton * 0.7f;
-        _world.Object("Label").Parent(button).FillParent().Label(text, 32f, Rgba.White, bold: true);
+        _world.Object("Label").Parent(button).FillParent().Label(text, 28f, Rgba.White, bold: true);
         return button;
     }
 

@@ -43,7 +43,9 @@ public sealed record PanelTexts(
     string StoreSpeed,
     string StoreSpeedTier,
     string Buy,
-    string Back)
+    string Back,
+    string Leaderboards,
+    string Achievements)
 {
     public static readonly PanelTexts[] Variants =
     [
@@ -89,13 +91,15 @@ public sealed record PanelTexts(
             StoreSpeed: "Engines",
             StoreSpeedTier: "Speed level",
             Buy: "BUY",
-            Back: "BACK"),
+            Back: "BACK",
+            Leaderboards: "SCORES",
+            Achievements: "AWARDS"),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
             Options: "НАСТРОЙКИ",
             HowToPlay: "КАК ИГРАТЬ",
-            Privacy: "КОНФИДЕНЦИАЛЬНОСТЬ",
+            Privacy: "ПРИВАТНОСТЬ",
             Quit: "ВЫХОД",
             IntroTitle: "ДОБРО ПОЖАЛОВАТЬ",
             IntroText: "В наш сектор дрейфуют камни\nи рейдеры. Пушки стреляют\nсами: целься кораблём,\nуворачивайся от того, что не сбить,\nи собирай кристаллы и бонусы.",
@@ -132,6 +136,8 @@ public sealed record PanelTexts(
             StoreSpeed: "Двигатели",
             StoreSpeedTier: "Уровень скорости",
             Buy: "КУПИТЬ",
-            Back: "НАЗАД"),
+            Back: "НАЗАД",
+            Leaderboards: "РЕКОРДЫ",
+            Achievements: "НАГРАДЫ"),
     ];
 }

@@ -3,6 +3,7 @@ using Stardrift.Game.Controls;
 using Stardrift.Game.Flow;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Services;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Rendering;
@@ -62,13 +63,15 @@ public static class UiObject
             s.changeMusicOnStart = true;
             s.fadeColorAnimationClip = fadeClip;
         }).Object.GetComponent<StartOptions>()!;
-        new ObjectBuilder(ui).With<CanvasSwither>().With<SetAudioLevels>().With<QuitApplication>().With<EventSystemChecker>().With<Pause>();
+        new ObjectBuilder(ui).With<CanvasSwither>().With<SetAudioLevels>().With<QuitApplication>().With<EventSystemChecker>().With<Pause>()
+            .With<LeaderBoardScript>();
+        var leaderBoard = ui.GetComponent<LeaderBoardScript>()!;
         var pause = ui.GetComponent<Pause>()!;
         var levels = ui.GetComponent<SetAudioLevels>()!;
         var quit = ui.GetComponent<QuitApplication>()!;
 
         var texts = PanelTexts.Variants;
-        panels.menuPanels = Both(i => Menu(world, ui, texts[i], i, start, panels, quit));
+        panels.menuPanels = Both(i => Menu(world, ui, texts[i], i, start, panels, quit, leaderBoard));
         panels.Intros = Both(i =>
         {
             var k = PanelKit.Begin(world, ui, "Intro" + i, 0f).Title(texts[i].IntroTitle).Gap()
@@ -89,7 +92,7 @@ public static class UiObject
             return k.Panel;
         });
 
-        panels.optionsPanel = Options(world, ui, panels, start, levels);
+        panels.optionsPanel = Options(world, ui, panels, start, levels, leaderBoard);
 
         var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title("PAUSED").Gap(30f);
         paused.Button("RESUME", pause.UnPause);
@@ -165,7 +168,8 @@ public static class UiObject
         return ui;
     }
 
-    private static SceneObject Options(World world, SceneObject ui, ShowPanels panels, StartOptions start, SetAudioLevels levels)
+    private static SceneObject Options(World world, SceneObject ui, ShowPanels panels, StartOptions start, SetAudioLevels levels,
+        LeaderBoardScript leaderBoard)
     {
         var k = PanelKit.Begin(world, ui, "Options", 0f).Title("OPTIONS").Gap();
         k.Slider("Music volume", -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
@@ -187,6 +191,7 @@ public static class UiObject
         var steering = k.Note(SteeringText(world));
         k.ButtonPair("TOUCH", () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
             "JOYSTICK", () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
+        k.ButtonPair("SIGN IN", leaderBoard.LogIn, "SIGN OUT", leaderBoard.OnLogOut);
         k.Gap(10f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); });
         return k.Panel;
     }
@@ -222,7 +227,8 @@ public static class UiObject
     /// <summary>The label PanelKit puts on a button.</summary>
     private static Label ButtonLabel(SceneObject button) => button.FindChild("Label")!.GetComponent<Label>()!;
 
-    private static SceneObject Menu(World world, SceneObject ui, PanelTexts t, int language, StartOptions start, ShowPanels panels, QuitApplication quit)
+    private static SceneObject Menu(World world, SceneObject ui, PanelTexts t, int language, StartOptions start, ShowPanels panels, QuitApplication quit,
+        LeaderBoardScript leaderBoard)
     {
         var menu = world.Object("Menu" + language).Parent(ui).FillParent().Active(false).Object;
         world.Object("Title").Parent(menu).UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(700f, 130f))
@@ -233,8 +239,8 @@ public static class UiObject
         k.Button(t.Play, start.StartButtonClicked);
         k.Button(t.Options, () => { panels.HideMenu(); panels.ShowOptionsPanel(); }, primary: false);
         k.Button(t.HowToPlay, () => { panels.HideMenu(); panels.ShowInfoPanel(); }, primary: false);
-        k.Button(t.Privacy, quit.Privacy, primary: false);
-        k.Button(t.Quit, quit.Quit, primary: false);
+        k.ButtonPair(t.Leaderboards, leaderBoard.OnShowLeaderBoard, t.Achievements, leaderBoard.OnShowAchivements);
+        k.ButtonPair(t.Privacy, quit.Privacy, t.Quit, quit.Quit);
         return menu;
     }
 
