@@ -10,6 +10,7 @@ public static class FinaleScene
 {
     public static void Build(World world)
     {
+        PlayField.UseCamera(world);
         var canvas = world.Object("FinaleCanvas").With<Canvas>(c => c.SortOrder = 20).Object;
         var card = PanelKit.Begin(world, canvas, "Finale", 0f).Title("THE END").Gap()
             .Text("Thanks for flying, pilot.\nThe sector owes you one.", lines: 2).Gap(30f);

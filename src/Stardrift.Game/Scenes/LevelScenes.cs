@@ -27,6 +27,7 @@ public static class LevelScenes
 
     public static void Build(World world, int level)
     {
+        PlayField.UseCamera(world);
         // The first level of a run, entered from the menu, brings the run's persistent objects.
         if (world.FindWithTag("Player") == null) RunObjects.Create(world);
         var t = world.Get<GameTemplates>();

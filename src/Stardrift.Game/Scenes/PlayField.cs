@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
+using Stardrift.Host;
+using Stardrift.Host.Physics;
+using Stardrift.Host.Rendering;
 
 namespace Stardrift.Game.Scenes;
 
@@ -17,4 +20,16 @@ public static class PlayField
 
     /// <summary>The clean-up volume: the visible screen with a margin, and the spawn line inside it.</summary>
     public static readonly Vector3 BoundarySize = new(17f, 12f, 30f);
+
+    /// <summary>
+    /// The main game's camera, straight down on the field, and physics on the field's plane. Every scene of the main
+    /// game sets them when it is built, so that none inherits the asteroid field's front view.
+    /// </summary>
+    public static void UseCamera(World world)
+    {
+        world.Camera.View = CameraView.TopDown;
+        world.Camera.Position = new Vector3(0, CameraHeight, 0);
+        world.Camera.OrthographicSize = CameraSize;
+        world.Physics.Plane = PhysicsPlane.XZ;
+    }
 }

@@ -15,6 +15,7 @@ public static class TitleScene
 {
     public static void Build(World world)
     {
+        PlayField.UseCamera(world);
         world.Object("DeletePlyerPrefs").With<DeletePlyerPrefs>();
         RunObjects.StarField(world, "TitleStars");
 

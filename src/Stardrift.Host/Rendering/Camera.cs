@@ -6,7 +6,10 @@ public enum CameraView : byte
 {
     /// <summary>Looks straight down on the x-z plane: world +x right on the screen, +z up.</summary>
     TopDown,
-    /// <summary>Looks along -z at the x-y plane: +x right, +y up (the asteroid field).</summary>
+    /// <summary>
+    /// Looks along +z at the x-y plane from in front of it (a camera at negative z): world +x right on the screen, +y up
+    /// (the asteroid field).
+    /// </summary>
     Front,
 }
 
@@ -22,7 +25,8 @@ public sealed class Camera
 
     public CameraView View { get; set; } = CameraView.TopDown;
 
-    /// <summary>Where the camera stands; for the top-down view only x and z matter, and y is its height.</summary>
+    /// <summary>Where the camera stands. Top-down: x and z are the centre of the view and y its height above the plane.
+    /// Front: x and y are the centre and z is where it stands (negative, in front of the plane at z = 0).</summary>
     public Vector3 Position { get; set; } = new(0, 20, 0);
 
     /// <summary>Half of the visible height in world units.</summary>
@@ -50,7 +54,7 @@ public sealed class Camera
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var c = Center;
-        float u = View == CameraView.TopDown ? world.X : world.X;
+        float u = world.X;
         float v = View == CameraView.TopDown ? world.Z : world.Y;
         float depth = View == CameraView.TopDown ? Position.Y - world.Y : world.Z - Position.Z;
         return new Vector3((u - c.X) / (2f * HalfWidth) + 0.5f, (v - c.Y) / (2f * OrthographicSize) + 0.5f, depth);
