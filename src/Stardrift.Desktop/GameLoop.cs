@@ -68,6 +68,9 @@ public static class GameLoop
                 StardriftGame.StartRun(world, LevelScenes.LastLevel);
                 world.Scenes.Load(StardriftGame.FinaleScene);
                 break;
+            case AsteroidFieldScene.BuildIndex:
+                world.Scenes.Load(AsteroidFieldScene.BuildIndex);
+                break;
             default:
                 StardriftGame.StartRun(world, o.Scene.Value);
                 break;

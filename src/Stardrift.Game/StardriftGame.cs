@@ -31,6 +31,7 @@ public static class StardriftGame
             world.Scenes.Register(level, LevelScenes.Names[level - 1], w => LevelScenes.Build(w, l));
         }
         world.Scenes.Register(FinaleScene, "finale", Scenes.FinaleScene.Build);
+        world.Scenes.Register(AsteroidFieldScene.BuildIndex, AsteroidFieldScene.Name, AsteroidFieldScene.Build);
         return world;
     }
 

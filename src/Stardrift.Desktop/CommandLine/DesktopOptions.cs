@@ -6,7 +6,7 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int MinimumSide = 200;
-    public const int LastScene = 5;
+    public const int LastScene = 6;
 
     /// <summary>Start in borderless full screen.</summary>
     public bool Fullscreen { get; init; }
@@ -20,7 +20,7 @@ public sealed record DesktopOptions
     /// <summary>Seed of the world's random numbers; null lets the program pick one.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Build index of the scene to start in (0 to 5); null starts at the title.</summary>
+    /// <summary>Build index of the scene to start in (0 to 6, 6 the asteroid field); null starts at the title.</summary>
     public int? Scene { get; init; }
 
     /// <summary>Folder for the settings store and the log; null uses the user's data folder.</summary>

@@ -38,7 +38,7 @@ public static class OptionsParser
         };
         var scene = new Option<int>("--scene")
         {
-            Description = $"Start a run at scene N (0 to {DesktopOptions.LastScene}).",
+            Description = $"Open scene N: 0 the title, 1 to 4 a run at that level, 5 the finale, {DesktopOptions.LastScene} the rock field.",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--scene", 0, DesktopOptions.LastScene),
         };

@@ -8,16 +8,26 @@ namespace Stardrift.Desktop.Rendering;
 /// <summary>
 /// Draws every shown renderer of the world through the lit shader: opaque objects first, then transparent ones
 /// (shields) from the bottom up without writing depth, last the glows (fireballs), added to the picture.
-/// Objects marked "over the UI" get their own pass.
+/// Objects marked "over the UI" get their own pass. The camera looks down on the x-z plane, or (the asteroid field)
+/// at the x-y plane from in front; the light follows the view, so that both read the same way on the screen.
 /// </summary>
 public sealed class WorldRenderer
 {
     private static readonly Comparison<MeshRenderer> ByHeight = static (a, b) => a.Object.Position.Y.CompareTo(b.Object.Position.Y);
 
+    /// <summary>Seen from the front, the farthest is the one with the largest z.</summary>
+    private static readonly Comparison<MeshRenderer> ByDepth = static (a, b) => b.Object.Position.Z.CompareTo(a.Object.Position.Z);
+
+    /// <summary>The top-down light turned with the view: from the upper left of the screen and a little towards the
+    /// viewer, which for the front view is world -x, +y and -z.</summary>
+    private static readonly Vector3 FrontLightDirection = Vector3.Normalize(new Vector3(
+        LitShader.DefaultLightDirection.X, LitShader.DefaultLightDirection.Z, -LitShader.DefaultLightDirection.Y));
+
     private readonly MeshCache _meshes;
     private readonly List<MeshRenderer> _transparent = new(64);
     private readonly List<MeshRenderer> _glows = new(32);
     private readonly LitShader _shader;
+    private CameraView _litFor = CameraView.TopDown;
 
     public WorldRenderer(MeshCache meshes, LitShader shader)
     {
@@ -41,7 +51,10 @@ public sealed class WorldRenderer
         if (!any) return;
 
         var cam = world.Camera;
-        TopDownCamera.Begin(viewport, cam.Position.X, cam.Position.Z, cam.OrthographicSize);
+        var view = cam.View;
+        if (view != _litFor) LightFor(view);
+        bool front = view == CameraView.Front;
+        TopDownCamera.Begin(viewport, view, cam.Position.X, front ? cam.Position.Y : cam.Position.Z, cam.OrthographicSize);
         // Flat tiles and open shards are seen from either side.
         Rlgl.DisableBackfaceCulling();
         _transparent.Clear();
@@ -65,7 +78,7 @@ public sealed class WorldRenderer
         }
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(ByHeight);
+            _transparent.Sort(front ? ByDepth : ByHeight);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
@@ -86,6 +99,13 @@ public sealed class WorldRenderer
         }
         Rlgl.EnableBackfaceCulling();
         TopDownCamera.End();
+    }
+
+    private void LightFor(CameraView view)
+    {
+        _litFor = view;
+        _shader.SetLight(view == CameraView.Front ? FrontLightDirection : LitShader.DefaultLightDirection, LitShader.DefaultLightColor);
+        _shader.SetViewDirection(TopDownCamera.TowardsCamera(view));
     }
 
     private void DrawOne(MeshRenderer r)

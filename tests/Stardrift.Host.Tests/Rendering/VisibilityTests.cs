@@ -43,4 +43,30 @@ public class VisibilityTests
             Assert.True(bolt.Position.Z > 10.5f);
         }
     }
+
+    // Each view judges by the plane it looks at: leaving across the top of the screen is leaving the view, moving
+    // along the line of sight is not.
+    [Theory]
+    [InlineData(CameraView.TopDown, 0f, 0f, 20f, true)]
+    [InlineData(CameraView.TopDown, 0f, 20f, 0f, false)]
+    [InlineData(CameraView.TopDown, 12f, 0f, 0f, true)]
+    [InlineData(CameraView.Front, 0f, 20f, 0f, true)]
+    [InlineData(CameraView.Front, 0f, 0f, 20f, false)]
+    [InlineData(CameraView.Front, -12f, 0f, 0f, true)]
+    public void Became_invisible_follows_the_plane_the_camera_looks_at(CameraView view, float vx, float vy, float vz, bool leaves)
+    {
+        using var world = TestWorld.Create();
+        world.Camera.View = view;
+        world.Camera.Position = view == CameraView.Front ? new Vector3(0, 0, -10) : new Vector3(0, 20, 0);
+        var log = new List<string>();
+        SceneObject rock = world.Object("rock").Renderer(TestWorld.Triangle, Rgba.White)
+            .With<RigidBody>(b => { b.IsKinematic = true; b.Velocity = new Vector3(vx, vy, vz); })
+            .With<Recorder>(r => r.Log = log);
+        var renderer = rock.GetComponent<MeshRenderer>()!;
+
+        world.Run(60);
+
+        Assert.Equal(leaves ? 1 : 0, log.Count(l => l.EndsWith("invisible")));
+        Assert.Equal(!leaves, renderer.IsVisible);
+    }
 }

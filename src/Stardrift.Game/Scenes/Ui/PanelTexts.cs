@@ -45,7 +45,8 @@ public sealed record PanelTexts(
     string Buy,
     string Back,
     string Leaderboards,
-    string Achievements)
+    string Achievements,
+    string RockField)
 {
     public static readonly PanelTexts[] Variants =
     [
@@ -93,7 +94,8 @@ public sealed record PanelTexts(
             Buy: "BUY",
             Back: "BACK",
             Leaderboards: "SCORES",
-            Achievements: "AWARDS"),
+            Achievements: "AWARDS",
+            RockField: "ROCK FIELD"),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
@@ -138,6 +140,7 @@ public sealed record PanelTexts(
             Buy: "КУПИТЬ",
             Back: "НАЗАД",
             Leaderboards: "РЕКОРДЫ",
-            Achievements: "НАГРАДЫ"),
+            Achievements: "НАГРАДЫ",
+            RockField: "ПОЛЕ КАМНЕЙ"),
     ];
 }

@@ -238,7 +238,13 @@ public static class UiObject
         var k = PanelKit.Begin(world, menu, "MenuButtons" + language, 0f, dimmed: false, cardY: -160f);
         k.Button(t.Play, start.StartButtonClicked);
         k.Button(t.Options, () => { panels.HideMenu(); panels.ShowOptionsPanel(); }, primary: false);
-        k.Button(t.HowToPlay, () => { panels.HideMenu(); panels.ShowInfoPanel(); }, primary: false);
+        k.ButtonPair(t.HowToPlay, () => { panels.HideMenu(); panels.ShowInfoPanel(); }, t.RockField, () =>
+        {
+            // The rock field is a game of its own; the UI object comes along, so pause and the way back work there.
+            start.inMainMenu = false;
+            panels.HideMenu();
+            world.Scenes.Load(AsteroidFieldScene.BuildIndex);
+        });
         k.ButtonPair(t.Leaderboards, leaderBoard.OnShowLeaderBoard, t.Achievements, leaderBoard.OnShowAchivements);
         k.ButtonPair(t.Privacy, quit.Privacy, t.Quit, quit.Quit);
         return menu;
