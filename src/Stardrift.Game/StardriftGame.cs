@@ -24,7 +24,7 @@ public static class StardriftGame
         world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);
         world.Camera.OrthographicSize = PlayField.CameraSize;
 
-        world.Scenes.Register(TitleScene, "title", Scenes.TitleScene.Build);
+        world.Scenes.Register(TitleScene, "Title", Scenes.TitleScene.Build);
         for (int level = LevelScenes.FirstLevel; level <= LevelScenes.LastLevel; level++)
         {
             int l = level;

@@ -91,8 +91,16 @@ public sealed class StoreController : Behaviour
             player = found;
             playerCont = found.GetComponent<Done_PlayerController>();
         }
-        if (!HasPlayer()) World.Log.Write(NoPlayerController);
+        // The frame step looks again every frame; the log hears about a missing ship once, not sixty times a second.
+        if (HasPlayer()) _missingReported = false;
+        else if (!_missingReported)
+        {
+            World.Log.Write(NoPlayerController);
+            _missingReported = true;
+        }
     }
+
+    private bool _missingReported;
 
     /// <summary>One more unit of shield time.</summary>
     public void Shield(int amountShield)

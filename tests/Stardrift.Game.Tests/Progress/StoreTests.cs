@@ -356,12 +356,12 @@ public class StoreTests
     {
         using var s = new Shop();
         var old = s.Ship;
-        s.World.Destroy(old.Object);
-        s.World.Frames(2);
         int Logged() => s.World.Log.Recent.Count(l => l == "Cannot find 'PlayerController' script");
         int before = Logged();
+        s.World.Destroy(old.Object);
+        s.World.Frames(30);
         s.Store.Shield(0);   // free, yet there is nothing to put it on
-        Assert.Equal(before + 1, Logged());
+        Assert.Equal(before + 1, Logged());   // said once, not every frame
 
         var ship = s.World.Instantiate(s.World.Get<Scenes.GameTemplates>().Player.Ship).GetComponent<Done_PlayerController>()!;
         s.World.Frames(2);
