@@ -97,7 +97,10 @@ public class WindowSmokeTests
                 shots[run] = PngImage.Load(shot);
             }
             // Hazards, bolts, the ship's moves and the score all came out the same, down to the pixel.
-            Assert.Equal(shots[0].Rgba, shots[1].Rgba);
+            int differing = 0;
+            for (int i = 0; i < shots[0].Rgba.Length; i += 4)
+                if (shots[0].Rgba.AsSpan(i, 4).SequenceCompareTo(shots[1].Rgba.AsSpan(i, 4)) != 0) differing++;
+            Assert.True(differing == 0, $"{differing} of {shots[0].Rgba.Length / 4} pixels differ between the two runs");
         }
         finally
         {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Stardrift.Host.Logging;
 using Stardrift.Host.Platform;
+using Stardrift.Host.Storage;
 
 namespace Stardrift.Desktop.Platform;
 
@@ -397,62 +397,42 @@ public sealed class LocalGameServices : IGameServices
             _log.Write("Game-services profile not saved: the unreadable file " + _path + " could not be moved aside and is kept as it is");
             return;
         }
-        string tmp = _path + ".tmp";
         try
         {
-            string? dir = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            SafeFile.WriteJsonAtomically(_path, w =>
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("version", FileVersion);
-                    w.WriteString("name", PlayerName);
-                    w.WriteBoolean("signedIn", _signedIn);
-                    w.WriteStartObject("bestScores");
-                    foreach (var pair in _best) w.WriteNumber(pair.Key, pair.Value);
-                    w.WriteEndObject();
-                    w.WriteStartArray("unlocked");
-                    foreach (var id in _unlocked) w.WriteStringValue(id);
-                    w.WriteEndArray();
-                    w.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+                w.WriteStartObject();
+                w.WriteNumber("version", FileVersion);
+                w.WriteString("name", PlayerName);
+                w.WriteBoolean("signedIn", _signedIn);
+                w.WriteStartObject("bestScores");
+                foreach (var pair in _best) w.WriteNumber(pair.Key, pair.Value);
+                w.WriteEndObject();
+                w.WriteStartArray("unlocked");
+                foreach (var id in _unlocked) w.WriteStringValue(id);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write("Cannot save the game-services profile to " + _path + ": " + e.Message);
-            try
-            {
-                if (File.Exists(tmp)) File.Delete(tmp);
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                // A stale temporary file is ignored when the profile is read.
-            }
         }
     }
 
     private void MoveAside(string path, string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            string aside = SafeFile.MoveAside(path);
             _log.Write("The game-services profile " + path + " cannot be read (" + reason + "); it was moved to " + aside
                        + " and a fresh profile starts");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _saveBlocked = true;
-            _log.Write("The game-services profile " + path + " cannot be read (" + reason + ") and cannot be moved to " + aside
-                       + " (" + e.Message + "); a fresh profile starts and will not be saved over it");
+            _log.Write("The game-services profile " + path + " cannot be read (" + reason + ") and cannot be moved aside ("
+                       + e.Message + "); a fresh profile starts and will not be saved over it");
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Stardrift.Host.Logging;
 
@@ -130,30 +129,14 @@ public sealed class KeyValueStore
             return;
         }
 
-        string tmp = _filePath + ".tmp";
         try
         {
-            string? dir = Path.GetDirectoryName(_filePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
-                       {
-                           Indented = true,
-                           Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-                       }))
-                {
-                    WriteJson(writer);
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _filePath, overwrite: true);
+            SafeFile.WriteJsonAtomically(_filePath, WriteJson);
             IsDirty = false;
         }
         catch (Exception e)
         {
             _log.Warning("Cannot save the store to " + _filePath + ": " + e.Message);
-            TryDelete(tmp);
         }
     }
 
@@ -274,33 +257,17 @@ public sealed class KeyValueStore
 
     private void MoveAside(string path, string reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside);
+            string aside = SafeFile.MoveAside(path);
             _log.Warning("The store file " + path + " cannot be read (" + reason + "); it was moved to " + aside
                          + " and the store starts empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _saveBlocked = true;
-            _log.Warning("The store file " + path + " cannot be read (" + reason + ") and cannot be moved to " + aside
-                         + " (" + e.Message + "); the store starts empty and will not be saved over it");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next save overwrites it; a stale .tmp is ignored when the store loads.
+            _log.Warning("The store file " + path + " cannot be read (" + reason + ") and cannot be moved aside ("
+                         + e.Message + "); the store starts empty and will not be saved over it");
         }
     }
 }
