@@ -39,7 +39,7 @@ public static class TopDownCamera
     public static void Begin(Rectangle viewport, CameraView view, float centerU, float centerV, float halfHeight)
     {
         var camera = view == CameraView.Front
-            ? new Camera3D(new Vector3(centerU, centerV, -Height), new Vector3(centerU, centerV, 0f), Vector3.UnitY, 2f * halfHeight, CameraProjection.Orthographic)
+            ? new Camera3D(new Vector3(centerU, centerV, -Height), new Vector3(centerU, centerV, 0f), new Vector3(0f, 1f, 0f), 2f * halfHeight, CameraProjection.Orthographic)
             : new Camera3D(new Vector3(centerU, Height, centerV), new Vector3(centerU, 0f, centerV), Vector3.UnitZ, 2f * halfHeight, CameraProjection.Orthographic);
         Raylib.BeginMode3D(camera);
 
@@ -81,5 +81,5 @@ public static class TopDownCamera
     }
 
     /// <summary>Unit vector from the scene towards the camera, for the lighting.</summary>
-    public static Vector3 TowardsCamera(CameraView view) => view == CameraView.Front ? -Vector3.UnitZ : Vector3.UnitY;
+    public static Vector3 TowardsCamera(CameraView view) => view == CameraView.Front ? -Vector3.UnitZ : new Vector3(0f, 1f, 0f);
 }

@@ -43,7 +43,7 @@ public sealed class EnemyShip : Behaviour
         if (target == null) return;
         var own = Object.Position;
         var toTarget = target.Position - own;
-        var d = toTarget == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(toTarget);
+        var d = toTarget == Vector3.Zero ? new Vector3(0f, 1f, 0f) : Vector3.Normalize(toTarget);
         var r = World.Random.InsideUnitCircle;
         var aim = d + (1f - accuracy) * new Vector3(r.X, r.Y, 0f);
         var a = aim == Vector3.Zero ? d : Vector3.Normalize(aim);

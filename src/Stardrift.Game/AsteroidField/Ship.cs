@@ -41,7 +41,7 @@ public sealed class Ship : Behaviour
     /// <summary>Turns the ship about its own y axis; positive turns the nose towards its right.</summary>
     private void Turn(float degrees)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Degrees);
+        var turn = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees * Degrees);
         Object.Rotation = Quaternion.Normalize(Object.Rotation * turn);
     }
 }

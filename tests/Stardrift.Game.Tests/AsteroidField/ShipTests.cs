@@ -50,7 +50,7 @@ public class ShipTests
         using var world = FieldFixture.Create();
         var ship = BuildShip(world);
         ship.Object.Position = new Vector3(2f, 1f, 0f);
-        ship.Object.Rotation = ship.Object.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        ship.Object.Rotation = ship.Object.Rotation * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), MathF.PI / 2f);
         world.Ticks(1);
 
         world.Input.FeedKey(Key.Space, true);
