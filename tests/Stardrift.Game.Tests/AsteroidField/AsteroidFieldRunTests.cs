@@ -93,9 +93,7 @@ public class AsteroidFieldRunTests
         for (int i = 0; i < 60; i++) world.Step(1f / 60f);
 
         long created = world.ObjectsCreated;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) world.Step(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = world.SteadyAllocation();
 
         Assert.Equal(created, world.ObjectsCreated);
         Assert.Equal(0, allocated);

@@ -173,10 +173,6 @@ public class LevelScreenTests
         run.Frames(120);
         Assert.Equal("Gems: 12", label.Text);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Frames(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, run.World.SteadyAllocation());
     }
 }

@@ -12,10 +12,6 @@ public class SteadyStateTests
         run.Hold(Key.Tab, false);
         run.Seconds(3f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) run.World.Step(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, run.World.SteadyAllocation());
     }
 }
