@@ -69,6 +69,8 @@ public sealed class PanelKit
     /// <summary>The panel's heading.</summary>
     public PanelKit Title(string text, float size = 54f)
     {
+        // A long heading is set smaller so that it fits the card.
+        if (text.Length > 14) size *= 14f / text.Length;
         Line(text, size, TitleColor, bold: true, height: size * 1.5f);
         return this;
     }
@@ -171,7 +173,9 @@ public sealed class PanelKit
         var b = button.GetComponent<Host.Ui.Button>()!;
         b.CornerRadius = 24f;
         b.PressedColor = SecondaryButton * 0.7f;
-        _world.Object("Label").Parent(button).FillParent().Label(text, 28f, Rgba.White, bold: true);
+        // Long words (in Russian most of all) get a smaller size, so they stay inside the half-width button.
+        float size = text.Length > 10 ? 28f * 10f / text.Length : 28f;
+        _world.Object("Label").Parent(button).FillParent().Label(text, size, Rgba.White, bold: true);
         return button;
     }
 
