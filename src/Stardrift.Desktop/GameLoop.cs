@@ -138,6 +138,7 @@ public static class GameLoop
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
             input.Feed(world, viewport, window.IsFocused);
+            if (input.LostFocus) StardriftGame.PauseForLostFocus(world);
             if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
             (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
             if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();

@@ -67,6 +67,19 @@ public static class StardriftGame
         ship.NumOfTrig = ship.realTrig = 1_000_000;
     }
 
+    /// <summary>
+    /// The game's window went into the background: a level in play pauses with its pause panel, as the back key
+    /// would; the menu, and a game that is already paused, stay as they are.
+    /// </summary>
+    public static void PauseForLostFocus(World world)
+    {
+        var ui = world.FindWithTag("UI");
+        var pause = ui?.GetComponent<Flow.Pause>();
+        var start = ui?.GetComponent<Menu.StartOptions>();
+        if (pause == null || pause.isPaused || start == null || start.inMainMenu) return;
+        pause.DoPause();
+    }
+
     /// <summary>A simple pilot flies the ship through the same axes a player uses (demos, soak runs, benchmarks).</summary>
     public static void EnableAutopilot(World world) => Player.Autopilot.Engage(world);
 }

@@ -22,9 +22,13 @@ public sealed class InputBridge
 
     private bool _hadFocus = true;
 
+    /// <summary>The window went into the background during this frame.</summary>
+    public bool LostFocus { get; private set; }
+
     public void Feed(World world, Rectangle viewport, bool focused)
     {
         var input = world.Input;
+        LostFocus = !focused && _hadFocus;
         if (!focused)
         {
             // Nothing stays held while the window is in the background.

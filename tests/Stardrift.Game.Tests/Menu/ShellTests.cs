@@ -241,4 +241,26 @@ public class ShellTests
         t.World.Frames(130);
         Assert.Equal(1f, scaler.ScaleFactor);
     }
+
+    [Fact]
+    public void Leaving_the_window_pauses_a_level_in_play_but_not_the_menu_or_a_paused_game()
+    {
+        using var t = new Title();
+        StardriftGame.PauseForLostFocus(t.World);
+        Assert.Equal(1f, t.World.Clock.TimeScale);
+        Assert.False(t.Panels.pausePanel!.ActiveSelf);
+
+        t.Click("PLAY");
+        t.World.Frames(40);
+        StardriftGame.PauseForLostFocus(t.World);
+        var pause = t.Ui.GetComponent<Pause>()!;
+        Assert.True(pause.isPaused);
+        Assert.Equal(0f, t.World.Clock.TimeScale);
+        Assert.True(t.Panels.pausePanel!.ActiveSelf);
+
+        pause.UnPause();
+        pause.GameOver();
+        StardriftGame.PauseForLostFocus(t.World);
+        Assert.False(t.Panels.pausePanel.ActiveSelf, "the game-over panel stays the only one up");
+    }
 }
