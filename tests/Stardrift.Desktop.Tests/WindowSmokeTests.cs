@@ -18,10 +18,15 @@ public class WindowSmokeTests
             _output.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
             return false;
         }
-        result = ProgramRunner.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll, .. gameArgs],
-            TimeSpan.FromMinutes(3));
-        _output.WriteLine(result.Stdout);
-        _output.WriteLine(result.Stderr);
+        // Two virtual servers starting at once may pick the same display number; the loser is simply started again.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            result = ProgramRunner.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll, .. gameArgs],
+                TimeSpan.FromMinutes(3));
+            _output.WriteLine(result.Stdout);
+            _output.WriteLine(result.Stderr);
+            if (!result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) break;
+        }
         if (result.Stderr.Contains("no display", StringComparison.OrdinalIgnoreCase) || result.ExitCode == 1 && !File.Exists(screenshot))
         {
             _output.WriteLine("SKIPPED: the X server could not be started here.");
@@ -93,7 +98,8 @@ public class WindowSmokeTests
                 if (!TryRunInWindow(["--scene", "1", "--seed", "26", "--fixed-step", "--frames", "317", "--autopilot",
                         "--screenshot", shot, "--data-dir", Path.Combine(dir, $"data{run}")], shot, out var result))
                     return;
-                Assert.Equal(0, result.ExitCode);
+                Assert.True(result.ExitCode == 0, $"run {run} ended with {result.ExitCode}: {result.Stderr}");
+                Assert.True(File.Exists(shot), $"run {run} wrote no picture: {result.Stdout} {result.Stderr}");
                 shots[run] = PngImage.Load(shot);
             }
             // Hazards, bolts, the ship's moves and the score all came out the same, down to the pixel.
