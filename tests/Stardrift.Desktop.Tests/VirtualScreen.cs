@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Stardrift.Desktop.Tests;
 
@@ -12,14 +13,22 @@ internal sealed class VirtualScreen : IDisposable
     public const string RequireVariable = "STARDRIFT_REQUIRE_WINDOW";
 
     private readonly Process _server;
+    private readonly Task<string> _serverErrors;
 
     public string Display { get; }
 
-    private VirtualScreen(Process server, string display)
+    private VirtualScreen(Process server, Task<string> serverErrors, string display)
     {
         _server = server;
+        _serverErrors = serverErrors;
         Display = display;
     }
+
+    /// <summary>Whether the server still runs, and what it said if it ended: for the message of a failed run.</summary>
+    public string State() =>
+        _server.HasExited
+            ? $"the X server on {Display} has ended with {_server.ExitCode}: {(_serverErrors.Wait(2000) ? _serverErrors.Result.Trim() : "")}"
+            : $"the X server on {Display} is running";
 
     public static bool WindowRequired => Environment.GetEnvironmentVariable(RequireVariable) == "1";
 
@@ -39,7 +48,10 @@ internal sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // Descriptor 1 is the redirected standard output: the server writes the display it took there once it is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // Without -noreset the server resets when its last client leaves, and the game's own display check is such a
+        // client: the window opened right after it then finds the server in the middle of a reset and cannot connect.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+            psi.ArgumentList.Add(a);
         Process server;
         try
         {
@@ -60,7 +72,7 @@ internal sealed class VirtualScreen : IDisposable
             return null;
         }
         problem = "";
-        return new VirtualScreen(server, ":" + number);
+        return new VirtualScreen(server, stderr, ":" + number);
     }
 
     /// <summary>
@@ -76,14 +88,27 @@ internal sealed class VirtualScreen : IDisposable
         throw new InvalidOperationException("unreachable");
     }
 
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int Terminate = 15;
+
+    /// <summary>
+    /// Asks the server to end (it then removes its lock file and socket) and kills it only if it does not. A killed
+    /// server leaves a stale lock, and two servers starting later can both take that display for theirs.
+    /// </summary>
     private static void Stop(Process server)
     {
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                SendSignal(server.Id, Terminate);
+                if (!server.WaitForExit(5000))
+                {
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException) { }

@@ -17,7 +17,7 @@ public class WindowSmokeTests
         using var screen = VirtualScreen.StartOrSkip();
         var result = ProgramRunner.Run("dotnet", [ProgramRunner.ProgramDll, .. gameArgs], TimeSpan.FromMinutes(3),
             new Dictionary<string, string> { ["DISPLAY"] = screen.Display });
-        _output.WriteLine($"display {screen.Display}, exit code {result.ExitCode}");
+        _output.WriteLine($"exit code {result.ExitCode}; {screen.State()}");
         _output.WriteLine(result.Stdout);
         _output.WriteLine(result.Stderr);
         return result;
