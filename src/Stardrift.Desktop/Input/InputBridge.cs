@@ -57,6 +57,13 @@ public sealed class InputBridge
         }
         _hadFocus = true;
 
+        // The window keeps every key pressed since the last frame in a queue: a key pressed and released between two
+        // frames is fed as a press before the state at the end, so the world still sees it.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, raylibKey) in Keys)
+                if ((int)raylibKey == pressed) input.FeedKey(key, true);
+        }
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
 
         var mouse = Raylib.GetMousePosition();
