@@ -220,6 +220,7 @@ public sealed class World : IDisposable
         while (_physicsAccumulator >= GameClock.FixedDeltaTime - 1e-7 && ticks < 5)
         {
             Clock.DeltaTime = GameClock.FixedDeltaTime;
+            Physics.BeginTick();
             RunStarts();
             RunPhysicsSteps();
             // Objects created by the physics steps start before they first move or touch anything.
@@ -229,6 +230,7 @@ public sealed class World : IDisposable
             ticks++;
         }
         if (ticks == 5 && _physicsAccumulator > GameClock.FixedDeltaTime) _physicsAccumulator = GameClock.FixedDeltaTime;
+        Physics.InterpolationFactor = (float)Math.Clamp(_physicsAccumulator / GameClock.FixedDeltaTime, 0.0, 1.0);
         Clock.DeltaTime = scaled;
 
         // 4. frame steps
