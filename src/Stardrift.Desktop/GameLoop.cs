@@ -17,6 +17,7 @@ namespace Stardrift.Desktop;
 public static class GameLoop
 {
     private const float HeadlessFrame = 1f / 60f;
+    private const int WindowIconSize = 64;
 
     public static int Run(DesktopOptions o)
     {
@@ -41,7 +42,7 @@ public static class GameLoop
     private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
     {
         var world = StardriftGame.CreateWorld(options, content.Result);
-        world.Log.Write($"Stardrift starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
+        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
         world.Platform.GameServices = new LocalGameServices(world.Log, options.DataDirectory);
@@ -109,6 +110,7 @@ public static class GameLoop
         var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
         using var window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
         using var world = CreateWorld(options, content, o);
+        window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
         foreach (var line in windowLog.Recent) world.Log.Write(line);
         using var shader = new LitShader();
         using var meshes = new MeshCache(shader);

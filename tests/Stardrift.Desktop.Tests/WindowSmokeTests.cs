@@ -136,6 +136,15 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Version_prints_the_name_and_the_build_version_and_exits_with_zero()
+    {
+        var result = ProgramRunner.RunGame("--version");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal("Stardrift " + Stardrift.Game.GameVersion.Current, result.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Stardrift.Game.GameVersion.Current);
+    }
+
+    [Fact]
     public void Headless_runs_the_level_and_reports_frame_times()
     {
         var dir = Directory.CreateTempSubdirectory("stardrift-headless").FullName;

@@ -64,13 +64,14 @@ public static class OptionsParser
             CustomParser = ParseScreenshot,
         };
         var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
+        var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame moves the game on by exactly 1/60 s, so that a seed replays the same run." };
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version,
         };
-        // Only the options above and --help: no version switch, no parser directives.
+        // Only the options above and --help: our own version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
             if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
         root.Directives.Clear();
@@ -88,6 +89,12 @@ public static class OptionsParser
             foreach (ParseError error in result.Errors) stderr.WriteLine("stardrift: " + error.Message);
             stderr.WriteLine("Run with --help to see the options.");
             return UsageError;
+        }
+
+        if (result.GetValue(version))
+        {
+            stdout.WriteLine(Stardrift.Game.GameVersion.NameAndVersion);
+            return 0;
         }
 
         var options0 = new DesktopOptions

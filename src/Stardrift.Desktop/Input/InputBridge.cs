@@ -20,6 +20,13 @@ public sealed class InputBridge
         (Key.M, KeyboardKey.M), (Key.F11, KeyboardKey.F11), (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
     ];
 
+    private static readonly (Key Key, GamepadButton Raylib)[] PadButtons =
+    [
+        (Key.PadSouth, GamepadButton.RightFaceDown), (Key.PadEast, GamepadButton.RightFaceRight),
+        (Key.PadWest, GamepadButton.RightFaceLeft), (Key.PadNorth, GamepadButton.RightFaceUp),
+        (Key.PadStart, GamepadButton.MiddleRight), (Key.PadSelect, GamepadButton.MiddleLeft),
+    ];
+
     private bool _hadFocus = true;
 
     /// <summary>The window went into the background during this frame.</summary>
@@ -38,6 +45,13 @@ public sealed class InputBridge
         }
         _hadFocus = true;
 
+        // The window keeps every key pressed since the last frame in a queue: a key pressed and released between two
+        // frames is fed as a press before the state at the end, so the world still sees it.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, raylibKey) in Keys)
+                if ((int)raylibKey == pressed) input.FeedKey(key, true);
+        }
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
 
         var mouse = Raylib.GetMousePosition();
@@ -49,10 +63,12 @@ public sealed class InputBridge
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             input.FeedStick(new Vector2(x, y));
+            foreach (var (key, button) in PadButtons) input.FeedKey(key, Raylib.IsGamepadButtonDown(0, button));
         }
         else
         {
             input.FeedStick(Vector2.Zero);
+            foreach (var (key, _) in PadButtons) input.FeedKey(key, false);
         }
     }
 }

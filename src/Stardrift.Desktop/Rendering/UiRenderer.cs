@@ -15,8 +15,7 @@ public sealed class UiRenderer
 
     public void Draw(World world, Rectangle viewport)
     {
-        var ui = world.TryGet<UiSystem>();
-        if (ui == null) return;
+        var ui = world.Ui;
         // Laid out now, so that a scene loaded at the end of the frame shows its own UI at once.
         var commands = ui.BuildDrawList();
         float ox = viewport.X, oy = viewport.Y;

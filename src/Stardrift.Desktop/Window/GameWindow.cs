@@ -9,7 +9,8 @@ namespace Stardrift.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const string Title = "Stardrift";
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string Title => Stardrift.Game.GameVersion.NameAndVersion;
     public const int TargetFps = 60;
 
     /// <summary>Width over height of the game's picture.</summary>
@@ -96,6 +97,19 @@ public sealed class GameWindow : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
+    /// <summary>Shows <paramref name="rgba"/> (<paramref name="size"/> pixels square, RGBA rows top to bottom) as the
+    /// window's icon in the task bar and the window switcher.</summary>
+    public unsafe void SetIcon(byte[] rgba, int size)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != size * size * 4) throw new ArgumentException("one RGBA pixel per icon pixel", nameof(rgba));
+        fixed (byte* pixels = rgba)
+        {
+            // The window library copies the pixels, so the buffer may go once the call returns.
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

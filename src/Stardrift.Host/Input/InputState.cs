@@ -6,6 +6,9 @@ namespace Stardrift.Host.Input;
 /// Input of the current frame. The window (or a test) writes the raw state between frames through the
 /// <c>Feed…</c> methods; the world latches it at the start of each frame, so that "pressed this frame" and touch
 /// phases are the same for every behaviour of the frame.
+/// A press that is fed and released again before the next frame is not lost: that frame reads it as pressed (for the
+/// pointer, a touch that begins where it was pressed) and the frame after as released, as if it had been held for one
+/// frame. Feed every press and release in the order they came, not only the state at the end.
 /// </summary>
 public sealed class InputState
 {
@@ -18,9 +21,12 @@ public sealed class InputState
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _pressFed = new bool[(int)Key.Count];   // went down since the last latch
 
     private bool _rawPointerDown;
     private Vector2 _rawPointer;
+    private bool _pointerPressFed;
+    private Vector2 _pointerPressPosition;
     private bool _pointerWasDown;
     private Vector2 _lastPointer;
     private Vector2 _rawStick;
@@ -35,11 +41,20 @@ public sealed class InputState
 
     // ---- feeding (window or test, between frames) ----
 
-    public void FeedKey(Key key, bool held) => _rawHeld[(int)key] = held;
+    public void FeedKey(Key key, bool held)
+    {
+        if (held && !_rawHeld[(int)key]) _pressFed[(int)key] = true;
+        _rawHeld[(int)key] = held;
+    }
 
     /// <summary>The primary pointer (the mouse's left button or a finger), in screen pixels from the bottom-left.</summary>
     public void FeedPointer(bool down, Vector2 position)
     {
+        if (down && !_rawPointerDown && !_pointerPressFed)
+        {
+            _pointerPressFed = true;
+            _pointerPressPosition = position;
+        }
         _rawPointerDown = down;
         _rawPointer = position;
     }
@@ -50,7 +65,9 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_rawHeld);
+        Array.Clear(_pressFed);
         _rawPointerDown = false;
+        _pointerPressFed = false;
         _rawStick = Vector2.Zero;
     }
 
@@ -60,27 +77,54 @@ public sealed class InputState
     {
         for (int i = 0; i < _held.Length; i++)
         {
-            bool now = _rawHeld[i];
+            bool now;
+            if (_held[i] && _pressFed[i])
+            {
+                // Released and pressed again since the last frame: this frame reads the release, the next the press.
+                now = false;
+            }
+            else
+            {
+                // A press released again before this frame still holds the key for this one frame.
+                now = _rawHeld[i] || _pressFed[i];
+                _pressFed[i] = false;
+            }
             _pressed[i] = now && !_held[i];
             _released[i] = !now && _held[i];
             _held[i] = now;
         }
         _stick = _rawStick.LengthSquared() < 0.04f ? Vector2.Zero : _rawStick;
 
+        bool down;
+        Vector2 position;
+        if (_pointerWasDown && _pointerPressFed)
+        {
+            // Released and pressed again since the last frame: this frame ends the touch, the next begins a new one.
+            down = false;
+            position = _lastPointer;
+        }
+        else
+        {
+            // A click that came and went since the last frame begins a touch at the point pressed; it ends next frame.
+            down = _rawPointerDown || _pointerPressFed;
+            position = _rawPointerDown || !_pointerPressFed ? _rawPointer : _pointerPressPosition;
+            _pointerPressFed = false;
+        }
+
         _touchCount = 0;
-        if (_rawPointerDown || _pointerWasDown)
+        if (down || _pointerWasDown)
         {
             ref var t = ref _touches[0];
             t.FingerId = 0;
-            t.Position = _rawPointer;
-            t.DeltaPosition = _pointerWasDown ? _rawPointer - _lastPointer : Vector2.Zero;
+            t.Position = position;
+            t.DeltaPosition = _pointerWasDown ? position - _lastPointer : Vector2.Zero;
             t.Phase = !_pointerWasDown ? TouchPhase.Began
-                : !_rawPointerDown ? TouchPhase.Ended
+                : !down ? TouchPhase.Ended
                 : t.DeltaPosition != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             _touchCount = 1;
         }
-        _pointerWasDown = _rawPointerDown;
-        _lastPointer = _rawPointer;
+        _pointerWasDown = down;
+        _lastPointer = position;
 
         _virtualSwitchPressed = _virtualSwitchLatched;
         _virtualSwitchLatched = false;

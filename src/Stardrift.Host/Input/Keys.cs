@@ -1,9 +1,11 @@
 namespace Stardrift.Host.Input;
 
-/// <summary>The keys the game and the window know about.</summary>
+/// <summary>The keys the game and the window know about, and the gamepad's buttons.</summary>
 public enum Key
 {
     None, Left, Right, Up, Down, W, A, S, D, Space, Enter, Escape, Tab, Backspace, P, M, F11, Q, E,
+    /// <summary>The gamepad's four face buttons by where they sit, and its start and select buttons.</summary>
+    PadSouth, PadEast, PadWest, PadNorth, PadStart, PadSelect,
     Count,
 }
 

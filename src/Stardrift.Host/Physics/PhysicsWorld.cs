@@ -481,17 +481,17 @@ public sealed class PhysicsWorld
                 case EventKind.TriggerExit:
                     bool entry = e.Kind == EventKind.TriggerEntry;
                     if (!Participates(e.A) || !Participates(e.B)) continue;
-                    _world.DispatchTrigger(e.A, e.B, entry);
+                    _world.Hooks.Trigger(e.A, e.B, entry, secondSide: false);
                     // The second side hears the contact too, even if the first side's handler switched it off;
                     // a destroyed object hears nothing more.
                     if (e.A.Object.IsDestroyed || e.B.Object.IsDestroyed) continue;
-                    _world.DispatchTrigger(e.B, e.A, entry, secondSide: true);
+                    _world.Hooks.Trigger(e.B, e.A, entry, secondSide: true);
                     break;
                 case EventKind.CollisionEntry:
                     if (!Participates(e.A) || !Participates(e.B)) continue;
-                    _world.DispatchCollision(new Contact(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity));
+                    _world.Hooks.Collision(new Contact(e.A, e.B, e.Point, e.Normal, e.RelativeVelocity));
                     if (!Participates(e.A) || !Participates(e.B)) continue;
-                    _world.DispatchCollision(new Contact(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity));
+                    _world.Hooks.Collision(new Contact(e.B, e.A, e.Point, -e.Normal, -e.RelativeVelocity));
                     break;
             }
         }

@@ -31,7 +31,7 @@ public sealed class RenderSystem
             if (r.IsVisible && !seen && !r.Object.IsDestroyed)
             {
                 r.IsVisible = false;
-                _world.DispatchBecameInvisible(r.Object);
+                _world.Hooks.BecameInvisible(r.Object);
                 continue;
             }
             r.IsVisible = seen;
