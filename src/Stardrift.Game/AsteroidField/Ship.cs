@@ -6,8 +6,8 @@ using Stardrift.Host.Scenes;
 namespace Stardrift.Game.AsteroidField;
 
 /// <summary>
-/// The player's ship of the asteroid field: thrust (the up arrow, W, the pad's A or the stick pushed up) pushes along
-/// the nose, the turn keys (left and right, A and D, the direction pad or the stick) turn it about its own y axis,
+/// The player's ship of the asteroid field: thrust (the up arrow, the pad's A or the stick pushed up) pushes along
+/// the nose, the turn keys (left and right, the direction pad or the stick) turn it about its own y axis,
 /// fire (space, the pad's X) fires a bullet from just ahead of the nose. The keys are the player's bindings.
 /// </summary>
 public sealed class Ship : Behaviour

@@ -39,9 +39,10 @@ public static class PlayerBindings
     public static void Install(World world)
     {
         var b = world.Input.Bindings;
-        b.Define(TurnLeft, ActionContext.Field, Key.A, Key.None, Key.Left, Key.PadLeft);
-        b.Define(TurnRight, ActionContext.Field, Key.D, Key.None, Key.Right, Key.PadRight);
-        b.Define(Thrust, ActionContext.Field, Key.W, Key.PadSouth, Key.Up, Key.PadUp);
+        // The rock field flies by the arrows alone unless the player adds a key of their own.
+        b.Define(TurnLeft, ActionContext.Field, Key.None, Key.None, Key.Left, Key.PadLeft);
+        b.Define(TurnRight, ActionContext.Field, Key.None, Key.None, Key.Right, Key.PadRight);
+        b.Define(Thrust, ActionContext.Field, Key.None, Key.PadSouth, Key.Up, Key.PadUp);
         b.Define(Fire, ActionContext.Field, Key.Space, Key.PadWest);
         string stored = world.Storage.GetString(StoreKey);
         if (!b.Load(stored)) world.Log.Write("The stored key bindings give one key to two actions; the default keys are used.");

@@ -26,14 +26,14 @@ public class PromptTextTests
         using var world = TestWorlds.Create();
         world.Scenes.Load(AsteroidFieldScene.BuildIndex);
         world.Frames(2);
-        Assert.Equal("A / D turn    W thrust    SPACE fire", Hint(world));
+        Assert.Equal("LEFT / RIGHT turn    UP thrust    SPACE fire", Hint(world));
 
         Press(world, Key.PadWest);
         Assert.Equal("D-PAD LEFT / D-PAD RIGHT turn    (A) thrust    (X) fire", Hint(world));
 
         world.Input.Bindings.Bind(PlayerBindings.Fire, Key.F, out _);
         Press(world, Key.Q);
-        Assert.Equal("A / D turn    W thrust    F fire", Hint(world));
+        Assert.Equal("LEFT / RIGHT turn    UP thrust    F fire", Hint(world));
     }
 
     [Theory]
