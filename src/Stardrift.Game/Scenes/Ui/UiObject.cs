@@ -91,7 +91,11 @@ public static class UiObject
         });
         panels.InfoPanels = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "Info" + i, 0f).Title(texts[i].InfoTitle).Gap().Text(texts[i].InfoText, lines: 4).Gap(40f);
+            var k = PanelKit.Begin(world, ui, "Info" + i, 0f).Title(texts[i].InfoTitle).Gap();
+            // The keys named are the player's, on the device last used.
+            var keys = k.Note(texts[i].InfoText, 30f, lines: 4);
+            new ObjectBuilder(keys.Object).With<PromptText>(p => p.template = texts[i].InfoText);
+            k.Gap(40f);
             k.Button(texts[i].Next, () => { panels.HideInfoPanel(); panels.ShowInfoPanel2(); });
             return k.Panel;
         });
