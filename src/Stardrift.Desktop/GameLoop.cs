@@ -109,7 +109,7 @@ public static class GameLoop
         for (; i < frames && !world.Platform.QuitRequested && !stop.Requested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
-            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
@@ -178,7 +178,7 @@ public static class GameLoop
             input.Feed(world, viewport, window.IsFocused);
             if (input.LostFocus) StardriftGame.PauseForLostFocus(world);
             if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
-            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
             if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
 
             float dt = frame == 1 || o.FixedStep ? HeadlessFrame : Raylib.GetFrameTime();
