@@ -65,7 +65,7 @@ public static class GameLoop
         world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
-        world.Platform.GameServices = new LocalGameServices(world.Log, options.DataDirectory);
+        world.Platform.GameServices = GameServicesChoice.Create(world, o, () => null);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");

@@ -31,7 +31,6 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     public const string OutboxFolder = "outbox";
     private const int BoardTop = 6;
     private const int MaxRows = 10;
-    private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(30);
 
     /// <summary>What the game hands over when a score is posted: the run's replay and the levels it cleared.</summary>
     public readonly record struct RecordedRun(byte[] Replay, int LevelsCleared);
@@ -59,14 +58,17 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     private int _sending;
     private TimeSpan _nextSend;
     private long _screenVersion;
+    private readonly TimeSpan _retryAfter;
 
     /// <param name="server">The score server's address, http or https.</param>
     /// <param name="dataFolder">Where the pilot file and the outbox live; null keeps everything in memory.</param>
     /// <param name="currentRun">The replay of the run being posted, from the game's recorder; null when there is none.</param>
     /// <param name="handler">The HTTP handler; tests pass their own.</param>
+    /// <param name="retryAfter">How long waiting posts wait after the server could not take them; 30 s when null.</param>
     public ServerGameServices(Log log, Uri server, string? dataFolder, Func<RecordedRun?> currentRun, HttpMessageHandler? handler = null,
-        string? playerName = null)
+        string? playerName = null, TimeSpan? retryAfter = null)
     {
+        _retryAfter = retryAfter ?? TimeSpan.FromSeconds(30);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(server);
         _log = log;
@@ -139,7 +141,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         _signingIn = true;
         _pendingSignIns.Add(done);
         string wanted = _wantedName;
-        _ = Task.Run(async () =>
+        Background(async () =>
         {
             var (made, problem) = await CreatePilotAsync(wanted).ConfigureAwait(false);
             _answers.Enqueue(() =>
@@ -211,7 +213,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         var rows = new List<ServicesScreenRow>();
         foreach (var b in _catalogue.Boards) rows.Add(new ServicesScreenRow("…", b.Title, "", "", false, b.Id));
         Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, "LEADERBOARDS", "Asking the score server…", rows);
-        _ = Task.Run(async () =>
+        Background(async () =>
         {
             var found = new List<ServicesScreenRow>();
             string trouble = "";
@@ -248,7 +250,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         string title = board.Title.ToUpperInvariant();
         Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, title, "Asking the score server…", WaitingRows(difficulty, MaxRows));
         var posted = _posted.ToArray();
-        _ = Task.Run(async () =>
+        Background(async () =>
         {
             var top = await _api.TopAsync(difficulty, BoardTop, _stop.Token).ConfigureAwait(false);
             var around = await _api.AroundAsync(difficulty, pilot.Id, 1, _stop.Token).ConfigureAwait(false);
@@ -273,7 +275,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         var pilot = _pilot!;
         long version = ++_screenVersion;
         Screen = new ServicesScreen(ServicesScreenKind.Achievements, "ACHIEVEMENTS", "Asking the score server…", AchievementRows(new HashSet<string>()));
-        _ = Task.Run(async () =>
+        Background(async () =>
         {
             var got = await _api.AchievementsAsync(pilot.Id, _stop.Token).ConfigureAwait(false);
             _answers.Enqueue(() =>
@@ -318,7 +320,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     public async Task SettleAsync(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
-        while ((Volatile.Read(ref _sending) != 0 || !_answers.IsEmpty) && DateTime.UtcNow < until)
+        while ((Volatile.Read(ref _inFlight) != 0 || !_answers.IsEmpty) && DateTime.UtcNow < until)
         {
             DeliverCallbacks();
             await Task.Delay(10).ConfigureAwait(false);
@@ -339,8 +341,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     {
         if (_pilot is not { SignedIn: true } pilot) return;
         if (Interlocked.CompareExchange(ref _sending, 1, 0) != 0) return;
-        _nextSend = _clock.Elapsed + RetryAfter;
-        _ = Task.Run(async () =>
+        _nextSend = _clock.Elapsed + _retryAfter;
+        Background(async () =>
         {
             try
             {
@@ -665,6 +667,32 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
 
     // ---- helpers ----
 
+    private int _inFlight;
+
+    /// <summary>Network work, off the main thread; its answers wait in the queue for <see cref="DeliverCallbacks"/>.</summary>
+    private void Background(Func<Task> work)
+    {
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await work().ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+            }
+            catch (Exception e)
+            {
+                _answers.Enqueue(() => _log.Write("Game services: talking to the score server failed: " + e.GetType().Name + ": " + e.Message));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _inFlight);
+            }
+        });
+    }
+
     private void Answer(Action<bool>? done, bool result)
     {
         if (done != null) _answers.Enqueue(() => done(result));
@@ -704,7 +732,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
             if (char.IsLetterOrDigit(c) && !char.IsSurrogate(c)) sb.Append(c);
             else if (c is ' ' or '.' or '-' or '_' && sb.Length > 0 && sb[^1] != ' ') sb.Append(c);
         }
-        string name = sb.ToString().TrimEnd(' ', '.', '-', '_');
+        string name = sb.ToString().TrimEnd(' ');
         return name.Length >= 3 ? name : "Pilot";
     }
 }
