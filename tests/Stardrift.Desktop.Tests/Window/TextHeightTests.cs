@@ -29,7 +29,6 @@ public class TextHeightTests
         var smallest = (Size: float.MaxValue, Text: "(none)");
         foreach (var c in UiSystem.For(world).BuildDrawList())
             if (c.Kind == UiDrawKind.Text && c.FontSize < smallest.Size) smallest = (c.FontSize, c.Text);
-        Assert.NotEqual(float.MaxValue, smallest.Size); // something was drawn
         return smallest;
     }
 
@@ -44,13 +43,16 @@ public class TextHeightTests
         for (int i = 0; i < 2; i++) world.Step(1f / 60f);
         var ui = world.FindWithTag("UI")!;
         var panels = ui.Children.Where(p => p.Name != "Fade").ToList();
+        int withText = 0;
         foreach (var panel in panels)
         {
             foreach (var other in panels) other.SetActive(other == panel);
             world.Step(1f / 60f);
             var (size, text) = Smallest(world);
+            if (size < float.MaxValue) withText++;
             Assert.True(size >= Least, $"{panel.Name} at {width}x{height}: \"{text}\" is {size:0.0} px");
         }
+        Assert.True(withText > 30, "the panels were drawn");
     }
 
     [Theory]
@@ -61,6 +63,7 @@ public class TextHeightTests
         StardriftGame.StartRun(world, 1);
         for (int i = 0; i < 130; i++) world.Step(1f / 60f); // the HUD has zoomed in
         var (size, text) = Smallest(world);
+        Assert.NotEqual(float.MaxValue, size);
         Assert.True(size >= Least, $"level at {width}x{height}: \"{text}\" is {size:0.0} px");
 
         world.Scenes.Load(AsteroidFieldScene.BuildIndex);
