@@ -334,6 +334,7 @@ public sealed class UiSystem
 
     internal void ForgetRemoved()
     {
+        Focus.ForgetRemoved();
         _canvases.RemoveAll(static c => c.Object.IsRemoved);
         _eventSystems.RemoveAll(static e => e.Object.IsRemoved);
         for (int i = 0; i < _pointers.Count; i++)
