@@ -47,6 +47,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>How much the spot chosen in the last tick is preferred, so that the pilot does not waver between two.</summary>
     public float commitment = 0.5f;
 
+    /// <summary>How well it flies (the balancing lab's players); null flies with no delay and no noise.</summary>
+    public PilotSkill? skill;
+
     /// <summary>Whether the pilot goes for gems and pick-ups before hazards to shoot at.</summary>
     public bool chasePrizes = true;
 
@@ -58,6 +61,7 @@ public sealed class Autopilot : Behaviour
     private const int Lanes = 15;
     private const int MaxRows = 7;
     private const int Samples = 8;
+    private const float TickSeconds = 0.02f;
     private const float ShipHalfWidth = 0.55f;
     private const float ShipHalfLength = 0.6f;
 
@@ -75,6 +79,9 @@ public sealed class Autopilot : Behaviour
     private int _spotCount;
     private Done_PlayerController? _ship;
     private float _lastGoalX = float.NaN, _lastGoalZ = float.NaN;
+    private int _ticksToNextDecision;
+    private float _heldH, _heldV;
+    private uint _noise = 0x2545F491u;
 
     private struct Threat
     {
@@ -90,21 +97,53 @@ public sealed class Autopilot : Behaviour
     /// Lets the autopilot fly: the current ship's pilot takes over, and every ship built later in this world
     /// starts with it engaged (so it may be called before or after the run starts).
     /// </summary>
-    public static void Engage(World world)
+    public static void Engage(World world, PilotSkill? skill = null)
     {
-        if (world.TryGet<AutopilotRequest>() == null) world.Register(new AutopilotRequest());
+        var request = world.TryGet<AutopilotRequest>();
+        if (request == null) world.Register(request = new AutopilotRequest());
+        request.Skill = skill;
         var ship = world.FindWithTag("Player");
         var pilot = ship?.GetComponent<Autopilot>();
-        if (pilot != null) pilot.Enabled = true;
+        if (pilot != null)
+        {
+            pilot.skill = skill;
+            pilot.Enabled = true;
+        }
         else if (ship != null) world.Log.Write("The ship has no autopilot");
     }
 
     /// <summary>Whether ships built in this world start with the autopilot engaged.</summary>
     public static bool IsRequested(World world) => world.TryGet<AutopilotRequest>() != null;
 
-    protected override void OnStart() => _ship = GetComponent<Done_PlayerController>();
+    /// <summary>The skill ships built in this world fly with (null: no delay, no noise).</summary>
+    public static PilotSkill? RequestedSkill(World world) => world.TryGet<AutopilotRequest>()?.Skill;
+
+    protected override void OnStart()
+    {
+        _ship = GetComponent<Done_PlayerController>();
+        if (skill != null)
+        {
+            horizon = skill.LookAheadSeconds;
+            margin = skill.Margin;
+        }
+    }
 
     protected override void PhysicsStep()
+    {
+        // A slower pilot holds what it decided for its reaction time before it looks again.
+        if (_ticksToNextDecision > 0) _ticksToNextDecision--;
+        else
+        {
+            Decide(out _heldH, out _heldV);
+            _ticksToNextDecision = skill == null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
+        }
+        var input = World.Input;
+        input.SetVirtualAxis(InputState.Horizontal, _heldH);
+        input.SetVirtualAxis(InputState.Vertical, _heldV);
+    }
+
+    /// <summary>One decision: the four steps.</summary>
+    private void Decide(out float h, out float v)
     {
         var ship = Object.Position;
         var area = _ship?.boundary ?? PlayField.ShipArea;
@@ -112,10 +151,17 @@ public sealed class Autopilot : Behaviour
         Gather(ship, speed);
         float aimX = ChooseAim(ship);
         RateSpots(ship, area, speed);
-        Steer(ship, area, aimX, out float h, out float v);
-        var input = World.Input;
-        input.SetVirtualAxis(InputState.Horizontal, h);
-        input.SetVirtualAxis(InputState.Vertical, v);
+        Steer(ship, area, aimX, out h, out v);
+    }
+
+    /// <summary>A number in [−1, 1) from the pilot's own generator, so that its mistakes take nothing from the
+    /// world's random numbers.</summary>
+    private float Noise()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return (_noise >> 8) / (float)(1 << 23) - 1f;
     }
 
     /// <summary>
@@ -132,6 +178,7 @@ public sealed class Autopilot : Behaviour
             var hazard = _hazards[k];
             if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
             var p = hazard.Position;
+            if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
             var velocity = hazard.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
             float radius = RadiusOf(hazard);
             float halfX = radius + ShipHalfWidth + margin;
@@ -147,7 +194,7 @@ public sealed class Autopilot : Behaviour
     private float ChooseAim(Vector3 ship)
     {
         float aimX = ship.X;
-        if (chasePrizes && NearestPrize(ship, ref aimX)) return aimX;
+        if (chasePrizes && NearestPrize(ship, ref aimX)) return Misjudged(aimX);
         float nearest = float.MaxValue;
         for (int k = 0; k < _hazards.Count; k++)
         {
@@ -162,8 +209,10 @@ public sealed class Autopilot : Behaviour
                 aimX = p.X;
             }
         }
-        return aimX;
+        return Misjudged(aimX);
     }
+
+    private float Misjudged(float aimX) => skill != null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
 
     /// <summary>
     /// Step 3: the spots the ship could make for, each rated by the worst meeting on the way: the ship flies
@@ -286,5 +335,8 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Registered in a world whose ships fly by autopilot.</summary>
-    private sealed class AutopilotRequest;
+    private sealed class AutopilotRequest
+    {
+        public PilotSkill? Skill;
+    }
 }
