@@ -54,7 +54,8 @@ public sealed class WorldRenderer
         var view = cam.View;
         if (view != _litFor) LightFor(view);
         bool front = view == CameraView.Front;
-        TopDownCamera.Begin(viewport, view, cam.Position.X, front ? cam.Position.Y : cam.Position.Z, cam.OrthographicSize);
+        TopDownCamera.Begin(viewport, view, cam.Position.X + cam.ShakeOffset.X,
+            (front ? cam.Position.Y : cam.Position.Z) + cam.ShakeOffset.Y, cam.OrthographicSize);
         // Flat tiles and open shards are seen from either side.
         Rlgl.DisableBackfaceCulling();
         _transparent.Clear();
