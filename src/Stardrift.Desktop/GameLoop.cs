@@ -115,6 +115,7 @@ public static class GameLoop
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
+            if (i == 0) world.Log.Write($"First frame played {started.Elapsed.TotalSeconds:F3} s after start-up");
         }
         if (stop.Requested)
         {
