@@ -58,4 +58,10 @@ public sealed record DesktopOptions
 
     /// <summary>Multisampled edges: true or false as asked, null to decide by the OpenGL renderer.</summary>
     public bool? Multisampling { get; init; }
+
+    /// <summary>The --services value that goes back to the local profile.</summary>
+    public const string LocalServices = "local";
+
+    /// <summary>The score server for the game services ("local" for the profile on this machine); null keeps the stored choice.</summary>
+    public string? Services { get; init; }
 }
