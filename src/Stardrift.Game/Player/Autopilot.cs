@@ -71,7 +71,18 @@ public sealed class Autopilot : Behaviour
     /// <summary>Hazards above this z are not on the screen yet: no target for the guns.</summary>
     private const float TopOfField = PlayField.CameraSize;
 
+    /// <summary>What the pilot needs of a hazard, looked up once while the hazard lives.</summary>
+    private struct HazardInfo
+    {
+        public SceneObject Object;
+        public RigidBody? Body;
+        public float Radius;
+    }
+
     private readonly List<SceneObject> _hazards = new(128);
+    private HazardInfo[] _known = new HazardInfo[128];
+    private HazardInfo[] _next = new HazardInfo[128];
+    private int _knownCount;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly Threat[] _threats = new Threat[512];
     private int _threatCount;
@@ -171,16 +182,18 @@ public sealed class Autopilot : Behaviour
     private void Gather(Vector3 ship, float speed)
     {
         World.FindAllWithTag("Enemy", _hazards);
+        RefreshHazardInfo();
         _threatCount = 0;
         float shipReach = speed * horizon;
-        for (int k = 0; k < _hazards.Count && _threatCount < _threats.Length; k++)
+        for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
         {
-            var hazard = _hazards[k];
+            ref var info = ref _known[k];
+            var hazard = info.Object;
             if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
             var p = hazard.Position;
             if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
-            var velocity = hazard.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
-            float radius = RadiusOf(hazard);
+            var velocity = info.Body?.Velocity ?? Vector3.Zero;
+            float radius = info.Radius;
             float halfX = radius + ShipHalfWidth + margin;
             float halfZ = radius + ShipHalfLength + margin;
             float reachX = halfX + shipReach + MathF.Abs(velocity.X) * horizon;
@@ -188,6 +201,34 @@ public sealed class Autopilot : Behaviour
             if (MathF.Abs(p.X - ship.X) > reachX || MathF.Abs(p.Z - ship.Z) > reachZ) continue;
             _threats[_threatCount++] = new Threat { X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ };
         }
+    }
+
+    /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
+    /// walk through both keeps what is known and looks up only the hazards that are new.</summary>
+    private void RefreshHazardInfo()
+    {
+        int count = _hazards.Count;
+        if (_next.Length < count)
+        {
+            _next = new HazardInfo[Math.Max(count, _next.Length * 2)];
+            Array.Resize(ref _known, _next.Length);
+        }
+        int known = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var hazard = _hazards[k];
+            while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
+            if (known < _knownCount && _known[known].Object == hazard)
+            {
+                _next[k] = _known[known++];
+                continue;
+            }
+            _next[k] = new HazardInfo { Object = hazard, Body = hazard.GetComponent<RigidBody>(), Radius = RadiusOf(hazard) };
+        }
+        // The old list lets go of its hazards, so that those that are gone are not kept alive.
+        Array.Clear(_known, 0, _knownCount);
+        (_known, _next) = (_next, _known);
+        _knownCount = count;
     }
 
     /// <summary>Step 2: the x to head for when all else is equal: a prize coming down, or the nearest hazard ahead to shoot.</summary>
