@@ -161,6 +161,11 @@ public static class GameLoop
         var sound = new AudioBridge(audio);
         var input = new InputBridge();
 
+        var windowSettings = new WindowSettings(window, world.Storage);
+        windowSettings.Restore(
+            sizeGiven: o.Width != DesktopOptions.DefaultWidth || o.Height != DesktopOptions.DefaultHeight,
+            fullscreenGiven: o.Fullscreen);
+
         StartGame(world, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;
@@ -173,6 +178,7 @@ public static class GameLoop
             frame++;
             double workStart = clock.Elapsed.TotalMilliseconds;
             window.HandleShortcuts();
+            windowSettings.Follow();
             var viewport = window.Viewport;
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
@@ -189,9 +195,12 @@ public static class GameLoop
             window.BeginFrame();
             Raylib.ClearBackground(Color.Black);
             var bg = world.Camera.Background;
-            Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height,
+            // Looking down on the play field, a wide window shows more of the star field at the sides; the rock
+            // field wraps at the edges of the game's screen, so it keeps its bars.
+            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : viewport;
+            Raylib.DrawRectangle((int)scene.X, (int)scene.Y, (int)scene.Width, (int)scene.Height,
                 new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
-            renderer.DrawScene(world, viewport);
+            renderer.DrawScene(world, scene);
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
             banners.Draw(world.Platform.Banners, viewport);
@@ -212,6 +221,7 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
+        windowSettings.Remember();
         if (stop.Requested) world.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
         else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
         return 0;
