@@ -160,7 +160,7 @@ public static class GameLoop
         var video = new VideoOverlay(fonts);
         var servicesOverlay = new ServicesOverlay(fonts);
         var sound = new AudioBridge(audio);
-        var input = new InputBridge();
+        using var input = new InputBridge();
 
         var windowSettings = new WindowSettings(window, world.Storage);
         windowSettings.Restore(
