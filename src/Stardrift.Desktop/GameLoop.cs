@@ -139,6 +139,8 @@ public static class GameLoop
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        // The world (store, services, log) is set up on another thread while the window and its GL context open here.
+        var worldReady = Task.Run(() => CreateWorld(options, content, o));
         var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
@@ -148,10 +150,11 @@ public static class GameLoop
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message + " Run with --headless to play without a window.");
+            worldReady.Result.Dispose();
             return CannotStart;
         }
         using var ownedWindow = window;
-        using var world = CreateWorld(options, content, o);
+        using var world = worldReady.Result;
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
         foreach (var line in windowLog.Recent) world.Log.Write(line);
         using var shader = new LitShader();
@@ -164,7 +167,7 @@ public static class GameLoop
         var video = new VideoOverlay(fonts);
         var servicesOverlay = new ServicesOverlay(fonts);
         var sound = new AudioBridge(audio);
-        var input = new InputBridge();
+        using var input = new InputBridge();
 
         var windowSettings = new WindowSettings(window, world.Storage);
         windowSettings.Restore(

@@ -22,6 +22,7 @@ public static class StardriftGame
         world.Register(new SettingsStore(world.Storage, world.Log, SettingsStoreConfig.Load(world.Log, options.DataDirectory)));
 
         Controls.PlayerBindings.Install(world);
+        Scenes.Ui.OptionsPages.ApplyStored(world);
 
         world.Camera.View = CameraView.TopDown;
         world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);
@@ -76,6 +77,12 @@ public static class StardriftGame
     /// </summary>
     public static void PauseForLostFocus(World world)
     {
+        var field = AsteroidField.FieldPause.Of(world);
+        if (field != null)
+        {
+            if (!field.isPaused) field.DoPause();
+            return;
+        }
         var ui = world.FindWithTag("UI");
         var pause = ui?.GetComponent<Flow.Pause>();
         var start = ui?.GetComponent<Menu.StartOptions>();

@@ -49,7 +49,12 @@ public sealed record PanelTexts(
     string Back,
     string Leaderboards,
     string Achievements,
-    string RockField)
+    string RockField,
+    string Paused,
+    string Resume,
+    string FieldCaption,
+    string SectorTitle,
+    string[] SectorNames)
 {
     public static readonly PanelTexts[] Variants =
     [
@@ -101,7 +106,12 @@ public sealed record PanelTexts(
             Back: "BACK",
             Leaderboards: "SCORES",
             Achievements: "AWARDS",
-            RockField: "ROCK FIELD"),
+            RockField: "ROCK FIELD",
+            Paused: "PAUSED",
+            Resume: "RESUME",
+            FieldCaption: "FIELD ",
+            SectorTitle: "SECTOR {0}",
+            SectorNames: ["The Outer Belt", "Ember Reach", "The Violet Deep", "The Golden Core"]),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
@@ -150,6 +160,11 @@ public sealed record PanelTexts(
             Back: "НАЗАД",
             Leaderboards: "РЕКОРДЫ",
             Achievements: "НАГРАДЫ",
-            RockField: "ПОЛЕ КАМНЕЙ"),
+            RockField: "ПОЛЕ КАМНЕЙ",
+            Paused: "ПАУЗА",
+            Resume: "ПРОДОЛЖИТЬ",
+            FieldCaption: "ПОЛЕ ",
+            SectorTitle: "СЕКТОР {0}",
+            SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"]),
     ];
 }
