@@ -66,6 +66,7 @@ public static class GameLoop
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
         world.Platform.GameServices = GameServicesChoice.Create(world, o, () => null);
+        world.Platform.ScoreServerAddress = (world.Platform.GameServices as ServerGameServices)?.Address;
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
