@@ -10,6 +10,7 @@ using Stardrift.Game;
 using Stardrift.Game.Content;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;
+using Stardrift.Host.Input;
 
 namespace Stardrift.Desktop;
 
@@ -140,12 +141,12 @@ public static class GameLoop
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
             input.Feed(world, viewport, window.IsFocused);
-            if (input.LostFocus) StardriftGame.PauseForLostFocus(world);
+            if (input.LostFocus) world.Door.FeedFocusLost();
             if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
             (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
             if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
 
-            float dt = frame == 1 || o.FixedStep ? HeadlessFrame : Raylib.GetFrameTime();
+            float dt = frame == 1 || o.FixedStep ? HeadlessFrame : FrameInput.RoundDelta(Raylib.GetFrameTime());
             world.Step(dt);
             sound.Play(world);
 

@@ -32,11 +32,18 @@ public static class StardriftGame
         }
         world.Scenes.Register(FinaleScene, "finale", Scenes.FinaleScene.Build);
         world.Scenes.Register(AsteroidFieldScene.BuildIndex, AsteroidFieldScene.Name, AsteroidFieldScene.Build);
+        Replays.RunRecorder.Attach(world);
+        // Focus loss comes in through the input door, so a replay pauses on the same frame as the run did.
+        world.Door.FocusLost += () => PauseForLostFocus(world);
         return world;
     }
 
     /// <summary>Opens the game at its title scene and main menu.</summary>
-    public static void StartAtTitle(World world) => world.Scenes.Load(TitleScene);
+    public static void StartAtTitle(World world)
+    {
+        world.TryGet<Replays.RunRecorder>()?.Begin(TitleScene);
+        world.Scenes.Load(TitleScene);
+    }
 
     /// <summary>
     /// Starts a run straight at a level, as if the menu had been left: the run reset, the UI object (with the menu
@@ -45,6 +52,7 @@ public static class StardriftGame
     public static void StartRun(World world, int level)
     {
         level = Math.Clamp(level, LevelScenes.FirstLevel, LevelScenes.LastLevel);
+        world.TryGet<Replays.RunRecorder>()?.Begin(level);
         DeletePlyerPrefs.ResetRun(world);
         if (world.FindWithTag("UI") == null) Scenes.Ui.UiObject.BuildInLevel(world);
         RunObjects.Create(world);
@@ -68,7 +76,7 @@ public static class StardriftGame
     }
 
     /// <summary>
-    /// The game's window went into the background: a level in play pauses with its pause panel, as the back key
+    /// The game's window went into the background (heard through the world's input door): a level in play pauses with its pause panel, as the back key
     /// would; the menu, and a game that is already paused, stay as they are.
     /// </summary>
     public static void PauseForLostFocus(World world)

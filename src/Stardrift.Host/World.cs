@@ -41,6 +41,7 @@ public sealed class World : IDisposable
         _throwOnError = options.ThrowOnBehaviourError;
         Log = new Log { ToConsole = options.LogToConsole };
         DataDirectory = options.DataDirectory;
+        Seed = options.Seed;
         if (DataDirectory != null) Log.OpenFile(Path.Combine(DataDirectory, WorldOptions.LogFileName));
         Clock = new GameClock();
         Random = new RandomSource(options.Seed);
@@ -48,6 +49,7 @@ public sealed class World : IDisposable
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
+        Door = new InputDoor(this);
         Audio = new AudioSystem();
         Rendering = new RenderSystem(this);
         Camera = new Camera(Platform);
@@ -56,6 +58,9 @@ public sealed class World : IDisposable
     }
 
     public string? DataDirectory { get; }
+
+    /// <summary>The seed the world's random numbers began with.</summary>
+    public int Seed { get; }
     public Log Log { get; }
     public GameClock Clock { get; }
     public RandomSource Random { get; }
@@ -63,6 +68,9 @@ public sealed class World : IDisposable
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
+
+    /// <summary>The one door through which every frame takes in the outside (recorded, or played back from a replay).</summary>
+    public InputDoor Door { get; }
     public AudioSystem Audio { get; }
     public RenderSystem Rendering { get; }
     public Camera Camera { get; }
@@ -189,6 +197,38 @@ public sealed class World : IDisposable
         foreach (var c in obj.Children) MarkDestroyed(c);
     }
 
+    // ---- state hash ----
+
+    /// <summary>
+    /// Adds the simulation's state to a hash: the clock, the random generator, and every object in creation order
+    /// (name, active, position, rotation) with the velocities of every rigid body. The same run gives the same hash on
+    /// every machine; the game adds its own counters on top.
+    /// </summary>
+    public void AddStateTo(ref Diagnostics.StateHasher hasher)
+    {
+        hasher.Add(Clock.FrameCount);
+        hasher.Add(Clock.TimeExact);
+        hasher.Add(Clock.TimeScale);
+        Random.AddTo(ref hasher);
+        hasher.Add(_objects.Count);
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsRemoved) continue;
+            hasher.Add(o.Name);
+            hasher.Add(o.ActiveInHierarchy);
+            hasher.Add(o.Position);
+            hasher.Add(o.Rotation);
+        }
+        var bodies = Physics.Bodies;
+        hasher.Add(bodies.Count);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            hasher.Add(bodies[i].Velocity);
+            hasher.Add(bodies[i].AngularVelocity);
+        }
+    }
+
     // ---- the frame ----
 
     /// <summary>Plays one frame of <paramref name="frameSeconds"/> real seconds (cut to 0.25 s).</summary>
@@ -196,6 +236,8 @@ public sealed class World : IDisposable
     {
         if (InFrame) throw new InvalidOperationException("a frame is already running");
         InFrame = true;
+        // 0. the frame's input from outside, through the one door (live or from a replay)
+        frameSeconds = Door.BeginFrame(frameSeconds);
         Audio.ClearEvents();
         float dt = Math.Clamp(float.IsNaN(frameSeconds) ? 0f : frameSeconds, 0f, GameClock.MaxFrameTime);
         float scaled = dt * Clock.TimeScale;
@@ -209,6 +251,7 @@ public sealed class World : IDisposable
 
         // 1. input
         Input.Latch();
+        Door.Latched();
         PointerPass?.Invoke();
 
         // 2. starts
@@ -248,6 +291,7 @@ public sealed class World : IDisposable
         RemoveDestroyed();
         if (Scenes.CarryOutRequest()) RemoveDestroyed();
         Input.EndFrame();
+        Door.EndFrame();
         InFrame = false;
     }
 

@@ -54,6 +54,31 @@ public sealed class InputState
         _rawStick = Vector2.Zero;
     }
 
+    // ---- the world's input door ----
+
+    /// <summary>Notes in <paramref name="frame"/> what this frame holds, as latched.</summary>
+    internal void Capture(ref FrameInput frame)
+    {
+        uint keys = 0;
+        for (int i = 0; i < _held.Length; i++)
+            if (_held[i]) keys |= 1u << i;
+        frame.Keys = keys;
+        frame.PointerDown = _pointerWasDown;
+        frame.PointerX = _lastPointer.X;
+        frame.PointerY = _lastPointer.Y;
+        frame.StickX = _rawStick.X;
+        frame.StickY = _rawStick.Y;
+    }
+
+    /// <summary>Feeds a recorded frame in place of the outside, so that latching it gives what the recording latched.</summary>
+    internal void Impose(in FrameInput frame)
+    {
+        for (int i = 0; i < _rawHeld.Length; i++) _rawHeld[i] = (frame.Keys & (1u << i)) != 0;
+        _rawPointerDown = frame.PointerDown;
+        _rawPointer = frame.Pointer;
+        _rawStick = frame.Stick;
+    }
+
     // ---- the frame ----
 
     internal void Latch()

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Stardrift.Game.Replays;
+using Stardrift.Host;
+using Stardrift.Host.Input;
+
+namespace Stardrift.Game.Tests.Replays;
+
+public class ReplayVerifierTests
+{
+    /// <summary>An autopilot run from a level, recorded in memory.</summary>
+    internal static Replay AutopilotRun(int level, int frames, int seed = 11, float frameSeconds = 1f / 60f)
+    {
+        using var world = TestWorlds.Create(seed);
+        StardriftGame.EnableAutopilot(world);
+        StardriftGame.StartRun(world, level);
+        for (int i = 0; i < frames; i++) world.Step(frameSeconds);
+        return world.Get<RunRecorder>().Current!;
+    }
+
+    /// <summary>A world from the title fed random keys, clicks, drags and stick moves every few frames.</summary>
+    internal static Replay RandomInputRun(int seed, int frames)
+    {
+        using var world = TestWorlds.Create(seed);
+        StardriftGame.StartAtTitle(world);
+        var rng = new Random(seed);
+        var keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToArray();
+        var pointer = new Vector2(360, 640);
+        bool down = false;
+        for (int i = 0; i < frames; i++)
+        {
+            if (rng.Next(4) == 0) world.Input.FeedKey(keys[rng.Next(keys.Length)], rng.Next(2) == 0);
+            if (rng.Next(3) == 0)
+            {
+                pointer = new Vector2(rng.Next(0, 720) + rng.NextSingle(), rng.Next(0, 1280) + rng.NextSingle());
+                down = rng.Next(3) != 0;
+            }
+            world.Input.FeedPointer(down, pointer);
+            if (rng.Next(20) == 0) world.Input.FeedStick(new Vector2(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1));
+            if (rng.Next(600) == 0) world.Door.FeedFocusLost();
+            world.Step(rng.Next(5) == 0 ? 1f / 30f : 1f / 60f + rng.Next(-20, 20) / 10_000f);
+        }
+        return world.Get<RunRecorder>().Current!;
+    }
+
+    [Fact]
+    public void An_autopilot_run_replays_to_the_same_state_every_second()
+    {
+        var replay = AutopilotRun(level: 1, frames: 60 * 40);
+        Assert.True(replay.Checkpoints.Count >= 39);
+
+        var verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Verified, verdict.Message);
+        Assert.Equal("verified", verdict.Message);
+        Assert.Null(verdict.DivergedFrame);
+        Assert.Equal(replay.Header.ClaimedScore, verdict.Score);
+        Assert.True(verdict.Score > 0);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_run_fed_random_input_from_the_title_replays_identically(int seed)
+    {
+        var replay = RandomInputRun(seed, 60 * 30);
+
+        var verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Verified, verdict.Message);
+        Assert.True(replay.Checkpoints.Count > 20);
+    }
+}
+
+public class ReplayTamperingTests
+{
+    private static readonly Lazy<Replay> Run = new(() => SteeredRun(seed: 5, frames: 60 * 25));
+
+    /// <summary>A level run steered by keys: left and right in turns, a weapon switch now and then.</summary>
+    private static Replay SteeredRun(int seed, int frames)
+    {
+        using var world = TestWorlds.Create(seed);
+        StardriftGame.StartRun(world, 1);
+        for (int i = 0; i < frames; i++)
+        {
+            world.Input.FeedKey(Key.Left, i / 45 % 3 == 0);
+            world.Input.FeedKey(Key.Right, i / 45 % 3 == 1);
+            world.Input.FeedKey(Key.Tab, i % 400 == 399);
+            world.Step(1f / 60f);
+        }
+        return world.Get<RunRecorder>().Current!;
+    }
+
+    [Fact]
+    public void A_changed_claimed_score_fails_at_the_last_frame_and_says_both_scores()
+    {
+        var replay = Run.Value;
+        var claimed = replay.With(replay.Header with { ClaimedScore = replay.Header.ClaimedScore + 20 });
+
+        var verdict = ReplayVerifier.Verify(ReadBack(ReplayFile.Write(claimed)));
+
+        Assert.False(verdict.Verified);
+        Assert.Equal(replay.Frames.Count, verdict.DivergedFrame);
+        Assert.Equal(replay.Header.ClaimedScore, verdict.Score);
+        Assert.Contains($"expected {replay.Header.ClaimedScore + 20:N0}", verdict.Message);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(901)]
+    public void Changed_input_fails_at_the_first_state_hash_after_the_change(int changed)
+    {
+        var replay = Run.Value;
+        var frames = replay.Frames.ToArray();
+        // Someone holds "up" for a few frames where the recording did not: the file is written again, checksum and all.
+        for (int i = changed - 1; i < changed + 5; i++) frames[i].Keys ^= 1u << (int)Key.Up;
+        var tampered = ReadBack(ReplayFile.Write(new Replay(replay.Header, frames, replay.Checkpoints)));
+
+        var verdict = ReplayVerifier.Verify(tampered);
+
+        Assert.False(verdict.Verified);
+        int firstAfter = replay.Checkpoints.First(c => c.Frame >= changed).Frame;
+        Assert.Equal(firstAfter, verdict.DivergedFrame);
+        Assert.StartsWith($"replay diverged at frame {firstAfter}", verdict.Message);
+    }
+
+    [Fact]
+    public void The_untouched_steered_run_verifies()
+    {
+        var verdict = ReplayVerifier.Verify(ReadBack(ReplayFile.Write(Run.Value)));
+        Assert.True(verdict.Verified, verdict.Message);
+    }
+
+    [Fact]
+    public void A_replay_of_another_game_version_is_not_verified()
+    {
+        var replay = Run.Value;
+        var verdict = ReplayVerifier.Verify(replay.With(replay.Header with { GameVersion = "0.0.1-old" }));
+
+        Assert.False(verdict.Verified);
+        Assert.Contains("0.0.1-old", verdict.Message);
+    }
+
+    private static Replay ReadBack(byte[] bytes)
+    {
+        Assert.True(ReplayFile.TryRead(bytes, out var replay, out string error), error);
+        return replay!;
+    }
+}
