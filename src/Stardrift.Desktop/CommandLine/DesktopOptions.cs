@@ -46,4 +46,10 @@ public sealed record DesktopOptions
 
     /// <summary>A simple pilot flies and steers the ship.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Play this replay file (in the window with its overlay, or headless as fast as it goes).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play this replay file headless, print what it reached and whether it verified, and exit.</summary>
+    public string? Verify { get; init; }
 }

@@ -65,11 +65,21 @@ public static class OptionsParser
         };
         var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play the replay FILE: in the window with pause (Space), one frame on (.), speed (- and +); with --headless as fast as it goes.",
+            HelpName = "FILE",
+        };
+        var verify = new Option<string>("--verify")
+        {
+            Description = "Play the replay FILE headless and print its score, levels cleared and whether it verified (exit 0), or where it diverged (exit 1).",
+            HelpName = "FILE",
+        };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame moves the game on by exactly 1/60 s, so that a seed replays the same run." };
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version, replay, verify,
         };
         // Only the options above and --help: our own version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -110,6 +120,8 @@ public static class OptionsParser
             Frames = Given(result, frames) ? result.GetValue(frames) : null,
             DataDir = Given(result, dataDir) ? result.GetValue(dataDir) : null,
             Screenshot = Given(result, screenshot) ? result.GetValue(screenshot) : null,
+            Replay = Given(result, replay) ? result.GetValue(replay) : null,
+            Verify = Given(result, verify) ? result.GetValue(verify) : null,
         };
         if (Given(result, size))
         {
