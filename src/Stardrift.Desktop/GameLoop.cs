@@ -5,9 +5,11 @@ using Stardrift.Desktop.CommandLine;
 using Stardrift.Desktop.Input;
 using Stardrift.Desktop.Platform;
 using Stardrift.Desktop.Rendering;
+using Stardrift.Desktop.Replays;
 using Stardrift.Desktop.Window;
 using Stardrift.Game;
 using Stardrift.Game.Content;
+using Stardrift.Game.Replays;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;
 using Stardrift.Host.Input;
@@ -22,6 +24,14 @@ public static class GameLoop
 
     public static int Run(DesktopOptions o)
     {
+        if (o.Verify != null) return ReplayCommands.Verify(o.Verify, Console.Out, Console.Error);
+        if (o.Replay != null && o.Headless) return ReplayCommands.PlayHeadless(o.Replay, Console.Out, Console.Error);
+        Replay? replay = null;
+        if (o.Replay != null && !ReplayShelf.TryLoad(o.Replay, out replay, out string replayError))
+        {
+            Console.Error.WriteLine(replayError);
+            return ReplayCommands.BadFile;
+        }
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
         bool haveFolder = DataFolder.TryCreate(folder, out string folderProblem);
@@ -37,7 +47,7 @@ public static class GameLoop
         };
         return o.Headless
             ? RunHeadless(CreateWorld(worldOptions, content, o), o, started)
-            : RunWindow(worldOptions, content, o, started);
+            : RunWindow(worldOptions, content, o, started, replay);
     }
 
     private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
@@ -82,6 +92,8 @@ public static class GameLoop
     private static int RunHeadless(World world, DesktopOptions o, Stopwatch started)
     {
         using var owned = world;
+        var keeper = new ReplayKeeper(world.DataDirectory == null ? null : new ReplayShelf(world.DataDirectory, world.Log));
+        keeper.Watch(world);
         StartGame(world, o);
         int frames = o.Frames ?? 3600;
         var stats = new FrameStats();
@@ -91,17 +103,19 @@ public static class GameLoop
             double t0 = clock.Elapsed.TotalMilliseconds;
             (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
+            keeper.AfterFrame();
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
         }
+        keeper.Close();
         Console.WriteLine(stats.Summary(frames));
         if (o.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in headless mode.");
         world.Log.Write($"Headless run finished after {started.Elapsed.TotalSeconds:F2} s");
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started, Replay? replay)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
@@ -110,45 +124,81 @@ public static class GameLoop
         }
         var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
         using var window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
-        using var world = CreateWorld(options, content, o);
+        var first = CreateWorld(options, content, o);
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
-        foreach (var line in windowLog.Recent) world.Log.Write(line);
+        foreach (var line in windowLog.Recent) first.Log.Write(line);
+        var log = first.Log;
         using var shader = new LitShader();
         using var meshes = new MeshCache(shader);
-        using var fonts = new Fonts(world.Log);
-        using var audio = new AudioOutput(world.Log, o.Verbose);
+        using var fonts = new Fonts(log);
+        using var audio = new AudioOutput(log, o.Verbose);
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
         var video = new VideoOverlay(fonts);
         var servicesOverlay = new ServicesOverlay(fonts);
+        var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         var input = new InputBridge();
 
-        StartGame(world, o);
+        // Every run plays in a world of its own; its replay is saved to the shelf when it ends.
+        var shelf = options.DataDirectory == null ? null : new ReplayShelf(options.DataDirectory, log);
+        var demo = Task.Run(() => DemoRun.Load(shelf?.Folder, log, content.Result));
+        var keeper = new ReplayKeeper(shelf);
+        World NextWorld(int n) => CreateWorld(new WorldOptions
+        {
+            Seed = o.Seed is int seed ? seed + n : Environment.TickCount,
+            DataDirectory = options.DataDirectory,
+            LogToConsole = options.LogToConsole,
+        }, content, o);
+        Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
+        using var session = new WindowSession(NextWorld, keeper, Demo, first, closeAfterReplay: replay != null);
+        if (replay != null) session.Watch(replay);
+        else StartGame(first, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double lastShown = 0;
         int frame = 0;
-        while (frame < frameLimit && !window.CloseRequested && !world.Platform.QuitRequested)
+        while (frame < frameLimit && !window.CloseRequested && !session.World.Platform.QuitRequested && !session.CloseRequested)
         {
             frame++;
             double workStart = clock.Elapsed.TotalMilliseconds;
             window.HandleShortcuts();
             var viewport = window.Viewport;
+            var world = session.World;
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
-            input.Feed(world, viewport, window.IsFocused);
-            if (input.LostFocus) world.Door.FeedFocusLost();
-            if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
-            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
-            if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
-
             float dt = frame == 1 || o.FixedStep ? HeadlessFrame : FrameInput.RoundDelta(Raylib.GetFrameTime());
-            world.Step(dt);
-            sound.Play(world);
+            if (session.Mode == SessionMode.Play)
+            {
+                input.Feed(world, viewport, window.IsFocused);
+                if (input.LostFocus) world.Door.FeedFocusLost();
+                if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
+                (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+                if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
+                world.Step(dt);
+                sound.Play(world);
+                session.AfterPlayFrame(dt);
+            }
+            else if (session.Mode == SessionMode.Demo)
+            {
+                world.Step(HeadlessFrame);
+                sound.Play(world);
+                if (InputBridge.AnyInput() || session.Frames!.AtEnd) session.Leave();
+            }
+            else
+            {
+                int steps = replayOverlay.TakeInput(session.Frames!.AtEnd);
+                for (int i = 0; i < steps && !session.Frames.AtEnd; i++)
+                {
+                    world.Step(HeadlessFrame);
+                    sound.Play(world);
+                }
+                if (replayOverlay.LeaveRequested) session.Leave();
+            }
+            world = session.World;
 
             window.BeginFrame();
             Raylib.ClearBackground(Color.Black);
@@ -161,6 +211,8 @@ public static class GameLoop
             banners.Draw(world.Platform.Banners, viewport);
             servicesOverlay.Draw(world.Platform.GameServices, viewport);
             video.Draw(world.Platform.Videos, viewport);
+            if (session.Mode == SessionMode.Replay) replayOverlay.Draw(viewport, session.Frames!.Played, session.Frames.Count, session.Frames.AtEnd);
+            else if (session.Mode == SessionMode.Demo) replayOverlay.DrawDemoCaption(viewport);
 
             bool last = frame == frameLimit;
             if (last && o.Screenshot != null)
@@ -176,6 +228,7 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
+        session.Close();
         if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
         return 0;
     }

@@ -88,6 +88,19 @@ public static class StardriftGame
         pause.DoPause();
     }
 
+    /// <summary>The title's main menu is up and nothing is over it (no options, no panel): where the demo may start.</summary>
+    public static bool AtMainMenu(World world)
+    {
+        if (world.Scenes.ActiveSceneIndex != TitleScene) return false;
+        var ui = world.FindWithTag("UI");
+        var start = ui?.GetComponent<Menu.StartOptions>();
+        var panels = ui?.GetComponent<Menu.ShowPanels>();
+        if (start == null || !start.inMainMenu || panels == null || panels.menuPanels.Length == 0) return false;
+        foreach (var panel in panels.menuPanels)
+            if (!panel.ActiveInHierarchy) return false;
+        return true;
+    }
+
     /// <summary>A simple pilot flies the ship through the same axes a player uses (demos, soak runs, benchmarks).</summary>
     public static void EnableAutopilot(World world) => Player.Autopilot.Engage(world);
 }

@@ -18,12 +18,41 @@ public sealed class InputBridge
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.P, KeyboardKey.P),
         (Key.M, KeyboardKey.M), (Key.F11, KeyboardKey.F11), (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.F, KeyboardKey.F), (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H),
+        (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L), (Key.N, KeyboardKey.N),
+        (Key.O, KeyboardKey.O), (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V),
+        (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine),
+    ];
+
+    private static readonly (Key Key, GamepadButton Raylib)[] PadButtons =
+    [
+        (Key.PadSouth, GamepadButton.RightFaceDown), (Key.PadEast, GamepadButton.RightFaceRight),
+        (Key.PadWest, GamepadButton.RightFaceLeft), (Key.PadNorth, GamepadButton.RightFaceUp),
+        (Key.PadStart, GamepadButton.MiddleRight), (Key.PadSelect, GamepadButton.MiddleLeft),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
     ];
 
     private bool _hadFocus = true;
 
     /// <summary>The window went into the background during this frame.</summary>
     public bool LostFocus { get; private set; }
+
+    /// <summary>A key went down, the mouse was clicked or the stick moved this frame (the title's demo ends on any).</summary>
+    public static bool AnyInput()
+    {
+        if (Raylib.GetKeyPressed() != 0) return true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)) return true;
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        return x * x + y * y > 0.09f || Raylib.GetGamepadButtonPressed() != 0;
+    }
 
     public void Feed(World world, Rectangle viewport, bool focused)
     {
@@ -38,6 +67,13 @@ public sealed class InputBridge
         }
         _hadFocus = true;
 
+        // The window keeps every key pressed since the last frame in a queue: a key pressed and released between two
+        // frames is fed as a press before the state at the end, so the world still sees it.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, raylibKey) in Keys)
+                if ((int)raylibKey == pressed) input.FeedKey(key, true);
+        }
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
 
         var mouse = Raylib.GetMousePosition();
@@ -49,10 +85,13 @@ public sealed class InputBridge
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             input.FeedStick(new Vector2(x, y));
+            foreach (var (key, button) in PadButtons) input.FeedKey(key, Raylib.IsGamepadButtonDown(0, button));
         }
         else
         {
+            // Unplugged (or never there): nothing of it stays held; plugged in again, it is read from the next frame.
             input.FeedStick(Vector2.Zero);
+            foreach (var (key, _) in PadButtons) input.FeedKey(key, false);
         }
     }
 }

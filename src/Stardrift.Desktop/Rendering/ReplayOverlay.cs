@@ -73,6 +73,16 @@ public sealed class ReplayOverlay
         _fonts.Draw(_line.AsSpan(0, n), new Vector2(viewport.X + 20 * s, viewport.Y + 14 * s), 32 * s, Text, bold: true);
     }
 
+    /// <summary>The title's demo: a caption over the picture, and how to leave it.</summary>
+    public void DrawDemoCaption(Rectangle viewport)
+    {
+        float s = viewport.Height / 1280f;
+        var center = new Vector2(viewport.X + viewport.Width / 2, viewport.Y + 150 * s);
+        Raylib.DrawRectangleRec(new Rectangle(viewport.X, center.Y - 60 * s, viewport.Width, 120 * s), Strip);
+        _fonts.DrawCentered("DEMO", center - new Vector2(0, 12 * s), 72 * s, Done, bold: true);
+        _fonts.DrawCentered("press any key", center + new Vector2(0, 40 * s), 26 * s, Text);
+    }
+
     private int Put(int n, string text)
     {
         int k = Math.Min(text.Length, _line.Length - n);

@@ -167,8 +167,8 @@ internal static class FrameCodec
             if ((head & DeltaBit) != 0) f.DeltaTime = ReadDelta(ref r, ref tenths);
             if ((head & KeysBit) != 0)
             {
-                f.Keys ^= r.VarUInt();
-                if ((f.Keys >> (int)Key.Count) != 0) throw new ReplayFormatException("a frame holds a key the game does not know");
+                f.Keys ^= r.VarUInt64();
+                if ((int)Key.Count < 64 && (f.Keys >> (int)Key.Count) != 0) throw new ReplayFormatException("a frame holds a key the game does not know");
             }
             if ((head & PointerDownBit) != 0) f.PointerDown = !f.PointerDown;
             if ((head & PointerMoveBit) != 0) (f.PointerX, f.PointerY) = ReadPair(ref r, f.PointerX, f.PointerY, PointerSteps, 1e6f, "the pointer");

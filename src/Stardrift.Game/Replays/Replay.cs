@@ -20,11 +20,17 @@ public sealed record ReplayHeader
     /// </summary>
     public int StartingLevel { get; init; }
 
-    /// <summary>Difficulty stored when the world began, 1 easy, 2 normal, 3 hard.</summary>
+    /// <summary>The difficulty the run was played at, 1 easy, 2 normal, 3 hard (0 when no level was reached).</summary>
     public int Difficulty { get; init; } = 2;
 
-    /// <summary>Control scheme stored when the world began: 0 touch, 1 joystick, 2 direction pad.</summary>
+    /// <summary>The control scheme the run was played with: 0 touch, 1 joystick, 2 direction pad.</summary>
     public int ControlScheme { get; init; }
+
+    /// <summary>The difficulty stored when the world began (the menu may change it before the run).</summary>
+    public int StoredDifficulty { get; init; } = 2;
+
+    /// <summary>The control scheme stored when the world began.</summary>
+    public int StoredControlScheme { get; init; }
 
     /// <summary>The upgrades bought so far, as stored when the world began.</summary>
     public ReplayUpgrades Upgrades { get; init; } = ReplayUpgrades.RunStart;

@@ -10,8 +10,8 @@ namespace Stardrift.Game.Replays;
 /// "SDRP"            4 bytes, the file's mark
 /// version           1 byte (1); a reader refuses a newer one
 /// length            uint32, the whole file's length in bytes, checksum included
-/// header            game version (varint length + UTF-8), seed (zigzag), starting level, difficulty, control
-///                   scheme (varints), upgrades (shield float32, health varint, three gun intervals float32, weapons
+/// header            game version (varint length + UTF-8), seed (zigzag), starting level, difficulty and control
+///                   scheme played, difficulty and control scheme stored at the start (varints), upgrades (shield float32, health varint, three gun intervals float32, weapons
 ///                   varint, score and small asteroids zigzag), intro seen (byte), game speed percent (varint),
 ///                   language (string), flags (byte: 1 autopilot, 2 videos offline), recorded at (zigzag, seconds
 ///                   since 1970), claimed score (zigzag), levels cleared (varint)
@@ -155,6 +155,8 @@ public static class ReplayFile
         w.VarUInt((uint)Math.Max(0, h.StartingLevel));
         w.VarUInt((uint)Math.Max(0, h.Difficulty));
         w.VarUInt((uint)Math.Max(0, h.ControlScheme));
+        w.VarUInt((uint)Math.Max(0, h.StoredDifficulty));
+        w.VarUInt((uint)Math.Max(0, h.StoredControlScheme));
         var u = h.Upgrades;
         w.Float(u.Shield);
         w.VarInt(u.Health);
@@ -187,6 +189,8 @@ public static class ReplayFile
         int level = r.Count(LastScene, "its starting level");
         int difficulty = r.Count(16, "its difficulty");
         int scheme = r.Count(16, "its control scheme");
+        int storedDifficulty = r.Count(16, "its stored difficulty");
+        int storedScheme = r.Count(16, "its stored control scheme");
         var upgrades = new ReplayUpgrades(r.Float(), r.Int(), r.Float(), r.Float(), r.Float(), r.Int(), r.Int(), r.Int());
         byte intro = r.Byte();
         if (intro > 1) throw new ReplayFormatException("its intro flag is neither yes nor no");
@@ -200,6 +204,7 @@ public static class ReplayFile
         return new ReplayHeader
         {
             GameVersion = version, Seed = seed, StartingLevel = level, Difficulty = difficulty, ControlScheme = scheme,
+            StoredDifficulty = storedDifficulty, StoredControlScheme = storedScheme,
             Upgrades = upgrades, IntroSeen = intro == 1, GameSpeedPercent = speed, Language = language,
             Autopilot = (flags & 1) != 0, VideosOffline = (flags & 2) != 0, RecordedAtUnixSeconds = recordedAt,
             ClaimedScore = claimed, LevelsCleared = cleared,

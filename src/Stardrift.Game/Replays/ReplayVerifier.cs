@@ -19,6 +19,9 @@ public sealed record ReplayVerdict
     /// <summary>Levels the replayed run completed.</summary>
     public int LevelsCleared { get; init; }
 
+    /// <summary>The difficulty the replayed run was played at (0 when it reached no level).</summary>
+    public int Difficulty { get; init; }
+
     /// <summary>The first frame (counted from 1) where the replay and the recording differ; null when none does.</summary>
     public int? DivergedFrame { get; init; }
 
@@ -86,6 +89,9 @@ public static class ReplayVerifier
         int end = replay.Frames.Count;
         if (finalScore != header.ClaimedScore)
             return Verdict(world, recorder, services, end, end, $"replay diverged at frame {end}: score {Number(finalScore)} expected {Number(header.ClaimedScore)}");
+        int difficulty = result?.Header.Difficulty ?? 0;
+        if (difficulty != header.Difficulty)
+            return Verdict(world, recorder, services, end, end, $"replay diverged at frame {end}: played at difficulty {difficulty}, expected {header.Difficulty}");
         if (levels != header.LevelsCleared)
             return Verdict(world, recorder, services, end, end, $"replay diverged at frame {end}: {levels} levels cleared, expected {header.LevelsCleared}");
         return Verdict(world, recorder, services, end, null, "verified");
@@ -103,8 +109,8 @@ public static class ReplayVerifier
         if (services != null) world.Platform.GameServices = services;
         if (world.Platform.Videos is LocalRewardedVideo videos) videos.Offline = header.VideosOffline;
         var store = world.Get<SettingsStore>();
-        store.SetInt(ProgressKeys.Difficulty, header.Difficulty);
-        store.SetInt(ProgressKeys.Controls, header.ControlScheme);
+        store.SetInt(ProgressKeys.Difficulty, header.StoredDifficulty);
+        store.SetInt(ProgressKeys.Controls, header.StoredControlScheme);
         var u = header.Upgrades;
         store.SetFloat(ProgressKeys.Shield, u.Shield);
         store.SetInt(ProgressKeys.Health, u.Health);
@@ -138,6 +144,7 @@ public static class ReplayVerifier
             Verified = diverged == null,
             Score = result?.Header.ClaimedScore ?? 0,
             LevelsCleared = result?.Header.LevelsCleared ?? 0,
+            Difficulty = result?.Header.Difficulty ?? 0,
             DivergedFrame = diverged,
             Message = message,
             Achievements = services.Unlocked.ToArray(),

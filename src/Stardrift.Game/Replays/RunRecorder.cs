@@ -25,6 +25,8 @@ public sealed class RunRecorder : IFrameRecorder
     private int _lastScore;
     private int _levelsCleared;
     private int _lastLevelComp;
+    private int _difficulty;
+    private int _scheme;
     private bool _levelReached;
     private int _finishedCount;
 
@@ -84,6 +86,8 @@ public sealed class RunRecorder : IFrameRecorder
         _lastScore = 0;
         _levelsCleared = 0;
         _lastLevelComp = 0;
+        _difficulty = 0;
+        _scheme = 0;
         _levelReached = false;
         var store = _world.Get<SettingsStore>();
         _header = new ReplayHeader
@@ -91,8 +95,10 @@ public sealed class RunRecorder : IFrameRecorder
             GameVersion = GameVersion.Current,
             Seed = _world.Seed,
             StartingLevel = startingLevel,
-            Difficulty = store.GetInt(ProgressKeys.Difficulty),
-            ControlScheme = store.GetInt(ProgressKeys.Controls),
+            Difficulty = 0,
+            ControlScheme = 0,
+            StoredDifficulty = store.GetInt(ProgressKeys.Difficulty),
+            StoredControlScheme = store.GetInt(ProgressKeys.Controls),
             Upgrades = new ReplayUpgrades(
                 store.GetFloat(ProgressKeys.Shield), store.GetInt(ProgressKeys.Health), store.GetFloat(ProgressKeys.SingleGun),
                 store.GetFloat(ProgressKeys.DoubleGun), store.GetFloat(ProgressKeys.Trezubec), store.GetInt(ProgressKeys.nrWeapons),
@@ -105,10 +111,18 @@ public sealed class RunRecorder : IFrameRecorder
         };
     }
 
-    /// <summary>Ends the run being recorded (the program quits, a test is done): it becomes <see cref="Finished"/>.</summary>
+    /// <summary>
+    /// Ends the run being recorded (the program quits, a test is done): it becomes <see cref="Finished"/>, unless it
+    /// began at the title and never reached a level, which is no run at all and is dropped.
+    /// </summary>
     public void Finish()
     {
         if (_header == null) return;
+        if (!_levelReached && _header.StartingLevel == 0)
+        {
+            _header = null;
+            return;
+        }
         Finished = Build();
         _finishedCount++;
         _header = null;
@@ -134,16 +148,19 @@ public sealed class RunRecorder : IFrameRecorder
             _checkpoints.Add(new ReplayCheckpoint(_frames.Count, GameStateHash.Compute(_world), _lastScore));
         }
         int scene = _world.Scenes.ActiveSceneIndex;
-        if (scene == StardriftGame.FinaleScene || (_levelReached && scene == StardriftGame.TitleScene)) Finish();
+        if (_levelReached && (scene == StardriftGame.FinaleScene || scene == StardriftGame.TitleScene)) Finish();
     }
 
     private void TrackRun()
     {
         int scene = _world.Scenes.ActiveSceneIndex;
         if (scene >= Scenes.LevelScenes.FirstLevel && scene <= Scenes.LevelScenes.LastLevel) _levelReached = true;
+        var ship = _world.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        if (ship != null) _scheme = ship.ctrls;
         var controller = _world.FindWithTag("GameController")?.GetComponent<Done_GameController>();
         if (controller == null) return;
         _lastScore = controller.score;
+        if (controller.diff != 0) _difficulty = controller.diff;
         if (controller.LevelComp != 0 && controller.LevelComp != _lastLevelComp) _levelsCleared++;
         _lastLevelComp = controller.LevelComp;
     }
@@ -154,6 +171,8 @@ public sealed class RunRecorder : IFrameRecorder
         {
             ClaimedScore = _lastScore,
             LevelsCleared = _levelsCleared,
+            Difficulty = _difficulty,
+            ControlScheme = _scheme,
             RecordedAtUnixSeconds = Stamp?.Invoke() ?? 0,
         };
         return new Replay(header, _frames.ToArray(), _checkpoints.ToArray());

@@ -18,8 +18,8 @@ public struct FrameInput : IEquatable<FrameInput>
     /// <summary>The frame's length in seconds as it was handed to the world (the world cuts it to 0 … 0.25 s).</summary>
     public float DeltaTime;
 
-    /// <summary>One bit per <see cref="Key"/> held this frame (bit n is key n).</summary>
-    public uint Keys;
+    /// <summary>One bit per <see cref="Key"/> held this frame (bit n is key n; the keys must stay fewer than 64).</summary>
+    public ulong Keys;
 
     /// <summary>The pointer is down (held) this frame.</summary>
     public bool PointerDown;
@@ -40,7 +40,7 @@ public struct FrameInput : IEquatable<FrameInput>
 
     public readonly Vector2 Stick => new(StickX, StickY);
 
-    public readonly bool IsHeld(Key key) => (Keys & (1u << (int)key)) != 0;
+    public readonly bool IsHeld(Key key) => (Keys & (1UL << (int)key)) != 0;
 
     /// <summary>
     /// A measured frame length rounded to 0.1 ms, which a recording keeps in a byte or two; the exact fixed step stays

@@ -6,6 +6,9 @@ namespace Stardrift.Host.Input;
 /// Input of the current frame. The window (or a test) writes the raw state between frames through the
 /// <c>Feed…</c> methods; the world latches it at the start of each frame, so that "pressed this frame" and touch
 /// phases are the same for every behaviour of the frame.
+/// A press that is fed and released again before the next frame is not lost: that frame reads it as pressed (for the
+/// pointer, a touch that begins where it was pressed) and the frame after as released, as if it had been held for one
+/// frame. Feed every press and release in the order they came, not only the state at the end.
 /// </summary>
 public sealed class InputState
 {
@@ -13,14 +16,22 @@ public sealed class InputState
     public const string Vertical = "Vertical";
     public const string WeaponSwitch = "WeaponSwitch";
     public const string Cancel = "Cancel";
+    public const string Submit = "Submit";
+    public const string SteerLeft = "SteerLeft";
+    public const string SteerRight = "SteerRight";
+    public const string SteerUp = "SteerUp";
+    public const string SteerDown = "SteerDown";
 
     private readonly bool[] _rawHeld = new bool[(int)Key.Count];
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _pressFed = new bool[(int)Key.Count];   // went down since the last latch
 
     private bool _rawPointerDown;
     private Vector2 _rawPointer;
+    private bool _pointerPressFed;
+    private Vector2 _pointerPressPosition;
     private bool _pointerWasDown;
     private Vector2 _lastPointer;
     private Vector2 _rawStick;
@@ -33,13 +44,41 @@ public sealed class InputState
     private bool _virtualHSet, _virtualVSet;
     private bool _virtualSwitchPressed, _virtualSwitchLatched;
 
+    public InputState()
+    {
+        // A frame's keys are recorded as one bit each in 64.
+        if ((int)Key.Count > 64) throw new InvalidOperationException("a replay frame holds at most 64 keys");
+        Bindings.Define(SteerLeft, ActionContext.Ship | ActionContext.Menu, Key.A, Key.None, Key.Left, Key.PadLeft);
+        Bindings.Define(SteerRight, ActionContext.Ship | ActionContext.Menu, Key.D, Key.None, Key.Right, Key.PadRight);
+        Bindings.Define(SteerUp, ActionContext.Ship | ActionContext.Menu, Key.W, Key.None, Key.Up, Key.PadUp);
+        Bindings.Define(SteerDown, ActionContext.Ship | ActionContext.Menu, Key.S, Key.None, Key.Down, Key.PadDown);
+        Bindings.Define(WeaponSwitch, ActionContext.Ship, Key.Tab, Key.PadRightShoulder, Key.PadNorth);
+        Bindings.Define(Cancel, ActionContext.Ship | ActionContext.Field | ActionContext.Menu, Key.Backspace, Key.PadEast, Key.Escape, Key.PadStart);
+        Bindings.Define(Submit, ActionContext.Menu, Key.Space, Key.PadSouth, Key.Enter);
+    }
+
+    /// <summary>The player's keys and pad buttons for the named actions; <see cref="GetButton"/> and the host axes read them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The device the player touched last: a key, a pad button or the stick, or the pointer.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
     // ---- feeding (window or test, between frames) ----
 
-    public void FeedKey(Key key, bool held) => _rawHeld[(int)key] = held;
+    public void FeedKey(Key key, bool held)
+    {
+        if (held && !_rawHeld[(int)key]) _pressFed[(int)key] = true;
+        _rawHeld[(int)key] = held;
+    }
 
     /// <summary>The primary pointer (the mouse's left button or a finger), in screen pixels from the bottom-left.</summary>
     public void FeedPointer(bool down, Vector2 position)
     {
+        if (down && !_rawPointerDown && !_pointerPressFed)
+        {
+            _pointerPressFed = true;
+            _pointerPressPosition = position;
+        }
         _rawPointerDown = down;
         _rawPointer = position;
     }
@@ -50,7 +89,9 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_rawHeld);
+        Array.Clear(_pressFed);
         _rawPointerDown = false;
+        _pointerPressFed = false;
         _rawStick = Vector2.Zero;
     }
 
@@ -59,9 +100,9 @@ public sealed class InputState
     /// <summary>Notes in <paramref name="frame"/> what this frame holds, as latched.</summary>
     internal void Capture(ref FrameInput frame)
     {
-        uint keys = 0;
+        ulong keys = 0;
         for (int i = 0; i < _held.Length; i++)
-            if (_held[i]) keys |= 1u << i;
+            if (_held[i]) keys |= 1UL << i;
         frame.Keys = keys;
         frame.PointerDown = _pointerWasDown;
         frame.PointerX = _lastPointer.X;
@@ -73,7 +114,10 @@ public sealed class InputState
     /// <summary>Feeds a recorded frame in place of the outside, so that latching it gives what the recording latched.</summary>
     internal void Impose(in FrameInput frame)
     {
-        for (int i = 0; i < _rawHeld.Length; i++) _rawHeld[i] = (frame.Keys & (1u << i)) != 0;
+        for (int i = 0; i < _rawHeld.Length; i++) _rawHeld[i] = (frame.Keys & (1UL << i)) != 0;
+        // What the recording latched is exactly what it held: nothing fed between frames is left to add.
+        Array.Clear(_pressFed);
+        _pointerPressFed = false;
         _rawPointerDown = frame.PointerDown;
         _rawPointer = frame.Pointer;
         _rawStick = frame.Stick;
@@ -85,30 +129,70 @@ public sealed class InputState
     {
         for (int i = 0; i < _held.Length; i++)
         {
-            bool now = _rawHeld[i];
+            bool now;
+            if (_held[i] && _pressFed[i])
+            {
+                // Released and pressed again since the last frame: this frame reads the release, the next the press.
+                now = false;
+            }
+            else
+            {
+                // A press released again before this frame still holds the key for this one frame.
+                now = _rawHeld[i] || _pressFed[i];
+                _pressFed[i] = false;
+            }
             _pressed[i] = now && !_held[i];
             _released[i] = !now && _held[i];
             _held[i] = now;
         }
         _stick = _rawStick.LengthSquared() < 0.04f ? Vector2.Zero : _rawStick;
 
+        bool down;
+        Vector2 position;
+        if (_pointerWasDown && _pointerPressFed)
+        {
+            // Released and pressed again since the last frame: this frame ends the touch, the next begins a new one.
+            down = false;
+            position = _lastPointer;
+        }
+        else
+        {
+            // A click that came and went since the last frame begins a touch at the point pressed; it ends next frame.
+            down = _rawPointerDown || _pointerPressFed;
+            position = _rawPointerDown || !_pointerPressFed ? _rawPointer : _pointerPressPosition;
+            _pointerPressFed = false;
+        }
+
         _touchCount = 0;
-        if (_rawPointerDown || _pointerWasDown)
+        if (down || _pointerWasDown)
         {
             ref var t = ref _touches[0];
             t.FingerId = 0;
-            t.Position = _rawPointer;
-            t.DeltaPosition = _pointerWasDown ? _rawPointer - _lastPointer : Vector2.Zero;
+            t.Position = position;
+            t.DeltaPosition = _pointerWasDown ? position - _lastPointer : Vector2.Zero;
             t.Phase = !_pointerWasDown ? TouchPhase.Began
-                : !_rawPointerDown ? TouchPhase.Ended
+                : !down ? TouchPhase.Ended
                 : t.DeltaPosition != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             _touchCount = 1;
         }
-        _pointerWasDown = _rawPointerDown;
-        _lastPointer = _rawPointer;
+        _pointerWasDown = down;
+        _lastPointer = position;
 
         _virtualSwitchPressed = _virtualSwitchLatched;
         _virtualSwitchLatched = false;
+        NoteDevice();
+    }
+
+    private void NoteDevice()
+    {
+        if (_touchCount > 0 && _touches[0].Phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
+        if (_stick.LengthSquared() > 0.25f) LastDevice = InputDevice.Gamepad;
+        for (int i = 1; i < _pressed.Length; i++)
+        {
+            if (!_pressed[i]) continue;
+            LastDevice = InputBindings.DeviceOf((Key)i);
+            return;
+        }
     }
 
     /// <summary>Clears the on-screen controls' axis values; they set them again every frame they are held.</summary>
@@ -124,6 +208,25 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
 
+    /// <summary>The first key or pad button pressed this frame, in the order of <see cref="Key"/>.</summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        for (int i = 1; i < _pressed.Length; i++)
+        {
+            if (!_pressed[i]) continue;
+            key = (Key)i;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>Either shift key is held.</summary>
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
+    /// <summary>The gamepad's left stick this frame (x right, y up), zero inside its dead zone.</summary>
+    public Vector2 Stick => _stick;
+
     public int TouchCount => _touchCount;
     public Touch GetTouch(int index) => _touches[index];
 
@@ -137,12 +240,12 @@ public sealed class InputState
         {
             case Horizontal:
             {
-                float k = (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f);
+                float k = (GetButton(SteerRight) ? 1f : 0f) - (GetButton(SteerLeft) ? 1f : 0f);
                 return k != 0 ? k : Math.Clamp(_stick.X, -1f, 1f);
             }
             case Vertical:
             {
-                float k = (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f);
+                float k = (GetButton(SteerUp) ? 1f : 0f) - (GetButton(SteerDown) ? 1f : 0f);
                 return k != 0 ? k : Math.Clamp(_stick.Y, -1f, 1f);
             }
             default:
@@ -160,19 +263,14 @@ public sealed class InputState
 
     public float GetAxisRaw(string name) => GetAxis(name);
 
-    public bool GetButtonDown(string name) => name switch
-    {
-        WeaponSwitch => GetKeyDown(Key.Tab) || _virtualSwitchPressed,
-        Cancel => GetKeyDown(Key.Escape) || GetKeyDown(Key.Backspace),
-        _ => false,
-    };
+    /// <summary>A key of the named action (see <see cref="Bindings"/>) went down this frame, or, for the weapon switch,
+    /// its on-screen button was pressed.</summary>
+    public bool GetButtonDown(string name) =>
+        Bindings.Any(name, _pressed) || (name == WeaponSwitch && _virtualSwitchPressed);
 
-    public bool GetButton(string name) => name switch
-    {
-        WeaponSwitch => GetKey(Key.Tab),
-        Cancel => GetKey(Key.Escape) || GetKey(Key.Backspace),
-        _ => false,
-    };
+    public bool GetButton(string name) => Bindings.Any(name, _held);
+
+    public bool GetButtonUp(string name) => Bindings.Any(name, _released);
 
     // ---- on-screen controls ----
 

@@ -1,40 +1,78 @@
 using System.Globalization;
 using System.Numerics;
+using Serilog;
+using Serilog.Core;
 
 namespace Stardrift.Host.Logging;
 
-/// <summary>The game's text log: plain lines to a file in the data folder and, if asked, to the console.</summary>
+/// <summary>
+/// The game's text log: plain lines to <c>stardrift.log</c> in the data folder (rolling files of at most 1 MB, three
+/// kept) and, if asked, to the console. It never throws. Repeated lines are collapsed and the rate is held to a few
+/// lines a second in the file and on the console; <see cref="Recent"/> keeps every line as written, for tests and
+/// the screen. Every line is cut short and has its control characters escaped; quote outside text with
+/// <see cref="OutsideText.Quote"/>.
+/// </summary>
 public sealed class Log : IDisposable
 {
-    private readonly List<string> _recent = new();
-    private StreamWriter? _file;
+    /// <summary>The longest line the log writes.</summary>
+    public const int MaxLineLength = 500;
 
-    public bool ToConsole { get; set; }
+    private readonly List<string> _recent = new();
+    private readonly RepeatGate _gate = new();
+    private readonly TextWriter _errors;
+    private readonly TimeProvider _time;
+    private readonly Action<string> _emit;
+    private LogFile? _file;
+    private Logger? _console;
+    private bool _toConsole;
+
+    /// <param name="errors">Where the log says that its file cannot be written (standard error by default).</param>
+    /// <param name="time">The wall clock that times repeats and the rate.</param>
+    public Log(TextWriter? errors = null, TimeProvider? time = null)
+    {
+        _errors = errors ?? Console.Error;
+        _time = time ?? TimeProvider.System;
+        _emit = Emit;
+    }
+
+    public bool ToConsole
+    {
+        get => _toConsole;
+        set
+        {
+            _toConsole = value;
+            if (value && _console == null)
+            {
+                try
+                {
+                    _console = new LoggerConfiguration()
+                        .WriteTo.Console(outputTemplate: "{Message:l}{NewLine}", formatProvider: CultureInfo.InvariantCulture)
+                        .CreateLogger();
+                }
+                catch (Exception) { _toConsole = false; }
+            }
+        }
+    }
 
     /// <summary>How many recent lines are kept in memory for tests and the screen.</summary>
     public int Capacity { get; set; } = 512;
 
     public IReadOnlyList<string> Recent => _recent;
 
+    /// <summary>Writes from now on to rolling files at <paramref name="path"/> as well.</summary>
     public void OpenFile(string path)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write("Cannot open the log file " + path + ": " + e.Message);
-        }
+        _file?.Dispose();
+        _file = LogFile.Open(path, _errors);
+        foreach (var note in _file.Notes) Write(note);
     }
 
     public void Write(string line)
     {
+        line = OutsideText.Line(line ?? "", MaxLineLength);
         if (_recent.Count >= Capacity) _recent.RemoveAt(0);
         _recent.Add(line);
-        _file?.WriteLine(line);
-        if (ToConsole) Console.WriteLine(line);
+        if (_file != null || _toConsole) _gate.Offer(line, _time.GetUtcNow(), _emit);
     }
 
     public void Warning(string line) => Write(line);
@@ -49,9 +87,18 @@ public sealed class Log : IDisposable
     public static string Format(Vector3 v) =>
         string.Create(CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
 
+    private void Emit(string line)
+    {
+        _file?.Write(line);
+        if (_toConsole) _console?.Information("{Line:l}", line);
+    }
+
     public void Dispose()
     {
+        _gate.Flush(_time.GetUtcNow(), _emit);
         _file?.Dispose();
         _file = null;
+        _console?.Dispose();
+        _console = null;
     }
 }

@@ -3,7 +3,7 @@ namespace Stardrift.Host.Platform;
 /// <summary>What the game may ask of the device: its language, its screen, quitting, and the outside services.</summary>
 public sealed class PlatformInfo
 {
-    public PlatformInfo(World world) => Videos = new LocalRewardedVideo(world);
+    internal PlatformInfo(IRewardedVideo videos) => Videos = videos;
 
     /// <summary>The system language's English name, e.g. "English" or "Russian".</summary>
     public string SystemLanguage { get; set; } = "English";
@@ -22,6 +22,20 @@ public sealed class PlatformInfo
 
     public IWebBrowser Browser { get; set; } = new NoWebBrowser();
 
-    /// <summary>Rewarded videos; the stand-in plays the game's own video on the world's real time.</summary>
+    /// <summary>Rewarded videos; the world starts with the stand-in that plays the game's own video on its real time.</summary>
     public IRewardedVideo Videos { get; set; }
+
+    /// <summary>With the frame's input: the services that answer later tell their results now, never from the middle
+    /// of another object's step.</summary>
+    internal void DeliverResults()
+    {
+        (Videos as IDeliversResults)?.DeliverResults();
+    }
+}
+
+/// <summary>A service that answers some requests later: it delivers those answers when the world asks, once a frame,
+/// with the frame's input.</summary>
+internal interface IDeliversResults
+{
+    void DeliverResults();
 }

@@ -40,7 +40,7 @@ public interface IRewardedVideo
 /// button calls <see cref="Skip"/>, which goes through the world's input door), and fails at once when <see cref="Offline"/>. Results are delivered at the start
 /// of a frame, with its input, never from the middle of another object's step.
 /// </summary>
-public sealed class LocalRewardedVideo : IRewardedVideo
+public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
 {
     private readonly World _world;
     private readonly GameClock _clock;
@@ -53,7 +53,6 @@ public sealed class LocalRewardedVideo : IRewardedVideo
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
         _clock = world.Clock;
-        world.PointerPass += Advance;
     }
 
     /// <summary>Seconds a video plays.</summary>
@@ -128,7 +127,7 @@ public sealed class LocalRewardedVideo : IRewardedVideo
     }
 
     /// <summary>Once a frame, with its input: ends a skipped or finished video and tells its callback.</summary>
-    private void Advance()
+    void IDeliversResults.DeliverResults()
     {
         if (!IsShowing) return;
         VideoResult result;
@@ -148,7 +147,7 @@ public sealed class LocalRewardedVideo : IRewardedVideo
         catch (Exception e)
         {
             // The result handler belongs to a behaviour as a rule: it is reported like any of its hooks.
-            if (callback.Target is Behaviour b && !b.Object.IsRemoved) b.World.ReportBehaviourError(b, "video result", e);
+            if (callback.Target is Behaviour b && !b.Object.IsRemoved) b.World.Hooks.Report(b, "video result", e);
             else _world.Log.Write($"Error in a video result handler: {e.GetType().Name}: {e.Message}");
         }
     }

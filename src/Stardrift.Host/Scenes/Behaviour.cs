@@ -72,11 +72,11 @@ public abstract class Behaviour : Component
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
-    private protected override void OnEnabledChanged() => World.BehaviourEnabledChanged(this);
+    private protected override void OnEnabledChanged() => World.Loads.EnabledChanged(this);
 
     internal override void HierarchyActiveChanged(bool active)
     {
         if (!active) SequenceEpoch++;
-        World.BehaviourEnabledChanged(this);
+        World.Loads.EnabledChanged(this);
     }
 }

@@ -8,7 +8,7 @@ internal sealed class HookSet
 {
     private static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
 
-    public bool FrameStep, PhysicsStep, Gui, Triggers, Collisions, BecameInvisible, SceneLoaded;
+    public bool FrameStep, PhysicsStep, Gui, Triggers, Collisions, BecameInvisible, SceneLoaded, Pointer;
 
     public static HookSet For(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -21,6 +21,8 @@ internal sealed class HookSet
         Collisions = Overrides(type, nameof(Behaviour.OnCollisionEntry)),
         BecameInvisible = Overrides(type, nameof(Behaviour.OnBecameInvisible)),
         SceneLoaded = Overrides(type, nameof(Behaviour.OnSceneLoaded)),
+        Pointer = Overrides(type, nameof(Behaviour.OnPointerDown)) || Overrides(type, nameof(Behaviour.OnPointerUp))
+            || Overrides(type, nameof(Behaviour.OnDrag)),
     };
 
     private static bool Overrides(Type type, string name)

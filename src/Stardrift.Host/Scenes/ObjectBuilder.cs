@@ -65,7 +65,7 @@ public readonly struct ObjectBuilder
     public ObjectBuilder With<T>(Action<T>? configure = null) where T : Component, new()
     {
         var world = Object.World;
-        world.BeginDeferLoads();
+        world.Loads.BeginDefer();
         try
         {
             var c = Object.AddComponent<T>();
@@ -73,7 +73,7 @@ public readonly struct ObjectBuilder
         }
         finally
         {
-            world.EndDeferLoads();
+            world.Loads.EndDefer();
         }
         return this;
     }
@@ -82,7 +82,7 @@ public readonly struct ObjectBuilder
     public ObjectBuilder With<T>(out T component, Action<T>? configure = null) where T : Component, new()
     {
         var world = Object.World;
-        world.BeginDeferLoads();
+        world.Loads.BeginDefer();
         try
         {
             component = Object.AddComponent<T>();
@@ -90,7 +90,7 @@ public readonly struct ObjectBuilder
         }
         finally
         {
-            world.EndDeferLoads();
+            world.Loads.EndDefer();
         }
         return this;
     }

@@ -48,7 +48,7 @@ public sealed class SceneManager
         ActiveSceneName = entry.Name;
         LoadCount++;
         _world.BuildScene(entry.Build);
-        _world.DispatchSceneLoaded(index);
+        _world.Hooks.SceneLoaded(index);
         return true;
     }
 }

@@ -32,7 +32,7 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
-            World.Retag(this, _tag, value);
+            World.Tags.Retag(this, _tag, value);
             _tag = value;
         }
     }
@@ -58,6 +58,9 @@ public sealed class SceneObject
     public bool Persistent { get; set; }
 
     public SceneObject? Parent { get; private set; }
+
+    /// <summary>The object's own rigid body (the first attached), found without a component search.</summary>
+    internal Physics.RigidBody? Body { get; set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 
@@ -153,7 +156,7 @@ public sealed class SceneObject
         bool now = ActiveSelf && (Parent == null || Parent.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now) World.ObjectActivated(this);
+        if (now) World.Loads.ObjectActivated(this);
         for (int i = 0; i < _components.Count; i++) _components[i].HierarchyActiveChanged(now);
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActiveInHierarchy();
     }
@@ -163,7 +166,7 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        World.Attach(this, c);
+        World.Registry.Attach(this, c);
         return c;
     }
 
@@ -226,7 +229,7 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is Behaviour b && MethodTable.For(b.GetType()).TryGet(methodName, out var call))
-                World.Invoke(b, call, methodName);
+                World.Hooks.CallNamed(b, call, methodName);
         }
     }
 

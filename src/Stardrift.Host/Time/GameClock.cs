@@ -34,4 +34,17 @@ public sealed class GameClock
     }
 
     public bool Paused => _timeScale == 0f;
+
+    /// <summary>A new frame of <paramref name="frameSeconds"/> real seconds, cut to <see cref="MaxFrameTime"/>: real
+    /// time advances by it, game time by it times the time scale.</summary>
+    internal void BeginFrame(float frameSeconds)
+    {
+        float dt = Math.Clamp(float.IsNaN(frameSeconds) ? 0f : frameSeconds, 0f, MaxFrameTime);
+        float scaled = dt * _timeScale;
+        FrameCount++;
+        UnscaledDeltaTime = dt;
+        UnscaledTimeExact += dt;
+        TimeExact += scaled;
+        DeltaTime = scaled;
+    }
 }

@@ -81,7 +81,7 @@ public sealed class Scheduler
             if (c.Target.Object.IsDestroyed) { MarkCall(i, cancelled: true, c.Due); continue; }
             if (c.Repeat > 0f) MarkCall(i, cancelled: false, c.Due + c.Repeat);
             else MarkCall(i, cancelled: true, c.Due);
-            _world.Invoke(c.Target, c.Call, c.Name);
+            _world.Hooks.CallNamed(c.Target, c.Call, c.Name);
         }
         _calls.RemoveAll(static c => c.Cancelled);
     }
@@ -153,7 +153,7 @@ public sealed class Scheduler
         catch (Exception e)
         {
             more = false;
-            _world.ReportBehaviourError(s.Owner, "timed sequence", e);
+            _world.Hooks.Report(s.Owner, "timed sequence", e);
         }
         if (!more || s.Finished)
         {

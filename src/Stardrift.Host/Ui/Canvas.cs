@@ -34,7 +34,7 @@ public sealed class Canvas : Component
     /// <summary>The canvas rectangle in reference pixels (world-space canvases; a screen canvas is 720 × 1280).</summary>
     public Vector2 Size { get; set; } = new(100f, 20f);
 
-    internal override void Attach() => UiSystem.For(World).AddCanvas(this);
+    internal override void Attach() => World.Ui.AddCanvas(this);
 }
 
 /// <summary>
@@ -64,10 +64,10 @@ public sealed class UiRect : Component
 
     /// <summary>The pivot's point on the game's screen now, in pixels with the origin at the bottom-left (as touches and
     /// the camera's screen points); zero when the object is under no canvas.</summary>
-    public Vector2 ScreenPoint => UiSystem.For(World).Locate(Object, out _, out var pivot) ? pivot : Vector2.Zero;
+    public Vector2 ScreenPoint => World.Ui.Locate(Object, out _, out var pivot) ? pivot : Vector2.Zero;
 
     /// <summary>The rect on the game's screen now, in pixels, (X, Y) its bottom-left corner.</summary>
-    public UiBox ScreenRect => UiSystem.For(World).Locate(Object, out var box, out _) ? box : default;
+    public UiBox ScreenRect => World.Ui.Locate(Object, out var box, out _) ? box : default;
 }
 
 /// <summary>
@@ -76,5 +76,5 @@ public sealed class UiRect : Component
 /// </summary>
 public sealed class EventSystem : Component
 {
-    internal override void Attach() => UiSystem.For(World).AddEventSystem(this);
+    internal override void Attach() => World.Ui.AddEventSystem(this);
 }

@@ -15,7 +15,7 @@ public sealed class Gui
 
     internal Gui(UiSystem ui) => _ui = ui;
 
-    public static Gui For(World world) => UiSystem.For(world).Gui;
+    public static Gui For(World world) => world.Ui.Gui;
 
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;

@@ -24,8 +24,6 @@ public abstract class UiElement : Component
 
     internal Vector2 ScreenCenter => (ScreenMin + ScreenMax) * 0.5f;
 
-    internal override void Attach() => UiSystem.For(World);
-
     internal virtual bool IsHitTarget => RaycastTarget;
 
     /// <summary>Takes presses itself (buttons, sliders, on-screen controls) rather than only blocking them.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Stardrift.Host.Input;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
@@ -8,8 +7,8 @@ namespace Stardrift.Host.Ui;
 
 /// <summary>
 /// The UI of one world: its canvases, the layout in the 720 × 1280 portrait reference resolution, the pointer events
-/// of the frame and the draw list for the window. There is one per world (<see cref="For"/>); UI components find it
-/// themselves when they join an object.
+/// of the frame and the draw list for the window. The world creates it with itself (<see cref="World.Ui"/>) and
+/// gives it two slots in the frame: the pointer pass with the frame's input, the layout after the GUI hooks.
 /// <para>Coordinates: reference pixels have the origin at the bottom-left of the reference area and y up; screen
 /// points (touches, <see cref="ReferenceToScreen(Vector2)"/>, <see cref="UiRect.ScreenPoint"/>) are pixels of the
 /// game's screen from its bottom-left, like the camera's; only the draw commands use the top-left origin a 2D
@@ -28,7 +27,6 @@ public sealed class UiSystem
     private List<UiDrawCommand> _guiShown = new(16);
     private readonly List<HitEntry> _hits = new(64);
     private readonly List<PointerState> _pointers = new(2);
-    private readonly Dictionary<Type, bool> _pointerHooks = new();
     private bool _hitsValid;
 
     // The canvas being laid out: screen point (y up) = _origin + layout point × _k.
@@ -37,32 +35,27 @@ public sealed class UiSystem
     private float _screenHeight;
     private Canvas? _current;
 
-    private UiSystem(World world)
+    internal UiSystem(World world)
     {
         World = world;
         Gui = new Gui(this);
-        world.PointerPass += RunPointerPass;
-        world.GuiPass += RunGuiPass;
-        world.ObjectsRemoved += ForgetRemoved;
+        Focus = new FocusNavigator(this);
     }
 
-    /// <summary>The world's UI, created (and hooked into the world's frame) on first use.</summary>
+    /// <summary>The world's UI (the same as <see cref="World.Ui"/>).</summary>
     public static UiSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var ui = world.TryGet<UiSystem>();
-        if (ui == null)
-        {
-            ui = new UiSystem(world);
-            world.Register(ui);
-        }
-        return ui;
+        return world.Ui;
     }
 
     public World World { get; }
 
     /// <summary>The immediate-mode GUI for behaviours' GUI hooks.</summary>
     public Gui Gui { get; }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The canvases, in drawing order as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -133,6 +126,7 @@ public sealed class UiSystem
             Walk(canvas.Object, root);
         }
         _current = null;
+        Focus.Emit(_draw, _screenHeight);
         for (int i = 0; i < _guiShown.Count; i++) _draw.Add(_guiShown[i]);
         _hitsValid = true;
     }
@@ -322,7 +316,7 @@ public sealed class UiSystem
 
     internal void AddEventSystem(EventSystem system) => _eventSystems.Add(system);
 
-    private void ForgetRemoved()
+    internal void ForgetRemoved()
     {
         _canvases.RemoveAll(static c => c.Object.IsRemoved);
         _eventSystems.RemoveAll(static e => e.Object.IsRemoved);
@@ -334,7 +328,7 @@ public sealed class UiSystem
 
     // ---- the GUI pass ----
 
-    private void RunGuiPass()
+    internal void RunGuiPass()
     {
         // What the behaviours' GUI hooks recorded this frame replaces last frame's.
         (_guiShown, _guiPending) = (_guiPending, _guiShown);
@@ -375,6 +369,28 @@ public sealed class UiSystem
     /// <summary>The object of the topmost element catching the pointer at this screen point (y up), or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => HitElement(screenPoint, out _)?.Object;
 
+    /// <summary>The elements that catch the pointer, in drawing order, laid out now if need be.</summary>
+    internal List<HitEntry> HitList()
+    {
+        if (!_hitsValid) Rebuild();
+        return _hits;
+    }
+
+    /// <summary>The object a press at this screen point (y up) would go to, or null.</summary>
+    internal SceneObject? TargetAt(Vector2 screenPoint)
+    {
+        var hit = HitElement(screenPoint, out var canvas);
+        return hit == null ? null : FindTarget(hit.Object, canvas!);
+    }
+
+    /// <summary>The element was laid out by the last layout.</summary>
+    internal bool WasLaidOut(UiElement element)
+    {
+        for (int i = 0; i < _hits.Count; i++)
+            if (_hits[i].Element == element) return true;
+        return false;
+    }
+
     private UiElement? HitElement(Vector2 p, out Canvas? canvas)
     {
         if (!_hitsValid) Rebuild();
@@ -390,7 +406,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private void RunPointerPass()
+    internal void RunPointerPass()
     {
         // Last frame's hooks and steps may have changed the UI since it was laid out.
         _hitsValid = false;
@@ -457,6 +473,8 @@ public sealed class UiSystem
             }
             Send(target, p, Call.Held);
         }
+
+        Focus.Step();
     }
 
     private void Begin(PointerState p, Vector2 position, bool events)
@@ -515,7 +533,7 @@ public sealed class UiSystem
             var c = comps[i];
             if (!c.Enabled) continue;
             if (c is UiElement { HandlesPointer: true }) return true;
-            if (c is Behaviour b && HasPointerHooks(b)) return true;
+            if (c is Behaviour b && b.Hooks.Pointer) return true;
         }
         return false;
     }
@@ -546,39 +564,12 @@ public sealed class UiSystem
                         break;
                 }
             }
-            else if (c is Behaviour b && call <= Call.Up && b.Loaded && b.IsActiveAndEnabled && HasPointerHooks(b))
+            else if (c is Behaviour b && call <= Call.Up && b.Loaded && b.IsActiveAndEnabled && b.Hooks.Pointer)
             {
-                var ev = p.Event;
-                try
-                {
-                    if (call == Call.Down) b.OnPointerDown(ev);
-                    else if (call == Call.Drag) b.OnDrag(ev);
-                    else b.OnPointerUp(ev);
-                }
-                catch (Exception ex)
-                {
-                    World.ReportBehaviourError(b, call == Call.Down ? "pointer down" : call == Call.Drag ? "drag" : "pointer up", ex);
-                }
+                var hook = call == Call.Down ? Hook.PointerDown : call == Call.Drag ? Hook.Drag : Hook.PointerUp;
+                World.Hooks.Call(b, hook, new HookArgs { Pointer = p.Event });
             }
         }
-    }
-
-    private bool HasPointerHooks(Behaviour b)
-    {
-        var type = b.GetType();
-        if (!_pointerHooks.TryGetValue(type, out bool has))
-        {
-            has = Overrides(type, nameof(Behaviour.OnPointerDown)) || Overrides(type, nameof(Behaviour.OnPointerUp))
-                || Overrides(type, nameof(Behaviour.OnDrag));
-            _pointerHooks[type] = has;
-        }
-        return has;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 
     /// <summary>A click or value handler threw: the behaviour it belongs to reports it like any hook, else it is logged.</summary>
@@ -586,11 +577,11 @@ public sealed class UiSystem
     {
         if (handler.Target is Behaviour b && !b.Object.IsRemoved)
         {
-            b.World.ReportBehaviourError(b, where, e);
+            b.World.Hooks.Report(b, where, e);
             return;
         }
         owner.World.Log.Write($"Error in {where} of '{owner.Object.Name}': {e.GetType().Name}: {e.Message}");
     }
 
-    private readonly record struct HitEntry(UiElement Element, Canvas Canvas, Vector2 Min, Vector2 Max);
+    internal readonly record struct HitEntry(UiElement Element, Canvas Canvas, Vector2 Min, Vector2 Max);
 }

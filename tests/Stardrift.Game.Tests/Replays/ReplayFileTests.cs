@@ -90,7 +90,7 @@ public class ReplayFileTests
     public void A_damaged_body_behind_a_good_checksum_is_refused()
     {
         // Frames that claim a key the game does not know, written with a fresh checksum.
-        var frames = new[] { new FrameInput { DeltaTime = 1f / 60f, Keys = 1u << 30, ScreenWidth = 720, ScreenHeight = 1280 } };
+        var frames = new[] { new FrameInput { DeltaTime = 1f / 60f, Keys = 1UL << (int)Key.Count, ScreenWidth = 720, ScreenHeight = 1280 } };
         var bytes = ReplayFile.Write(new Replay(new ReplayHeader(), frames, []));
 
         Assert.False(ReplayFile.TryRead(bytes, out _, out string error));

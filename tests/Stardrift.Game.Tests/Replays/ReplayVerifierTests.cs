@@ -18,10 +18,11 @@ public class ReplayVerifierTests
     }
 
     /// <summary>A world from the title fed random keys, clicks, drags and stick moves every few frames.</summary>
-    internal static Replay RandomInputRun(int seed, int frames)
+    internal static Replay RandomInputRun(int seed, int frames, int level = 0)
     {
         using var world = TestWorlds.Create(seed);
-        StardriftGame.StartAtTitle(world);
+        if (level == 0) StardriftGame.StartAtTitle(world);
+        else StardriftGame.StartRun(world, level);
         var rng = new Random(seed);
         var keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count)).ToArray();
         var pointer = new Vector2(360, 640);
@@ -39,7 +40,9 @@ public class ReplayVerifierTests
             if (rng.Next(600) == 0) world.Door.FeedFocusLost();
             world.Step(rng.Next(5) == 0 ? 1f / 30f : 1f / 60f + rng.Next(-20, 20) / 10_000f);
         }
-        return world.Get<RunRecorder>().Current!;
+        // The random clicks may start a run and leave it again, which ends the recording there.
+        var recorder = world.Get<RunRecorder>();
+        return recorder.Current ?? recorder.Finished!;
     }
 
     [Fact]
@@ -58,16 +61,18 @@ public class ReplayVerifierTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(8)]
-    public void A_run_fed_random_input_from_the_title_replays_identically(int seed)
+    [InlineData(3, 0)]
+    [InlineData(8, 0)]
+    [InlineData(5, 1)]
+    [InlineData(6, 3)]
+    public void A_run_fed_random_input_replays_identically(int seed, int level)
     {
-        var replay = RandomInputRun(seed, 60 * 30);
+        var replay = RandomInputRun(seed, 60 * 30, level);
 
         var verdict = ReplayVerifier.Verify(replay);
 
         Assert.True(verdict.Verified, verdict.Message);
-        Assert.True(replay.Checkpoints.Count > 20);
+        Assert.True(replay.Checkpoints.Count >= 5, $"{replay.Checkpoints.Count} state hashes");
     }
 }
 
@@ -90,18 +95,35 @@ public class ReplayTamperingTests
         return world.Get<RunRecorder>().Current!;
     }
 
-    [Fact]
-    public void A_changed_claimed_score_fails_at_the_last_frame_and_says_both_scores()
+    public static TheoryData<string, Func<ReplayHeader, ReplayHeader>, string> ChangedClaims => new()
+    {
+        { "score", h => h with { ClaimedScore = h.ClaimedScore + 20 }, "expected" },
+        { "levels", h => h with { LevelsCleared = h.LevelsCleared + 1 }, "levels cleared, expected" },
+        { "difficulty", h => h with { Difficulty = 3 }, "difficulty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedClaims))]
+    public void A_changed_claim_fails_at_the_last_frame(string what, Func<ReplayHeader, ReplayHeader> change, string saying)
     {
         var replay = Run.Value;
-        var claimed = replay.With(replay.Header with { ClaimedScore = replay.Header.ClaimedScore + 20 });
+        var claimed = replay.With(change(replay.Header));
 
         var verdict = ReplayVerifier.Verify(ReadBack(ReplayFile.Write(claimed)));
 
-        Assert.False(verdict.Verified);
+        Assert.False(verdict.Verified, what);
         Assert.Equal(replay.Frames.Count, verdict.DivergedFrame);
         Assert.Equal(replay.Header.ClaimedScore, verdict.Score);
-        Assert.Contains($"expected {replay.Header.ClaimedScore + 20:N0}", verdict.Message);
+        Assert.Equal(2, verdict.Difficulty);
+        Assert.Contains(saying, verdict.Message);
+    }
+
+    [Fact]
+    public void A_changed_score_is_named_with_both_scores()
+    {
+        var replay = Run.Value;
+        var verdict = ReplayVerifier.Verify(replay.With(replay.Header with { ClaimedScore = 1_250 }));
+        Assert.Equal($"replay diverged at frame {replay.Frames.Count}: score {replay.Header.ClaimedScore:N0} expected 1,250", verdict.Message);
     }
 
     [Theory]
@@ -112,7 +134,7 @@ public class ReplayTamperingTests
         var replay = Run.Value;
         var frames = replay.Frames.ToArray();
         // Someone holds "up" for a few frames where the recording did not: the file is written again, checksum and all.
-        for (int i = changed - 1; i < changed + 5; i++) frames[i].Keys ^= 1u << (int)Key.Up;
+        for (int i = changed - 1; i < changed + 5; i++) frames[i].Keys ^= 1UL << (int)Key.Up;
         var tampered = ReadBack(ReplayFile.Write(new Replay(replay.Header, frames, replay.Checkpoints)));
 
         var verdict = ReplayVerifier.Verify(tampered);

@@ -35,6 +35,70 @@ public class InputStateTests
         Assert.Equal(a.Seen, b.Seen);   // every behaviour of a frame sees the same latch
     }
 
+    // Each string is what was fed between two frames: "+" a press, "-" a release, "" nothing.
+    [Theory]
+    [InlineData(new[] { "+-", "", "" }, new[] { "downheld", "up", "" })]              // a tap inside one frame
+    [InlineData(new[] { "+-+-", "", "" }, new[] { "downheld", "up", "" })]            // two taps read as one
+    [InlineData(new[] { "+-+", "", "-" }, new[] { "downheld", "held", "up" })]        // tapped, then held down
+    [InlineData(new[] { "+", "-+-", "", "" }, new[] { "downheld", "up", "downheld", "up" })] // released and tapped again while held
+    [InlineData(new[] { "+-", "+-", "", "" }, new[] { "downheld", "up", "downheld", "up" })] // a tap in each of two frames
+    [InlineData(new[] { "+", "-+", "" }, new[] { "downheld", "up", "downheld" })]            // released and held again
+    public void A_key_pressed_and_released_between_two_frames_reads_as_held_for_one_frame(string[] fed, string[] seen)
+    {
+        using var world = TestWorld.Create();
+        var watcher = world.Object("a").With<KeyWatcher>().Object.GetComponent<KeyWatcher>()!;
+        world.Run(1);
+        foreach (var between in fed)
+        {
+            foreach (char c in between) world.Input.FeedKey(Key.Space, c == '+');
+            world.Step();
+        }
+        Assert.Equal(seen, watcher.Seen.Skip(1));
+    }
+
+    [Fact]
+    public void A_focus_loss_forgets_a_press_that_was_not_yet_read()
+    {
+        using var world = TestWorld.Create();
+        world.Input.FeedKey(Key.Space, true);
+        world.Input.FeedKey(Key.Space, false);
+        world.Input.FeedPointer(true, new Vector2(5, 5));
+        world.Input.FeedPointer(false, new Vector2(5, 5));
+        world.Input.ReleaseAll();
+        world.Step();
+        Assert.False(world.Input.GetKeyDown(Key.Space));
+        Assert.Equal(0, world.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_click_between_two_frames_begins_a_touch_where_it_was_pressed_and_ends_it_next_frame()
+    {
+        using var world = TestWorld.Create();
+        var input = world.Input;
+        input.FeedPointer(true, new Vector2(100, 200));
+        input.FeedPointer(false, new Vector2(130, 220));
+        world.Step();
+        Assert.Equal((1, TouchPhase.Began, new Vector2(100, 200)), (input.TouchCount, input.GetTouch(0).Phase, input.GetTouch(0).Position));
+        world.Step();
+        Assert.Equal((1, TouchPhase.Ended), (input.TouchCount, input.GetTouch(0).Phase));
+        world.Step();
+        Assert.Equal(0, input.TouchCount);
+
+        // Held, then let go and clicked again before the next frame: the touch ends, then a new one begins and ends.
+        input.FeedPointer(true, new Vector2(10, 10));
+        world.Step();
+        input.FeedPointer(false, new Vector2(10, 10));
+        input.FeedPointer(true, new Vector2(50, 60));
+        input.FeedPointer(false, new Vector2(50, 60));
+        var phases = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step();
+            phases.Add(input.TouchCount == 0 ? "none" : $"{input.GetTouch(0).Phase} {input.GetTouch(0).Position}");
+        }
+        Assert.Equal(["Ended <10, 10>", "Began <50, 60>", "Ended <50, 60>"], phases);
+    }
+
     [Fact]
     public void The_pointer_becomes_a_touch_that_begins_moves_rests_and_ends()
     {

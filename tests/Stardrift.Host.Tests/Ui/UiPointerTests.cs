@@ -25,6 +25,24 @@ public class UiPointerTests
         Assert.Equal(1, a.GetComponent<Button>()!.Clicks);
     }
 
+    [Fact]
+    public void AClickPressedAndReleasedBetweenTwoFramesReachesItsButton()
+    {
+        var f = new UiFixture();
+        int clicks = 0;
+        f.Element("Play", new(360, 640), new(300, 100)).Button(() => clicks++);
+
+        for (int i = 0; i < 12; i++)
+        {
+            f.World.Input.FeedPointer(true, f.Screen(new(360, 640)));
+            f.World.Input.FeedPointer(false, f.Screen(new(360, 640)));
+            f.World.Step();
+            f.World.Step();
+        }
+
+        Assert.Equal(12, clicks);
+    }
+
     [Theory]
     [InlineData(100f, 1000f, 0, 0)] // press on A, release on B
     [InlineData(1000f, 100f, 0, 0)] // the other way round
