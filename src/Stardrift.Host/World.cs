@@ -103,7 +103,7 @@ public sealed class World : IDisposable
         InFrame = true;
         // The frame's length and input come through the one door, live or from a replay.
         frameSeconds = Door.BeginFrame(frameSeconds);
-        Audio.ClearEvents();
+        Audio.BeginFrame();
         Clock.BeginFrame(frameSeconds);
         // Snapshot transitions run on real time; one started during this frame moves from the next frame on.
         Audio.Mixer.Advance(Clock.UnscaledDeltaTime);
@@ -149,6 +149,7 @@ public sealed class World : IDisposable
     {
         Input.EndFrame();
         Door.EndFrame();
+        Audio.EndFrame();
         InFrame = false;
     }
 

@@ -40,6 +40,7 @@ public sealed class InputBridge
     ];
 
     private bool _hadFocus = true;
+    private bool _padConnected;
 
     /// <summary>The window went into the background during this frame.</summary>
     public bool LostFocus { get; private set; }
@@ -80,7 +81,14 @@ public sealed class InputBridge
         var inGame = new Vector2(mouse.X - viewport.X, viewport.Height - (mouse.Y - viewport.Y));
         input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), inGame);
 
-        if (Raylib.IsGamepadAvailable(0))
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad != _padConnected)
+        {
+            // Plugged in or pulled out mid-run: the game goes on; its buttons count from this frame.
+            _padConnected = pad;
+            world.Log.Write(pad ? "Gamepad connected: " + Raylib.GetGamepadName_(0) : "Gamepad disconnected");
+        }
+        if (pad)
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);

@@ -40,6 +40,9 @@ public sealed class InputBindings
         public Key Pad = pad;
     }
 
+    /// <summary>Goes up with every change of a binding, so that prompts know when to write themselves again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The actions in the order they were defined.</summary>
     public int Count => _actions.Count;
 
@@ -115,6 +118,7 @@ public sealed class InputBindings
         }
         if (pad) b.Pad = key;
         else b.Key = key;
+        Version++;
         return true;
     }
 
@@ -139,6 +143,7 @@ public sealed class InputBindings
 
     public void RestoreDefaults()
     {
+        Version++;
         foreach (var b in _actions)
         {
             b.Key = b.DefaultKey;

@@ -52,7 +52,7 @@ public sealed class InputState
         Bindings.Define(SteerRight, ActionContext.Ship | ActionContext.Menu, Key.D, Key.None, Key.Right, Key.PadRight);
         Bindings.Define(SteerUp, ActionContext.Ship | ActionContext.Menu, Key.W, Key.None, Key.Up, Key.PadUp);
         Bindings.Define(SteerDown, ActionContext.Ship | ActionContext.Menu, Key.S, Key.None, Key.Down, Key.PadDown);
-        Bindings.Define(WeaponSwitch, ActionContext.Ship, Key.Tab, Key.PadRightShoulder, Key.PadNorth);
+        Bindings.Define(WeaponSwitch, ActionContext.Ship, Key.Tab, Key.PadRightShoulder, Key.PadNorth, Key.PadLeftShoulder);
         Bindings.Define(Cancel, ActionContext.Ship | ActionContext.Field | ActionContext.Menu, Key.Backspace, Key.PadEast, Key.Escape, Key.PadStart);
         Bindings.Define(Submit, ActionContext.Menu, Key.Space, Key.PadSouth, Key.Enter);
     }

@@ -366,6 +366,30 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The button object the pointer rests over while it is not held (the mouse hovering), or null.</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>Any button was clicked (by the pointer, the keyboard or code), just before its handlers run. For the
+    /// game's press sound; happens only on clicks, never per frame.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyClicked(Button button)
+    {
+        try { ButtonClicked?.Invoke(button); }
+        catch (Exception e) { ReportHandlerError(button, ButtonClicked!, "button sound", e); }
+    }
+
+    private void UpdateHover()
+    {
+        Hovered = null;
+        var input = World.Input;
+        if (input.PointerHeld || !HasEventSystem) return;
+        var hit = HitElement(input.PointerPosition, out var canvas);
+        if (hit == null) return;
+        var target = FindTarget(hit.Object, canvas!);
+        if (target?.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true }) Hovered = target;
+    }
+
     /// <summary>The object of the topmost element catching the pointer at this screen point (y up), or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => HitElement(screenPoint, out _)?.Object;
 
@@ -474,6 +498,7 @@ public sealed class UiSystem
             Send(target, p, Call.Held);
         }
 
+        UpdateHover();
         Focus.Step();
     }
 
