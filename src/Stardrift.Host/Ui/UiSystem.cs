@@ -324,6 +324,9 @@ public sealed class UiSystem
             if (_pointers[i].Target is { IsRemoved: true }) _pointers[i].Target = null;
         _hits.Clear();
         _hitsValid = false;
+        // A behaviour that left the scene still listening must not be kept alive by the event, nor its whole tree.
+        foreach (var handler in Delegate.EnumerateInvocationList(ButtonClicked))
+            if (handler.Target is Component { Object.IsRemoved: true }) ButtonClicked -= handler;
     }
 
     // ---- the GUI pass ----
