@@ -76,7 +76,9 @@ public static class GameLoop
         world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
-        world.Platform.GameServices = new LocalGameServices(world.Log, options.DataDirectory);
+        // A score posted to a server goes with the replay of the run so far.
+        world.Platform.GameServices = GameServicesChoice.Create(world, o, () =>
+            world.TryGet<RunRecorder>()?.Current is { } run ? new ServerGameServices.RecordedRun(ReplayFile.Write(run), run.Header.LevelsCleared) : null);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
@@ -122,7 +124,7 @@ public static class GameLoop
         for (; i < frames && !world.Platform.QuitRequested && !stop.Requested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
-            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
             keeper.AfterFrame();
             world.Audio.ClearEvents();
@@ -178,6 +180,11 @@ public static class GameLoop
         var sound = new AudioBridge(audio);
         var input = new InputBridge();
 
+        var windowSettings = new WindowSettings(window, first.Storage);
+        windowSettings.Restore(
+            sizeGiven: o.Width != DesktopOptions.DefaultWidth || o.Height != DesktopOptions.DefaultHeight,
+            fullscreenGiven: o.Fullscreen);
+
         // Every run plays in a world of its own; its replay is saved to the shelf when it ends.
         var shelf = options.DataDirectory == null ? null : new ReplayShelf(options.DataDirectory, log);
         var demo = Task.Run(() => DemoRun.Load(shelf?.Folder, log, content.Result));
@@ -203,6 +210,8 @@ public static class GameLoop
             frame++;
             double workStart = clock.Elapsed.TotalMilliseconds;
             window.HandleShortcuts();
+            windowSettings.Store = session.World.Storage;
+            windowSettings.Follow();
             var viewport = window.Viewport;
             var world = session.World;
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
@@ -213,7 +222,7 @@ public static class GameLoop
                 input.Feed(world, viewport, window.IsFocused);
                 if (input.LostFocus) world.Door.FeedFocusLost();
                 if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
-                (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+                (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
                 if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
                 world.Step(dt);
                 sound.Play(world);
@@ -240,9 +249,12 @@ public static class GameLoop
             window.BeginFrame();
             Raylib.ClearBackground(Color.Black);
             var bg = world.Camera.Background;
-            Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height,
+            // Looking down on the play field, a wide window shows more of the star field at the sides; the rock
+            // field wraps at the edges of the game's screen, so it keeps its bars.
+            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : viewport;
+            Raylib.DrawRectangle((int)scene.X, (int)scene.Y, (int)scene.Width, (int)scene.Height,
                 new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
-            renderer.DrawScene(world, viewport);
+            renderer.DrawScene(world, scene);
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
             banners.Draw(world.Platform.Banners, viewport);
@@ -266,6 +278,8 @@ public static class GameLoop
             lastShown = shown;
         }
         session.Close();
+        windowSettings.Store = session.World.Storage;
+        windowSettings.Remember();
         if (stop.Requested) session.World.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
         else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
         return 0;

@@ -54,4 +54,10 @@ public sealed record DesktopOptions
 
     /// <summary>Play this replay file headless, print what it reached and whether it verified, and exit.</summary>
     public string? Verify { get; init; }
+
+    /// <summary>The --services value that goes back to the local profile.</summary>
+    public const string LocalServices = "local";
+
+    /// <summary>The score server for the game services ("local" for the profile on this machine); null keeps the stored choice.</summary>
+    public string? Services { get; init; }
 }

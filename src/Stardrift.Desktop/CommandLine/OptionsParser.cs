@@ -75,11 +75,17 @@ public static class OptionsParser
             Description = "Play the replay FILE headless and print its score, levels cleared and whether it verified (exit 0), or where it diverged (exit 1).",
             HelpName = "FILE",
         };
+        var services = new Option<string>("--services")
+        {
+            Description = "Use the score server at URL for sign-in, boards and achievements (kept for later starts); 'local' goes back to the profile on this machine.",
+            HelpName = "URL",
+            CustomParser = ParseServices,
+        };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame moves the game on by exactly 1/60 s, so that a seed replays the same run." };
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version, replay, verify,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version, services, replay, verify,
         };
         // Only the options above and --help: our own version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -123,6 +129,7 @@ public static class OptionsParser
             Screenshot = Given(result, screenshot) ? result.GetValue(screenshot) : null,
             Replay = Given(result, replay) ? result.GetValue(replay) : null,
             Verify = Given(result, verify) ? result.GetValue(verify) : null,
+            Services = Given(result, services) ? result.GetValue(services) : null,
         };
         if (Given(result, size))
         {
@@ -131,6 +138,18 @@ public static class OptionsParser
         }
         options = options0;
         return Continue;
+    }
+
+    private static string ParseServices(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (string.Equals(text, DesktopOptions.LocalServices, StringComparison.OrdinalIgnoreCase)) return DesktopOptions.LocalServices;
+        if (!Platform.ServerGameServices.TryParseAddress(text, out var address, out string problem))
+        {
+            result.AddError(problem);
+            return "";
+        }
+        return address!.ToString();
     }
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };

@@ -50,10 +50,14 @@ public static class RunObjects
     private static void AddLayer(World world, SceneObject parent, MeshData tile, float speed, Rgba color)
     {
         const float tileSize = 30f;
+        const float tileWidth = 16f;
+        // A column of tiles under the play field and two on either side, for the sides of a wide window (drawn only
+        // where they are seen).
+        for (int column = -2; column <= 2; column++)
         for (int copy = 0; copy < 2; copy++)
         {
             world.Object("StarTile").Parent(parent)
-                .At(new Vector3(0f, 0f, -tileSize / 2 + copy * tileSize))
+                .At(new Vector3(column * tileWidth, 0f, -tileSize / 2 + copy * tileSize))
                 .Renderer(tile, color, color)
                 .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; });
         }

@@ -53,6 +53,14 @@ public sealed class FocusNavigator
         return true;
     }
 
+    /// <summary>Lets go of elements whose objects left the scene, so they can be collected.</summary>
+    internal void ForgetRemoved()
+    {
+        if (Focused != null && Focused.Object.IsRemoved) Focused = null;
+        _reachable.RemoveAll(static e => e.Object.IsRemoved);
+        _order.Clear();
+    }
+
     /// <summary>The frame's navigation, after the pointer's events.</summary>
     internal void Step()
     {
