@@ -63,7 +63,8 @@ public sealed class WorldRenderer
         var view = cam.View;
         if (view != _litFor) LightFor(view);
         bool front = view == CameraView.Front;
-        TopDownCamera.Begin(viewport, view, cam.Position.X, front ? cam.Position.Y : cam.Position.Z, cam.OrthographicSize);
+        TopDownCamera.Begin(viewport, view, cam.Position.X + cam.ShakeOffset.X,
+            (front ? cam.Position.Y : cam.Position.Z) + cam.ShakeOffset.Y, cam.OrthographicSize);
         // A wider area than the game's screen sees further to the sides.
         float widen = MathF.Max(1f, viewport.Width / MathF.Max(1f, viewport.Height) / cam.Aspect);
         // Flat tiles and open shards are seen from either side.

@@ -25,7 +25,11 @@ public sealed class Autopilot : Behaviour
     /// <summary>Room kept between a hazard and the ship's side, in world units.</summary>
     public float margin = 0.45f;
 
+    /// <summary>How well it flies; null flies with no delay and no noise.</summary>
+    public PilotSkill? skill;
+
     private const int Lanes = 15;
+    private const float TickSeconds = 0.02f;
     private const float ShipHalfWidth = 0.55f;
     private const float ShipHalfLength = 0.6f;
 
@@ -40,31 +44,67 @@ public sealed class Autopilot : Behaviour
     private readonly float[] _laneX = new float[Lanes];
     private readonly float[] _laneCost = new float[Lanes];
     private Done_PlayerController? _ship;
+    private int _ticksToNextDecision;
+    private float _heldH, _heldV;
+    private uint _noise = 0x2545F491u;
 
     /// <summary>
     /// Lets the autopilot fly: the current ship's pilot takes over, and every ship built later in this world
     /// starts with it engaged (so it may be called before or after the run starts).
     /// </summary>
-    public static void Engage(World world)
+    public static void Engage(World world, PilotSkill? skill = null)
     {
-        if (world.TryGet<AutopilotRequest>() == null) world.Register(new AutopilotRequest());
+        var request = world.TryGet<AutopilotRequest>();
+        if (request == null) world.Register(request = new AutopilotRequest());
+        request.Skill = skill;
         var ship = world.FindWithTag("Player");
         var pilot = ship?.GetComponent<Autopilot>();
-        if (pilot != null) pilot.Enabled = true;
+        if (pilot != null)
+        {
+            pilot.skill = skill;
+            pilot.Enabled = true;
+        }
         else if (ship != null) world.Log.Write("The ship has no autopilot");
     }
 
     /// <summary>Whether ships built in this world start with the autopilot engaged.</summary>
     public static bool IsRequested(World world) => world.TryGet<AutopilotRequest>() != null;
 
-    protected override void OnStart() => _ship = GetComponent<Done_PlayerController>();
+    /// <summary>The skill ships built in this world fly with (null: no delay, no noise).</summary>
+    public static PilotSkill? RequestedSkill(World world) => world.TryGet<AutopilotRequest>()?.Skill;
+
+    protected override void OnStart()
+    {
+        _ship = GetComponent<Done_PlayerController>();
+        if (skill != null)
+        {
+            horizon = skill.LookAheadSeconds;
+            margin = skill.Margin;
+        }
+    }
 
     protected override void PhysicsStep()
     {
-        Decide(out float h, out float v);
+        // A slower pilot holds what it decided for its reaction time before it looks again.
+        if (_ticksToNextDecision > 0) _ticksToNextDecision--;
+        else
+        {
+            Decide(out _heldH, out _heldV);
+            _ticksToNextDecision = skill == null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
+        }
         var input = World.Input;
-        input.SetVirtualAxis(InputState.Horizontal, h);
-        input.SetVirtualAxis(InputState.Vertical, v);
+        input.SetVirtualAxis(InputState.Horizontal, _heldH);
+        input.SetVirtualAxis(InputState.Vertical, _heldV);
+    }
+
+    /// <summary>A number in [−1, 1) from the pilot's own generator, so that its mistakes take nothing from the
+    /// world's random numbers.</summary>
+    private float Noise()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return (_noise >> 8) / (float)(1 << 23) - 1f;
     }
 
     /// <summary>
@@ -92,6 +132,7 @@ public sealed class Autopilot : Behaviour
             var hazard = _hazards[k];
             if (hazard.IsDestroyed) continue;
             var p = hazard.Position;
+            if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
             var d = p - ship;
             float radius = RadiusOf(hazard);
             var velocity = hazard.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
@@ -151,6 +192,7 @@ public sealed class Autopilot : Behaviour
             }
         }
 
+        if (skill != null && skill.AimNoise > 0f) targetX += skill.AimNoise * Noise();
         int best = 0;
         float bestCost = float.MaxValue;
         for (int i = 0; i < Lanes; i++)
@@ -214,5 +256,8 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Registered in a world whose ships fly by autopilot.</summary>
-    private sealed class AutopilotRequest;
+    private sealed class AutopilotRequest
+    {
+        public PilotSkill? Skill;
+    }
 }

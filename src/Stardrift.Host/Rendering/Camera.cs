@@ -32,6 +32,10 @@ public sealed class Camera
     /// <summary>Half of the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 10f;
 
+    /// <summary>A shake of the picture, in world units across and up the screen: only the drawing moves, every point
+    /// the game converts and every visibility test stays where the camera is.</summary>
+    public System.Numerics.Vector2 ShakeOffset { get; set; }
+
     public Rgba Background { get; set; } = new(0.01f, 0.01f, 0.04f);
 
     public float Aspect => _platform.ScreenHeight > 0 ? _platform.ScreenWidth / (float)_platform.ScreenHeight : 9f / 16f;
