@@ -106,7 +106,8 @@ public static class GameLoop
                 world.Scenes.Load(AsteroidFieldScene.BuildIndex);
                 break;
             default:
-                StardriftGame.StartRun(world, o.Scene.Value);
+                if (o.Soak) StardriftGame.StartSoakRun(world, o.Scene.Value);
+                else StardriftGame.StartRun(world, o.Scene.Value);
                 break;
         }
     }

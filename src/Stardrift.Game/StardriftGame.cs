@@ -15,6 +15,7 @@ public static class StardriftGame
     public static World CreateWorld(WorldOptions options, GameContent? sharedContent = null)
     {
         var world = new World(options);
+        Gameplay.CollisionLayers.Configure(world);
         var content = sharedContent ?? new GameContent(new Meshes(), new Clips());
         world.Register(content);
         world.Register(new GameTemplates(content));
