@@ -22,6 +22,7 @@ public static class StardriftGame
         world.Register(new SettingsStore(world.Storage, world.Log, SettingsStoreConfig.Load(world.Log, options.DataDirectory)));
 
         Controls.PlayerBindings.Install(world);
+        Scenes.Ui.OptionsPages.ApplyStored(world);
 
         world.Camera.View = CameraView.TopDown;
         world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);

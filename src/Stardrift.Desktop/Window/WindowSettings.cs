@@ -14,6 +14,7 @@ public sealed class WindowSettings
     private KeyValueStore _store;
     private int _cap = -1;
     private int _vsync = -1;
+    private bool? _fullscreen;
 
     public WindowSettings(GameWindow window, KeyValueStore store)
     {
@@ -43,9 +44,23 @@ public sealed class WindowSettings
         if (!fullscreenGiven && _store.GetInt(DisplaySettings.Fullscreen, 0) == 1 && !_window.IsFullscreen) _window.ToggleFullscreen();
     }
 
-    /// <summary>Applies the frame-rate cap and vsync when the options changed them; call once a frame.</summary>
+    /// <summary>Applies the frame-rate cap, vsync and full screen when the options changed them, and keeps the stored
+    /// full screen in step with F11; call once a frame, after the window's shortcuts.</summary>
     public void Follow()
     {
+        bool shown = _window.IsFullscreen;
+        if (_fullscreen != shown)
+        {
+            // Changed by F11 (or at start-up): the options show what the window does.
+            _fullscreen = shown;
+            _store.SetInt(DisplaySettings.Fullscreen, shown ? 1 : 0);
+        }
+        else if ((_store.GetInt(DisplaySettings.Fullscreen, 0) == 1) != shown)
+        {
+            _window.ToggleFullscreen();
+            _fullscreen = _window.IsFullscreen;
+        }
+
         int cap = DisplaySettings.GetFrameCap(_store);
         if (cap != _cap)
         {
