@@ -179,7 +179,7 @@ public static class GameLoop
         var servicesOverlay = new ServicesOverlay(fonts);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
-        var input = new InputBridge();
+        using var input = new InputBridge();
 
         var windowSettings = new WindowSettings(window, first.Storage);
         windowSettings.Restore(
