@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Stardrift.Desktop.Audio;
 using Stardrift.Desktop.CommandLine;
@@ -42,15 +43,15 @@ public static class GameLoop
     private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
     {
         var world = StardriftGame.CreateWorld(options, content.Result);
-        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
+        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
-        if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
+        if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
         world.Platform.GameServices = new LocalGameServices(world.Log, options.DataDirectory);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
-            if (world.Platform.Banners is Stardrift.Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
-            if (world.Platform.Videos is Stardrift.Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
+            if (world.Platform.Banners is Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
+            if (world.Platform.Videos is Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
             if (world.Platform.GameServices is LocalGameServices services) services.Offline = true;
         }
         return world;
@@ -107,7 +108,7 @@ public static class GameLoop
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return 1;
         }
-        var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
+        var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         using var window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
         using var world = CreateWorld(options, content, o);
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);

@@ -383,7 +383,7 @@ public sealed class LocalGameServices : IGameServices
                         if (!_unlocked.Contains(id)) _unlocked.Add(id);
                     }
                     break;
-                // "version" and whatever a later version adds are not needed.
+                    // "version" and whatever a later version adds are not needed.
             }
         }
         if (name != null) PlayerName = CleanName(name);

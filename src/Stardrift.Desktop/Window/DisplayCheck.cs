@@ -34,7 +34,7 @@ public static class DisplayCheck
                 problem = "Cannot connect to the display " + display + ".";
                 return false;
             }
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -120,12 +120,12 @@ public class TriggerTests
         var second = world.Volume("inner", Vector3.Zero, new Vector3(10, 2, 10)).With<TriggerCounter>().Object.GetComponent<TriggerCounter>()!;
         int inner = 0;
         for (int x = -9; x <= 9; x++)
-        for (int z = -9; z <= 9; z++)
-        {
-            // On cell edges and on both sides of zero; never touching each other.
-            world.Bolt($"b{x},{z}", new Vector3(x * 2f, 0, z * 2f), Vector3.Zero, radius: 0.3f);
-            if (Math.Abs(x * 2f) - 0.3f <= 5 && Math.Abs(z * 2f) - 0.3f <= 5) inner++;
-        }
+            for (int z = -9; z <= 9; z++)
+            {
+                // On cell edges and on both sides of zero; never touching each other.
+                world.Bolt($"b{x},{z}", new Vector3(x * 2f, 0, z * 2f), Vector3.Zero, radius: 0.3f);
+                if (Math.Abs(x * 2f) - 0.3f <= 5 && Math.Abs(z * 2f) - 0.3f <= 5) inner++;
+            }
         // Chains outside the boundary whose neighbours touch, across cell edges along x, along z and both diagonals.
         for (int k = 0; k <= 40; k++) world.Bolt("x-chain", new Vector3(-10 + 0.5f * k, 0, 21), Vector3.Zero, radius: 0.3f);
         for (int k = 0; k <= 40; k++) world.Bolt("z-chain", new Vector3(21, 0, -10 + 0.5f * k), Vector3.Zero, radius: 0.3f);
