@@ -20,12 +20,31 @@ public static class GameLoop
     private const float HeadlessFrame = 1f / 60f;
     private const int WindowIconSize = 64;
 
+    /// <summary>Exit code when the program cannot start (no window, no display).</summary>
+    public const int CannotStart = 1;
+
     public static int Run(DesktopOptions o)
     {
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
-        bool haveFolder = DataFolder.TryCreate(folder, out string folderProblem);
-        if (!haveFolder) Console.Error.WriteLine(folderProblem);
+        bool haveFolder = DataFolder.TryUse(folder, out string folderProblem);
+        if (!haveFolder)
+        {
+            // A folder asked for by name must work; the default one may fail, and the game then runs without saving.
+            if (o.DataDir != null)
+            {
+                Console.Error.WriteLine($"stardrift: --data-dir: {char.ToUpperInvariant(folderProblem[0])}{folderProblem[1..]}.");
+                return OptionsParser.UsageError;
+            }
+            Console.Error.WriteLine($"{char.ToUpperInvariant(folderProblem[0])}{folderProblem[1..]}; the game runs without saving.");
+        }
+        using var folderLock = haveFolder ? DataFolderLock.TryTake(folder) : null;
+        if (haveFolder && folderLock == null)
+        {
+            Console.Error.WriteLine($"The data folder {folder} is in use by another copy of Stardrift; this one runs without saving.");
+            haveFolder = false;
+        }
+        using var stop = new StopSignals();
 
         // The meshes and sounds are built while the window opens.
         var content = Task.Run(() => new GameContent(new Meshes(), new Clips()));
@@ -35,9 +54,10 @@ public static class GameLoop
             DataDirectory = haveFolder ? folder : null,
             LogToConsole = o.Verbose,
         };
-        return o.Headless
-            ? RunHeadless(CreateWorld(worldOptions, content, o), o, started)
-            : RunWindow(worldOptions, content, o, started);
+        int code = o.Headless
+            ? RunHeadless(CreateWorld(worldOptions, content, o), o, started, stop)
+            : RunWindow(worldOptions, content, o, started, stop);
+        return stop.Requested ? stop.ExitCode : code;
     }
 
     private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
@@ -79,14 +99,15 @@ public static class GameLoop
         }
     }
 
-    private static int RunHeadless(World world, DesktopOptions o, Stopwatch started)
+    private static int RunHeadless(World world, DesktopOptions o, Stopwatch started, StopSignals stop)
     {
         using var owned = world;
         StartGame(world, o);
         int frames = o.Frames ?? 3600;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !world.Platform.QuitRequested; i++)
+        int i = 0;
+        for (; i < frames && !world.Platform.QuitRequested && !stop.Requested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
             (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
@@ -95,21 +116,36 @@ public static class GameLoop
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
         }
+        if (stop.Requested)
+        {
+            world.Log.Write($"Stopped by {stop.Name} after {i} frames; the store is saved on the way out");
+            return 0;
+        }
         Console.WriteLine(stats.Summary(frames));
         if (o.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in headless mode.");
         world.Log.Write($"Headless run finished after {started.Elapsed.TotalSeconds:F2} s");
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started, StopSignals stop)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
-            return 1;
+            return CannotStart;
         }
         var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
-        using var window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + " Run with --headless to play without a window.");
+            return CannotStart;
+        }
+        using var ownedWindow = window;
         using var world = CreateWorld(options, content, o);
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
         foreach (var line in windowLog.Recent) world.Log.Write(line);
@@ -132,7 +168,7 @@ public static class GameLoop
         var clock = Stopwatch.StartNew();
         double lastShown = 0;
         int frame = 0;
-        while (frame < frameLimit && !window.CloseRequested && !world.Platform.QuitRequested)
+        while (frame < frameLimit && !window.CloseRequested && !world.Platform.QuitRequested && !stop.Requested)
         {
             frame++;
             double workStart = clock.Elapsed.TotalMilliseconds;
@@ -176,7 +212,8 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
-        if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
+        if (stop.Requested) world.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
+        else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
         return 0;
     }
 }

@@ -20,6 +20,8 @@ public static class StardriftGame
         world.Register(new GameTemplates(content));
         world.Register(new SettingsStore(world.Storage, world.Log, SettingsStoreConfig.Load(world.Log, options.DataDirectory)));
 
+        Controls.PlayerBindings.Install(world);
+
         world.Camera.View = CameraView.TopDown;
         world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);
         world.Camera.OrthographicSize = PlayField.CameraSize;

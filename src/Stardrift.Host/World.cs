@@ -160,7 +160,6 @@ public sealed class World : IDisposable
     public int BehaviourErrors => Hooks.Errors;
 
     /// <summary>Creates an empty scene object and returns a builder for it.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The host calls it a scene object: Object is its word.")]
     public ObjectBuilder Object(string name) => new(Registry.Create(name));
 
     /// <summary>Builds a fresh copy of the template at this position and rotation; its load hooks run after it is placed.</summary>

@@ -8,43 +8,29 @@ public class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
 
-    /// <summary>Runs the game in a window under a virtual X server; false (and a note in the output) where none can start.</summary>
-    private bool TryRunInWindow(string[] gameArgs, string screenshot, out ProgramRunner.Result result)
+    /// <summary>
+    /// Runs the game in a window on a private virtual X server. Where none can start the test is skipped, or fails
+    /// when the environment requires a window.
+    /// </summary>
+    private ProgramRunner.Result RunInWindow(string[] gameArgs)
     {
-        result = new ProgramRunner.Result(-1, "", "");
-        var xvfb = ProgramRunner.Which("xvfb-run");
-        if (xvfb == null)
-        {
-            _output.WriteLine("SKIPPED: xvfb-run is not installed, so no X server can be started for the window test.");
-            return false;
-        }
-        // Two virtual servers starting at once may pick the same display number; the loser is simply started again.
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            result = ProgramRunner.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramRunner.ProgramDll, .. gameArgs],
-                TimeSpan.FromMinutes(3));
-            _output.WriteLine(result.Stdout);
-            _output.WriteLine(result.Stderr);
-            if (!result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)) break;
-        }
-        if (result.Stderr.Contains("no display", StringComparison.OrdinalIgnoreCase) || result.ExitCode == 1 && !File.Exists(screenshot))
-        {
-            _output.WriteLine("SKIPPED: the X server could not be started here.");
-            return false;
-        }
-        return true;
+        using var screen = VirtualScreen.StartOrSkip();
+        var result = ProgramRunner.Run("dotnet", [ProgramRunner.ProgramDll, .. gameArgs], TimeSpan.FromMinutes(3),
+            new Dictionary<string, string> { ["DISPLAY"] = screen.Display });
+        _output.WriteLine($"exit code {result.ExitCode}; {screen.State()}");
+        _output.WriteLine(result.Stdout);
+        _output.WriteLine(result.Stderr);
+        return result;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_real_window_draws_level_one_and_closes_cleanly()
     {
         var dir = Directory.CreateTempSubdirectory("stardrift-smoke").FullName;
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            if (!TryRunInWindow(["--scene", "1", "--seed", "5", "--frames", "420", "--autopilot", "--screenshot", shot, "--data-dir", dir],
-                    shot, out var result))
-                return;
+            var result = RunInWindow(["--scene", "1", "--seed", "5", "--frames", "420", "--autopilot", "--screenshot", shot, "--data-dir", dir]);
             Assert.Equal(0, result.ExitCode);
             Assert.Contains("frame time mean", result.Stdout);
             Assert.True(File.Exists(shot), "the screenshot was written");
@@ -62,15 +48,14 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_scene_the_game_opens_at_its_title_with_the_intro()
     {
         var dir = Directory.CreateTempSubdirectory("stardrift-title").FullName;
         try
         {
             var shot = Path.Combine(dir, "title.png");
-            if (!TryRunInWindow(["--frames", "60", "--seed", "2", "--screenshot", shot, "--data-dir", dir], shot, out var result))
-                return;
+            var result = RunInWindow(["--frames", "60", "--seed", "2", "--screenshot", shot, "--data-dir", dir]);
             Assert.Equal(0, result.ExitCode);
             var png = PngImage.Load(shot);
             // Stars, the lit rocks and ship, the card and its text.
@@ -85,7 +70,7 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_a_fixed_step_a_seed_replays_the_same_picture()
     {
         var dir = Directory.CreateTempSubdirectory("stardrift-replay").FullName;
@@ -95,9 +80,8 @@ public class WindowSmokeTests
             for (int run = 0; run < 2; run++)
             {
                 var shot = Path.Combine(dir, $"shot{run}.png");
-                if (!TryRunInWindow(["--scene", "1", "--seed", "26", "--fixed-step", "--frames", "317", "--autopilot",
-                        "--screenshot", shot, "--data-dir", Path.Combine(dir, $"data{run}")], shot, out var result))
-                    return;
+                var result = RunInWindow(["--scene", "1", "--seed", "26", "--fixed-step", "--frames", "317", "--autopilot",
+                    "--screenshot", shot, "--data-dir", Path.Combine(dir, $"data{run}")]);
                 Assert.True(result.ExitCode == 0, $"run {run} ended with {result.ExitCode}: {result.Stderr}");
                 Assert.True(File.Exists(shot), $"run {run} wrote no picture: {result.Stdout} {result.Stderr}");
                 shots[run] = PngImage.Load(shot);

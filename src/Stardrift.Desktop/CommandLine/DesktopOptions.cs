@@ -6,6 +6,8 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int MinimumSide = 200;
+    /// <summary>The largest window side the program asks for; beyond it the display refuses the window.</summary>
+    public const int MaximumSide = 8192;
     public const int LastScene = 6;
 
     /// <summary>Start in borderless full screen.</summary>

@@ -26,7 +26,7 @@ public static class OptionsParser
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
         var size = new Option<(int Width, int Height)>("--size")
         {
-            Description = $"Window size in pixels, WxH (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}, at least {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide}).",
+            Description = $"Window size in pixels, WxH (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}, from {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide} to {DesktopOptions.MaximumSide}x{DesktopOptions.MaximumSide}).",
             HelpName = "WxH",
             CustomParser = ParseSize,
         };
@@ -76,7 +76,8 @@ public static class OptionsParser
             if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
         root.Directives.Clear();
 
-        ParseResult result = root.Parse(args);
+        // Arguments are taken as they are: one starting with '@' is a value like any other, never a file to read.
+        ParseResult result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
         if (result.Action is HelpAction)
         {
@@ -125,10 +126,21 @@ public static class OptionsParser
     private static int ParseInt(ArgumentResult result, string name, int min, int max)
     {
         string text = result.Tokens[0].Value;
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        switch (ReadWhole(text, out int value))
         {
-            result.AddError($"{name} needs a whole number, not '{text}'.");
-            return 0;
+            case Whole.NotANumber:
+                result.AddError($"{name} needs a whole number, not '{text}'.");
+                return 0;
+            case Whole.TooLarge:
+                result.AddError(max == int.MaxValue
+                    ? $"{name}: {Short(text)} is too large (the largest is {max})."
+                    : $"{name} must be between {min} and {max}; {Short(text)} is too large.");
+                return 0;
+            case Whole.TooSmall:
+                result.AddError(min == int.MinValue
+                    ? $"{name}: {Short(text)} is too small (the smallest is {min})."
+                    : $"{name} must be between {min} and {max}; {Short(text)} is too small.");
+                return 0;
         }
         if (value < min || value > max)
         {
@@ -140,20 +152,44 @@ public static class OptionsParser
         return value;
     }
 
+    private enum Whole { Ok, NotANumber, TooLarge, TooSmall }
+
+    // A whole number, or why not: digits that only overflow are "too large", not "not a number".
+    private static Whole ReadWhole(ReadOnlySpan<char> text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return Whole.Ok;
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+            return big.Sign < 0 ? Whole.TooSmall : Whole.TooLarge;
+        return Whole.NotANumber;
+    }
+
+    private static string Short(string text) => text.Length <= 24 ? text : text[..20] + "…";
+
     private static (int, int) ParseSize(ArgumentResult result)
     {
         string text = result.Tokens[0].Value;
         int x = text.IndexOfAny(['x', 'X']);
-        if (x <= 0 || x == text.Length - 1
-            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        string limits = $"from {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide} to {DesktopOptions.MaximumSide}x{DesktopOptions.MaximumSide}";
+        Whole wr = Whole.NotANumber, hr = Whole.NotANumber;
+        int w = 0, h = 0;
+        if (x > 0 && x < text.Length - 1 && !text.AsSpan().ContainsAny("+-"))
+        {
+            wr = ReadWhole(text.AsSpan(0, x), out w);
+            hr = ReadWhole(text.AsSpan(x + 1), out h);
+        }
+        if (wr == Whole.NotANumber || hr == Whole.NotANumber)
         {
             result.AddError($"--size needs WIDTHxHEIGHT in pixels, for example {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}, not '{text}'.");
             return default;
         }
+        if (wr == Whole.TooLarge || hr == Whole.TooLarge || w > DesktopOptions.MaximumSide || h > DesktopOptions.MaximumSide)
+        {
+            result.AddError($"--size {Short(text)} is too large: a window can be {limits} pixels.");
+            return default;
+        }
         if (w < DesktopOptions.MinimumSide || h < DesktopOptions.MinimumSide)
         {
-            result.AddError($"--size must be at least {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide}, not {w}x{h}.");
+            result.AddError($"--size {Short(text)} is too small: a window can be {limits} pixels.");
             return default;
         }
         return (w, h);

@@ -18,6 +18,15 @@ public sealed class InputBridge
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.P, KeyboardKey.P),
         (Key.M, KeyboardKey.M), (Key.F11, KeyboardKey.F11), (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.F, KeyboardKey.F), (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H),
+        (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L), (Key.N, KeyboardKey.N),
+        (Key.O, KeyboardKey.O), (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V),
+        (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine),
     ];
 
     private static readonly (Key Key, GamepadButton Raylib)[] PadButtons =
@@ -25,9 +34,13 @@ public sealed class InputBridge
         (Key.PadSouth, GamepadButton.RightFaceDown), (Key.PadEast, GamepadButton.RightFaceRight),
         (Key.PadWest, GamepadButton.RightFaceLeft), (Key.PadNorth, GamepadButton.RightFaceUp),
         (Key.PadStart, GamepadButton.MiddleRight), (Key.PadSelect, GamepadButton.MiddleLeft),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
     ];
 
     private bool _hadFocus = true;
+    private bool _padConnected;
 
     /// <summary>The window went into the background during this frame.</summary>
     public bool LostFocus { get; private set; }
@@ -58,7 +71,14 @@ public sealed class InputBridge
         var inGame = new Vector2(mouse.X - viewport.X, viewport.Height - (mouse.Y - viewport.Y));
         input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), inGame);
 
-        if (Raylib.IsGamepadAvailable(0))
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad != _padConnected)
+        {
+            // Plugged in or pulled out mid-run: the game goes on; its buttons count from this frame.
+            _padConnected = pad;
+            world.Log.Write(pad ? "Gamepad connected: " + Raylib.GetGamepadName_(0) : "Gamepad disconnected");
+        }
+        if (pad)
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
@@ -67,6 +87,7 @@ public sealed class InputBridge
         }
         else
         {
+            // Unplugged (or never there): nothing of it stays held; plugged in again, it is read from the next frame.
             input.FeedStick(Vector2.Zero);
             foreach (var (key, _) in PadButtons) input.FeedKey(key, false);
         }

@@ -99,7 +99,7 @@ public sealed class LocalGameServices : IGameServices
         _catalogue = catalogue ?? GameServicesCatalogue.Stardrift;
         _path = string.IsNullOrEmpty(dataFolder) ? null : Path.GetFullPath(Path.Combine(dataFolder, FileName));
         PlayerName = CleanName(playerName ?? SafeUserName());
-        if (_path != null) Load(_path);
+        if (_path != null) Load(_path, PlayerName);
     }
 
     /// <summary>Without a network: nobody is signed in, sign-in and reports fail, no screen opens, the profile is left alone.</summary>
@@ -328,23 +328,17 @@ public sealed class LocalGameServices : IGameServices
 
     // ---- the profile file ----
 
-    private void Load(string path)
+    private void Load(string path, string freshName)
     {
-        if (File.Exists(path + ".tmp"))
-            _log.Write("Ignoring " + path + ".tmp left by an interrupted save; the profile is read from " + path);
-        if (!File.Exists(path)) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            Read(doc.RootElement);
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        var outcome = SafeFile.LoadJson(path, _log, "The game-services profile", "a fresh profile starts", Read);
+        if (outcome is SafeFile.LoadOutcome.MovedAside or SafeFile.LoadOutcome.Kept)
         {
             _signedIn = false;
             _best.Clear();
             _unlocked.Clear();
-            MoveAside(path, e is JsonException ? "not valid JSON" : e.Message);
+            PlayerName = freshName;
         }
+        _saveBlocked = outcome == SafeFile.LoadOutcome.Kept;
     }
 
     private void Read(JsonElement root)
@@ -370,7 +364,7 @@ public sealed class LocalGameServices : IGameServices
                     foreach (var s in v.EnumerateObject())
                     {
                         if (s.Value.ValueKind != JsonValueKind.Number || !s.Value.TryGetInt64(out long score))
-                            throw new InvalidDataException("the best score of \"" + s.Name + "\" is not a whole number");
+                            throw new InvalidDataException("the best score of " + OutsideText.Quote(s.Name) + " is not a whole number");
                         _best[s.Name] = score;
                     }
                     break;
@@ -416,23 +410,8 @@ public sealed class LocalGameServices : IGameServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write("Cannot save the game-services profile to " + _path + ": " + e.Message);
+            _log.Write("Cannot save the game-services profile to " + _path + ": " + OutsideText.Line(e.Message, 200));
         }
     }
 
-    private void MoveAside(string path, string reason)
-    {
-        try
-        {
-            string aside = SafeFile.MoveAside(path);
-            _log.Write("The game-services profile " + path + " cannot be read (" + reason + "); it was moved to " + aside
-                       + " and a fresh profile starts");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            _log.Write("The game-services profile " + path + " cannot be read (" + reason + ") and cannot be moved aside ("
-                       + e.Message + "); a fresh profile starts and will not be saved over it");
-        }
-    }
 }

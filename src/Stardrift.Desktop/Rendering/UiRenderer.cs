@@ -52,6 +52,16 @@ public sealed class UiRenderer
                 case UiDrawKind.Text:
                     DrawText(c, r);
                     break;
+                case UiDrawKind.Outline:
+                {
+                    float min = MathF.Min(r.Width, r.Height);
+                    float roundness = min > 0 ? Math.Clamp(2f * c.Param / min, 0f, 1f) : 0f;
+                    // Raylib draws the line outside the rectangle: move it in so it stays inside the command's box.
+                    float t = c.Stroke;
+                    var inner = new Rectangle(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
+                    Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 8, t, ToColor(c.Color));
+                    break;
+                }
                 case UiDrawKind.Slider:
                 {
                     float radius = MathF.Min(r.Height / 2, 10f);

@@ -74,14 +74,14 @@ public sealed class WorldRenderer
                 _transparent.Add(r);
                 continue;
             }
-            DrawOne(r);
+            DrawOne(world, r);
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(front ? ByDepth : ByHeight);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawOne(_transparent[i]);
+            for (int i = 0; i < _transparent.Count; i++) DrawOne(world, _transparent[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -91,7 +91,7 @@ public sealed class WorldRenderer
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Additive);
             _shader.SetGlow(true);
-            for (int i = 0; i < _glows.Count; i++) DrawOne(_glows[i]);
+            for (int i = 0; i < _glows.Count; i++) DrawOne(world, _glows[i]);
             Rlgl.DrawRenderBatchActive();
             _shader.SetGlow(false);
             Raylib.EndBlendMode();
@@ -108,11 +108,12 @@ public sealed class WorldRenderer
         _shader.SetViewDirection(TopDownCamera.TowardsCamera(view));
     }
 
-    private void DrawOne(MeshRenderer r)
+    private void DrawOne(World world, MeshRenderer r)
     {
         var c = r.Color;
         var e = r.Emission;
-        _meshes.Draw(r.Mesh!, r.Object.WorldMatrix, new Vector3(c.R, c.G, c.B), new Vector3(e.R, e.G, e.B), c.A);
+        // Bodies are drawn between their last two physics ticks, so that 50 Hz motion is smooth at any frame rate.
+        _meshes.Draw(r.Mesh!, world.Rendering.DrawMatrix(r), new Vector3(c.R, c.G, c.B), new Vector3(e.R, e.G, e.B), c.A);
         DrawCalls++;
     }
 

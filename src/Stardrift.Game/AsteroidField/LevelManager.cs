@@ -64,7 +64,7 @@ public sealed class LevelManager : Behaviour
     {
         // An asteroid destroyed during this frame still counts until the frame ends: the next field comes a frame later.
         if (World.FindWithTag("Asteroid") == null) NextLevel();
-        if (gameOver && World.Input.GetKeyDown(Key.Enter)) ResetGame();
+        if (gameOver && World.Input.GetButtonDown(InputState.Submit)) ResetGame();
     }
 
     protected override void OnGui()

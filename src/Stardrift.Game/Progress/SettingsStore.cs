@@ -220,9 +220,9 @@ public sealed class SettingsStore
 /// <summary>
 /// The password and salt of the settings store's encrypted part. They are build configuration, the same for writing
 /// and reading: taken from the environment variables STARDRIFT_STORE_PASSWORD and STARDRIFT_STORE_SALT, else from
-/// "store.json" in the data folder (<c>{"password": "...", "salt": "..."}</c>), else the built-in values. A value
-/// that is not 17 (password) or 12 (salt) ASCII letters and digits is refused with a log line and the built-in value
-/// is used. The values themselves are never logged.
+/// "store.json" in the data folder (<c>{"password": "...", "salt": "..."}</c>), else the built-in values. The two
+/// are valid together or not at all: when one is missing, empty or not 17 (password) or 12 (salt) ASCII letters and
+/// digits, one log line names the setting and both built-in values are used. The values themselves are never logged.
 /// </summary>
 public sealed class SettingsStoreConfig
 {
@@ -261,76 +261,53 @@ public sealed class SettingsStoreConfig
     {
         ArgumentNullException.ThrowIfNull(log);
         environment ??= Environment.GetEnvironmentVariable;
+        // A variable that is set wins even when it is empty: an empty one is refused, never skipped in silence.
         string? envPassword = environment(PasswordVariable);
         string? envSalt = environment(SaltVariable);
 
         string? filePassword = null, fileSalt = null, filePath = null;
-        if (dataFolder != null && (string.IsNullOrEmpty(envPassword) || string.IsNullOrEmpty(envSalt)))
+        if (dataFolder != null && (envPassword == null || envSalt == null))
         {
             filePath = Path.Combine(dataFolder, FileName);
             ReadFile(log, filePath, out filePassword, out fileSalt);
         }
 
-        string password = Pick(log, "password", PasswordLength, BuiltInPassword, envPassword, PasswordVariable, filePassword, filePath);
-        string salt = Pick(log, "salt", SaltLength, BuiltInSalt, envSalt, SaltVariable, fileSalt, filePath);
-        return new SettingsStoreConfig(password, salt);
+        var password = envPassword != null ? (Value: envPassword, From: "the environment variable " + PasswordVariable)
+            : (Value: filePassword, From: "\"password\" in " + filePath);
+        var salt = envSalt != null ? (Value: envSalt, From: "the environment variable " + SaltVariable)
+            : (Value: fileSalt, From: "\"salt\" in " + filePath);
+        if (password.Value == null && salt.Value == null) return Default;
+
+        // The two belong together: either both are used or neither.
+        var problems = new List<string>(2);
+        if (password.Value == null) problems.Add("the store salt is set by " + salt.From + " but no password is given");
+        else if (!IsValid(password.Value, PasswordLength)) problems.Add(Refused("password", password.From, password.Value, PasswordLength));
+        if (salt.Value == null) problems.Add("the store password is set by " + password.From + " but no salt is given");
+        else if (!IsValid(salt.Value, SaltLength)) problems.Add(Refused("salt", salt.From, salt.Value, SaltLength));
+        if (problems.Count == 0) return new SettingsStoreConfig(password.Value!, salt.Value!);
+
+        string line = string.Join("; ", problems);
+        log.Warning(char.ToUpperInvariant(line[0]) + line[1..] + "; the built-in password and salt are used together");
+        return Default;
     }
 
     /// <summary>Keeps the values out of anything that prints the object.</summary>
     public override string ToString() => "settings store configuration (values hidden)";
 
-    private static string Pick(Log log, string what, int length, string builtIn,
-                               string? envValue, string envName, string? fileValue, string? filePath)
-    {
-        string? value;
-        string source;
-        if (!string.IsNullOrEmpty(envValue))
-        {
-            value = envValue;
-            source = "the environment variable " + envName;
-        }
-        else if (fileValue != null)
-        {
-            value = fileValue;
-            source = filePath!;
-        }
-        else
-        {
-            return builtIn;
-        }
-
-        if (IsValid(value, length)) return value;
-        log.Warning("The store " + what + " from " + source + " is not " + length
-                    + " letters and digits; the built-in " + what + " is used");
-        return builtIn;
-    }
+    private static string Refused(string what, string from, string value, int length) =>
+        "the store " + what + " from " + from + (value.Length == 0 ? " is empty" : " is not " + length + " letters and digits");
 
     private static void ReadFile(Log log, string path, out string? password, out string? salt)
     {
-        password = null;
-        salt = null;
-        if (!File.Exists(path)) return;
-        try
+        string? p = null, s = null;
+        var outcome = SafeFile.LoadJson(path, log, "The store configuration", "the built-in password and salt are used", root =>
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                log.Warning("The store configuration " + path + " is not a JSON object; it is ignored");
-                return;
-            }
-            password = Member(root, "password");
-            salt = Member(root, "salt");
-        }
-        catch (JsonException)
-        {
-            // The parser's message can quote the file's text; keep it out of the log.
-            log.Warning("The store configuration " + path + " is not valid JSON; it is ignored");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("The store configuration " + path + " cannot be read (" + e.Message + "); it is ignored");
-        }
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold a JSON object");
+            p = Member(root, "password");
+            s = Member(root, "salt");
+        });
+        password = outcome == SafeFile.LoadOutcome.Loaded ? p : null;
+        salt = outcome == SafeFile.LoadOutcome.Loaded ? s : null;
     }
 
     /// <summary>The member's text; "" (refused later) when it is there but not a text; null when absent.</summary>

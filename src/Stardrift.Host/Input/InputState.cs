@@ -16,6 +16,11 @@ public sealed class InputState
     public const string Vertical = "Vertical";
     public const string WeaponSwitch = "WeaponSwitch";
     public const string Cancel = "Cancel";
+    public const string Submit = "Submit";
+    public const string SteerLeft = "SteerLeft";
+    public const string SteerRight = "SteerRight";
+    public const string SteerUp = "SteerUp";
+    public const string SteerDown = "SteerDown";
 
     private readonly bool[] _rawHeld = new bool[(int)Key.Count];
     private readonly bool[] _held = new bool[(int)Key.Count];
@@ -38,6 +43,23 @@ public sealed class InputState
     private float _virtualH, _virtualV;
     private bool _virtualHSet, _virtualVSet;
     private bool _virtualSwitchPressed, _virtualSwitchLatched;
+
+    public InputState()
+    {
+        Bindings.Define(SteerLeft, ActionContext.Ship | ActionContext.Menu, Key.A, Key.None, Key.Left, Key.PadLeft);
+        Bindings.Define(SteerRight, ActionContext.Ship | ActionContext.Menu, Key.D, Key.None, Key.Right, Key.PadRight);
+        Bindings.Define(SteerUp, ActionContext.Ship | ActionContext.Menu, Key.W, Key.None, Key.Up, Key.PadUp);
+        Bindings.Define(SteerDown, ActionContext.Ship | ActionContext.Menu, Key.S, Key.None, Key.Down, Key.PadDown);
+        Bindings.Define(WeaponSwitch, ActionContext.Ship, Key.Tab, Key.PadRightShoulder, Key.PadNorth, Key.PadLeftShoulder);
+        Bindings.Define(Cancel, ActionContext.Ship | ActionContext.Field | ActionContext.Menu, Key.Backspace, Key.PadEast, Key.Escape, Key.PadStart);
+        Bindings.Define(Submit, ActionContext.Menu, Key.Space, Key.PadSouth, Key.Enter);
+    }
+
+    /// <summary>The player's keys and pad buttons for the named actions; <see cref="GetButton"/> and the host axes read them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The device the player touched last: a key, a pad button or the stick, or the pointer.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     // ---- feeding (window or test, between frames) ----
 
@@ -128,6 +150,19 @@ public sealed class InputState
 
         _virtualSwitchPressed = _virtualSwitchLatched;
         _virtualSwitchLatched = false;
+        NoteDevice();
+    }
+
+    private void NoteDevice()
+    {
+        if (_touchCount > 0 && _touches[0].Phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
+        if (_stick.LengthSquared() > 0.25f) LastDevice = InputDevice.Gamepad;
+        for (int i = 1; i < _pressed.Length; i++)
+        {
+            if (!_pressed[i]) continue;
+            LastDevice = InputBindings.DeviceOf((Key)i);
+            return;
+        }
     }
 
     /// <summary>Clears the on-screen controls' axis values; they set them again every frame they are held.</summary>
@@ -143,6 +178,25 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
 
+    /// <summary>The first key or pad button pressed this frame, in the order of <see cref="Key"/>.</summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        for (int i = 1; i < _pressed.Length; i++)
+        {
+            if (!_pressed[i]) continue;
+            key = (Key)i;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>Either shift key is held.</summary>
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
+    /// <summary>The gamepad's left stick this frame (x right, y up), zero inside its dead zone.</summary>
+    public Vector2 Stick => _stick;
+
     public int TouchCount => _touchCount;
     public Touch GetTouch(int index) => _touches[index];
 
@@ -156,12 +210,12 @@ public sealed class InputState
         {
             case Horizontal:
             {
-                float k = (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f);
+                float k = (GetButton(SteerRight) ? 1f : 0f) - (GetButton(SteerLeft) ? 1f : 0f);
                 return k != 0 ? k : Math.Clamp(_stick.X, -1f, 1f);
             }
             case Vertical:
             {
-                float k = (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f);
+                float k = (GetButton(SteerUp) ? 1f : 0f) - (GetButton(SteerDown) ? 1f : 0f);
                 return k != 0 ? k : Math.Clamp(_stick.Y, -1f, 1f);
             }
             default:
@@ -179,19 +233,14 @@ public sealed class InputState
 
     public float GetAxisRaw(string name) => GetAxis(name);
 
-    public bool GetButtonDown(string name) => name switch
-    {
-        WeaponSwitch => GetKeyDown(Key.Tab) || _virtualSwitchPressed,
-        Cancel => GetKeyDown(Key.Escape) || GetKeyDown(Key.Backspace),
-        _ => false,
-    };
+    /// <summary>A key of the named action (see <see cref="Bindings"/>) went down this frame, or, for the weapon switch,
+    /// its on-screen button was pressed.</summary>
+    public bool GetButtonDown(string name) =>
+        Bindings.Any(name, _pressed) || (name == WeaponSwitch && _virtualSwitchPressed);
 
-    public bool GetButton(string name) => name switch
-    {
-        WeaponSwitch => GetKey(Key.Tab),
-        Cancel => GetKey(Key.Escape) || GetKey(Key.Backspace),
-        _ => false,
-    };
+    public bool GetButton(string name) => Bindings.Any(name, _held);
+
+    public bool GetButtonUp(string name) => Bindings.Any(name, _released);
 
     // ---- on-screen controls ----
 

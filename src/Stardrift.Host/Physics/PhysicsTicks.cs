@@ -38,6 +38,7 @@ internal sealed class PhysicsTicks
         while (_accumulator >= GameClock.FixedDeltaTime - 1e-7 && ticks < MaxTicksPerFrame)
         {
             _clock.DeltaTime = GameClock.FixedDeltaTime;
+            _physics.BeginTick();
             _loads.RunStarts();
             _hooks.RunPhysicsSteps();
             // Objects created by the physics steps start before they first move or touch anything.
@@ -47,6 +48,7 @@ internal sealed class PhysicsTicks
             ticks++;
         }
         if (ticks == MaxTicksPerFrame && _accumulator > GameClock.FixedDeltaTime) _accumulator = GameClock.FixedDeltaTime;
+        _physics.InterpolationFactor = (float)Math.Clamp(_accumulator / GameClock.FixedDeltaTime, 0.0, 1.0);
         _clock.DeltaTime = scaled;
         LastFrameTicks = ticks;
     }

@@ -116,6 +116,40 @@ public sealed class PhysicsWorld
     /// <summary>Touching pairs as of the last tick.</summary>
     public int PairCount => _pairCount;
 
+    /// <summary>How far the frame has got from the last tick towards the next, 0 to 1 (the tick accumulator's
+    /// remainder over the tick length): bodies are drawn that far between their poses before and after the last tick.</summary>
+    public float InterpolationFactor { get; internal set; } = 1f;
+
+    /// <summary>
+    /// Where to draw <paramref name="body"/> this frame: between its poses before and after the last tick, by
+    /// <see cref="InterpolationFactor"/>. False (draw it where it is) when the body took no part in the last tick or
+    /// was moved since by something other than its integration.
+    /// </summary>
+    public bool TryGetDrawPose(RigidBody body, out Vector3 position, out Quaternion rotation)
+    {
+        var o = body.Object;
+        if (body.TickEndStamp != _tick || body.TickStartStamp != _tick || o.IsRemoved
+            || o.Position != body.TickEndPosition || o.Rotation != body.TickEndRotation)
+        {
+            position = default;
+            rotation = default;
+            return false;
+        }
+        float t = InterpolationFactor;
+        position = Vector3.Lerp(body.TickStartPosition, body.TickEndPosition, t);
+        rotation = body.TickStartRotation == body.TickEndRotation
+            ? body.TickEndRotation
+            : Quaternion.Slerp(body.TickStartRotation, body.TickEndRotation, t);
+        return true;
+    }
+
+    /// <summary>Notes every body's pose as the next tick begins, before its physics step hooks run.</summary>
+    internal void BeginTick()
+    {
+        int next = _tick + 1;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].CaptureTickStart(next);
+    }
+
     internal void AddBody(RigidBody body)
     {
         _bodies.Add(body);
@@ -148,12 +182,17 @@ public sealed class PhysicsWorld
 
     internal void Tick(float dt)
     {
+        int next = _tick + 1;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Enabled && b.Object.ActiveInHierarchy && !b.Object.IsDestroyed) b.Integrate(dt);
+            if (!b.Enabled || !b.Object.ActiveInHierarchy || b.Object.IsDestroyed) continue;
+            // A body made by this tick's physics steps starts from where it was made.
+            if (b.TickStartStamp != next) b.CaptureTickStart(next);
+            b.Integrate(dt);
+            b.CaptureTickEnd(next);
         }
-        _tick++;
+        _tick = next;
         CollectProxies();
         SortSmallProxies();
         FindSmallPairs();

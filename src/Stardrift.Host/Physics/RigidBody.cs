@@ -87,5 +87,31 @@ public sealed class RigidBody : Component
         }
     }
 
-    internal override void Attach() => World.Physics.AddBody(this);
+    // The pose when the last physics tick began and when its integration ended, and the ticks they belong to: the
+    // renderer draws the body between the two, so that motion stepped at 50 Hz looks smooth at any frame rate.
+    internal Vector3 TickStartPosition, TickEndPosition;
+    internal Quaternion TickStartRotation, TickEndRotation;
+    internal int TickStartStamp = -1, TickEndStamp = -1;
+
+    internal void CaptureTickStart(int tick)
+    {
+        var o = Object;
+        TickStartPosition = o.Position;
+        TickStartRotation = o.Rotation;
+        TickStartStamp = tick;
+    }
+
+    internal void CaptureTickEnd(int tick)
+    {
+        var o = Object;
+        TickEndPosition = o.Position;
+        TickEndRotation = o.Rotation;
+        TickEndStamp = tick;
+    }
+
+    internal override void Attach()
+    {
+        Object.Body ??= this;
+        World.Physics.AddBody(this);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Stardrift.Host.Rendering;
 
 /// <summary>The renderers of the world, in creation order, and the camera's visibility bookkeeping.</summary>
@@ -11,6 +13,32 @@ public sealed class RenderSystem
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     internal void Register(MeshRenderer r) => _renderers.Add(r);
+
+    /// <summary>
+    /// The matrix to draw <paramref name="renderer"/> with this frame: its object placed where the nearest rigid
+    /// body at or above it is drawn between the last two physics ticks (see <see cref="Physics.PhysicsWorld.TryGetDrawPose"/>),
+    /// children carried along with their body; its real transform where no body moves it. Game logic keeps the
+    /// real positions.
+    /// </summary>
+    public Matrix4x4 DrawMatrix(MeshRenderer renderer)
+    {
+        var o = renderer.Object;
+        for (var a = o; a != null; a = a.Parent)
+        {
+            var body = a.Body;
+            if (body == null) continue;
+            if (!_world.Physics.TryGetDrawPose(body, out var position, out var rotation)) break;
+            if (a != o)
+            {
+                // Turn and move the child as its body is turned and moved from its real pose.
+                var delta = rotation * Quaternion.Conjugate(a.Rotation);
+                position += Vector3.Transform(o.Position - a.Position, delta);
+                rotation = Quaternion.Normalize(delta * o.Rotation);
+            }
+            return Matrix4x4.CreateScale(o.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        }
+        return o.WorldMatrix;
+    }
 
     internal void ForgetRemoved() => _renderers.RemoveAll(static r => r.Object.IsRemoved);
 

@@ -5,7 +5,6 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The host calls it a scene object: Object is its word.")]
     public SceneObject Object { get; internal set; } = null!;
     public World World => Object.World;
 

@@ -14,7 +14,6 @@ public readonly struct ObjectBuilder
 {
     public ObjectBuilder(SceneObject obj) => Object = obj;
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The host calls it a scene object: Object is its word.")]
     public SceneObject Object { get; }
 
     public static implicit operator SceneObject(ObjectBuilder b) => b.Object;

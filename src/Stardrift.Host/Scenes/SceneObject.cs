@@ -58,6 +58,9 @@ public sealed class SceneObject
     public bool Persistent { get; set; }
 
     public SceneObject? Parent { get; private set; }
+
+    /// <summary>The object's own rigid body (the first attached), found without a component search.</summary>
+    internal Physics.RigidBody? Body { get; set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 

@@ -6,10 +6,10 @@ namespace Stardrift.Host.Storage;
 
 /// <summary>
 /// The persistent key-value store: ints, floats and strings, each kept with its type, in one JSON file.
-/// Writes are visible at once; <see cref="Save"/> makes them durable. A save goes to "file.tmp" first, is flushed to
-/// the disk and then renamed over the old file, so an interrupted save leaves the previous store intact. A file that
-/// cannot be read is moved aside to "file.corrupt-TIMESTAMP" and the store starts empty. Nothing here throws at the
-/// game: every failure ends in a log line.
+/// Writes are visible at once; <see cref="Save"/> makes them durable. The file is read and written by the rule of
+/// <see cref="SafeFile"/>: an interrupted save leaves the previous store intact, and a file that cannot be read is
+/// moved aside to "file.corrupt-TIMESTAMP" while the store starts empty. Nothing here throws at the game: every
+/// failure ends in a log line.
 /// </summary>
 /// <remarks>
 /// File layout: <c>{"version": 1, "ints": {...}, "floats": {...}, "strings": {...}}</c>. Floats are written in their
@@ -22,8 +22,6 @@ public sealed class KeyValueStore
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
     private const string StringsSection = "strings";
-
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private enum Kind : byte { Int, Float, String }
 
@@ -136,7 +134,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e)
         {
-            _log.Warning("Cannot save the store to " + _filePath + ": " + e.Message);
+            _log.Warning("Cannot save the store to " + _filePath + ": " + OutsideText.Line(e.Message, 200));
         }
     }
 
@@ -184,23 +182,9 @@ public sealed class KeyValueStore
 
     private void Load(string path)
     {
-        if (File.Exists(path + ".tmp"))
-            _log.Write("Ignoring " + path + ".tmp left by an interrupted save; the store is read from " + path);
-        if (!File.Exists(path)) return;
-
-        try
-        {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
-            using var doc = JsonDocument.Parse(bytes);
-            ReadJson(doc.RootElement);
-        }
-        catch (Exception e)
-        {
-            // Garbage, a cut-off file, the wrong shape or an unreadable file: keep it for inspection, start fresh.
-            _entries.Clear();
-            MoveAside(path, e.Message);
-        }
+        var outcome = SafeFile.LoadJson(path, _log, "The store file", "the store starts empty", ReadJson);
+        if (outcome is SafeFile.LoadOutcome.MovedAside or SafeFile.LoadOutcome.Kept) _entries.Clear();
+        _saveBlocked = outcome == SafeFile.LoadOutcome.Kept;
         IsDirty = false;
     }
 
@@ -215,7 +199,7 @@ public sealed class KeyValueStore
                     foreach (var p in Members(section))
                     {
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                            throw new InvalidDataException("the int \"" + p.Name + "\" is not a 32-bit integer");
+                            throw new InvalidDataException("the int " + OutsideText.Quote(p.Name) + " is not a 32-bit integer");
                         _entries[p.Name] = Entry.Of(i);
                     }
                     break;
@@ -226,7 +210,7 @@ public sealed class KeyValueStore
                     foreach (var p in Members(section))
                     {
                         if (p.Value.ValueKind != JsonValueKind.String)
-                            throw new InvalidDataException("the string \"" + p.Name + "\" is not a JSON string");
+                            throw new InvalidDataException("the string " + OutsideText.Quote(p.Name) + " is not a JSON string");
                         _entries[p.Name] = Entry.Of(p.Value.GetString()!);
                     }
                     break;
@@ -238,7 +222,7 @@ public sealed class KeyValueStore
     private static JsonElement.ObjectEnumerator Members(JsonProperty section)
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("the section \"" + section.Name + "\" is not a JSON object");
+            throw new InvalidDataException("the section " + OutsideText.Quote(section.Name) + " is not a JSON object");
         return section.Value.EnumerateObject();
     }
 
@@ -251,23 +235,8 @@ public sealed class KeyValueStore
             _ => null,
         };
         if (text == null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
-            throw new InvalidDataException("the float \"" + p.Name + "\" is not a number");
+            throw new InvalidDataException("the float " + OutsideText.Quote(p.Name) + " is not a number");
         return f;
     }
 
-    private void MoveAside(string path, string reason)
-    {
-        try
-        {
-            string aside = SafeFile.MoveAside(path);
-            _log.Warning("The store file " + path + " cannot be read (" + reason + "); it was moved to " + aside
-                         + " and the store starts empty");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            _log.Warning("The store file " + path + " cannot be read (" + reason + ") and cannot be moved aside ("
-                         + e.Message + "); the store starts empty and will not be saved over it");
-        }
-    }
 }

@@ -15,6 +15,16 @@ public sealed class Button : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keyboard and gamepad can move the focus onto it (off for buttons of the play screen, which the
+    /// player reaches with their own keys).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The back action presses it while it is within reach (a panel's way back).</summary>
+    public bool IsBack { get; set; }
+
+    /// <summary>Takes the focus when its panel opens.</summary>
+    public bool FocusFirst { get; set; }
+
     public Rgba NormalColor { get; set; } = new(0.2f, 0.35f, 0.7f);
     public Rgba PressedColor { get; set; } = new(0.12f, 0.22f, 0.5f);
     public Rgba DisabledColor { get; set; } = new(0.3f, 0.3f, 0.35f, 0.7f);

@@ -56,6 +56,9 @@ public sealed class Slider : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The keyboard and gamepad can move the focus onto it.</summary>
+    public bool Navigable { get; set; } = true;
+
     public Rgba FillColor { get; set; } = new(0.2f, 0.8f, 0.3f);
     public Rgba BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.8f);
 

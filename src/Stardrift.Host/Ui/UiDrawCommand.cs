@@ -20,6 +20,9 @@ public enum UiDrawKind : byte
     Triangle,
     /// <summary>Text drawn inside the rectangle: aligned left, centred or right horizontally, centred vertically; "\n" breaks lines.</summary>
     Text,
+    /// <summary>The outline of a rectangle with corners of radius <see cref="UiDrawCommand.Param"/> pixels, a line
+    /// <see cref="UiDrawCommand.Stroke"/> pixels thick drawn inside its edge (the keyboard focus).</summary>
+    Outline,
     /// <summary>A bar: the whole rectangle in <see cref="UiDrawCommand.BackColor"/>, then its left <see cref="UiDrawCommand.Fill"/>
     /// part in <see cref="UiDrawCommand.Color"/>.</summary>
     Slider,
@@ -51,6 +54,9 @@ public struct UiDrawCommand
 
     /// <summary>Corner radius in pixels (rounded rect), thickness in pixels (ring) or direction (triangle).</summary>
     public float Param;
+
+    /// <summary>Line thickness in pixels (outline).</summary>
+    public float Stroke;
 
     /// <summary>The label's own characters (not a copy); empty for shapes.</summary>
     public ReadOnlyMemory<char> Chars;

@@ -39,6 +39,7 @@ public sealed class UiSystem
     {
         World = world;
         Gui = new Gui(this);
+        Focus = new FocusNavigator(this);
     }
 
     /// <summary>The world's UI (the same as <see cref="World.Ui"/>).</summary>
@@ -52,6 +53,9 @@ public sealed class UiSystem
 
     /// <summary>The immediate-mode GUI for behaviours' GUI hooks.</summary>
     public Gui Gui { get; }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The canvases, in drawing order as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -122,6 +126,7 @@ public sealed class UiSystem
             Walk(canvas.Object, root);
         }
         _current = null;
+        Focus.Emit(_draw, _screenHeight);
         for (int i = 0; i < _guiShown.Count; i++) _draw.Add(_guiShown[i]);
         _hitsValid = true;
     }
@@ -364,6 +369,28 @@ public sealed class UiSystem
     /// <summary>The object of the topmost element catching the pointer at this screen point (y up), or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => HitElement(screenPoint, out _)?.Object;
 
+    /// <summary>The elements that catch the pointer, in drawing order, laid out now if need be.</summary>
+    internal List<HitEntry> HitList()
+    {
+        if (!_hitsValid) Rebuild();
+        return _hits;
+    }
+
+    /// <summary>The object a press at this screen point (y up) would go to, or null.</summary>
+    internal SceneObject? TargetAt(Vector2 screenPoint)
+    {
+        var hit = HitElement(screenPoint, out var canvas);
+        return hit == null ? null : FindTarget(hit.Object, canvas!);
+    }
+
+    /// <summary>The element was laid out by the last layout.</summary>
+    internal bool WasLaidOut(UiElement element)
+    {
+        for (int i = 0; i < _hits.Count; i++)
+            if (_hits[i].Element == element) return true;
+        return false;
+    }
+
     private UiElement? HitElement(Vector2 p, out Canvas? canvas)
     {
         if (!_hitsValid) Rebuild();
@@ -446,6 +473,8 @@ public sealed class UiSystem
             }
             Send(target, p, Call.Held);
         }
+
+        Focus.Step();
     }
 
     private void Begin(PointerState p, Vector2 position, bool events)
@@ -554,5 +583,5 @@ public sealed class UiSystem
         owner.World.Log.Write($"Error in {where} of '{owner.Object.Name}': {e.GetType().Name}: {e.Message}");
     }
 
-    private readonly record struct HitEntry(UiElement Element, Canvas Canvas, Vector2 Min, Vector2 Max);
+    internal readonly record struct HitEntry(UiElement Element, Canvas Canvas, Vector2 Min, Vector2 Max);
 }

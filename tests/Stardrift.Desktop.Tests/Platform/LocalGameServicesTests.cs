@@ -1,5 +1,6 @@
 using Stardrift.Desktop.Platform;
 using Stardrift.Host.Logging;
+using Stardrift.Host.Tests.Support;
 using L = Stardrift.Game.Services.Leaderboard;
 
 namespace Stardrift.Desktop.Tests.Platform;
@@ -104,6 +105,35 @@ public sealed class LocalGameServicesTests : IDisposable
         SignIn(services);
         services.ReportScore(42, Easy, static _ => { });
         Assert.Equal(42, Open().BestScore(Easy));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles.Kinds), MemberType = typeof(BadFiles))]
+    public void A_bad_profile_of_any_kind_is_moved_aside_unread_and_the_fresh_one_is_saved_owner_only(string kind)
+    {
+        using var outside = new TempFolder();
+        BadFiles.Plant(kind, ProfilePath, outside.Path);
+
+        var services = Open("Fresh");
+
+        Assert.Equal("Fresh", services.PlayerName);
+        BadFiles.AssertSetAside(kind, ProfilePath, outside.Path, _log);
+        SignIn(services);
+        services.ReportScore(42, Easy, static _ => { });
+        BadFiles.AssertSavedSafely(ProfilePath);
+        Assert.Equal(42, Open().BestScore(Easy));
+    }
+
+    [Fact]
+    public void A_profile_written_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(ProfilePath, "{\"name\": \"Anna\", \"signedIn\": true, \"bestScores\": {\"" + Easy + "\": 700}}",
+            new System.Text.UTF8Encoding(true));
+
+        var services = Open();
+
+        Assert.Equal(("Anna", true, 700L), (services.PlayerName, services.IsSignedIn, services.BestScore(Easy)));
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
     }
 
     [Fact]

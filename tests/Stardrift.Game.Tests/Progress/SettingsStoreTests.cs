@@ -5,6 +5,7 @@ using FsCheck.Xunit;
 using Stardrift.Game.Progress;
 using Stardrift.Host.Logging;
 using Stardrift.Host.Storage;
+using Stardrift.Host.Tests.Support;
 
 namespace Stardrift.Game.Tests.Progress;
 
@@ -311,6 +312,13 @@ public sealed class SettingsStoreTests : IDisposable
         { null, null, "{\"password\": \"" + FilePassword + "X\", \"salt\": 12}", "", "", "store.json" },
         { null, null, "{\"password\": \"" + FilePassword, "", "", "store.json" },
         { null, null, "[\"" + FilePassword + "\"]", "", "", "store.json" },
+        // The two belong together: one refused or missing, and both fall back, with the setting named.
+        { EnvPassword, "with-dash-12", null, "", "", "STARDRIFT_STORE_SALT is not 12 letters and digits" },
+        { "tooShort1", EnvSalt, null, "", "", "STARDRIFT_STORE_PASSWORD is not 17 letters and digits" },
+        { EnvPassword, null, null, "", "", "STARDRIFT_STORE_PASSWORD but no salt is given" },
+        { null, null, "{\"salt\": \"" + FileSalt + "\"}", "", "", "\"salt\" in " },
+        { "", "", null, "", "", "STARDRIFT_STORE_PASSWORD is empty" },
+        { "", EnvSalt, "{\"password\": \"" + FilePassword + "\"}", "", "", "STARDRIFT_STORE_PASSWORD is empty" },
     };
 
     [Theory]
@@ -334,6 +342,29 @@ public sealed class SettingsStoreTests : IDisposable
         else Assert.True(_log.Contains(logged));
         foreach (string secret in new[] { EnvPassword, EnvSalt, FilePassword, FileSalt, "tooShort1", "with-dash-12", builtIn.Password, builtIn.Salt })
             Assert.False(_log.Contains(secret), "a store secret reached the log");
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles.Kinds), MemberType = typeof(BadFiles))]
+    public void A_bad_store_configuration_of_any_kind_is_moved_aside_unread_and_the_built_in_pair_is_used(string kind)
+    {
+        using var outside = new TempFolder();
+        string path = Path.Combine(_dir, SettingsStoreConfig.FileName);
+        BadFiles.Plant(kind, path, outside.Path);
+
+        var config = SettingsStoreConfig.Load(_log, _dir, static _ => null);
+
+        Assert.Equal((SettingsStoreConfig.Default.Password, SettingsStoreConfig.Default.Salt), (config.Password, config.Salt));
+        BadFiles.AssertSetAside(kind, path, outside.Path, _log);
+    }
+
+    [Fact]
+    public void A_store_configuration_written_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(Path.Combine(_dir, SettingsStoreConfig.FileName),
+            "{\"password\": \"" + FilePassword + "\", \"salt\": \"" + FileSalt + "\"}", new UTF8Encoding(true));
+        var config = SettingsStoreConfig.Load(_log, _dir, static _ => null);
+        Assert.Equal((FilePassword, FileSalt), (config.Password, config.Salt));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text;
 using FsCheck.Xunit;
 using Stardrift.Host.Logging;
 using Stardrift.Host.Storage;
+using Stardrift.Host.Tests.Support;
 
 namespace Stardrift.Host.Tests.Storage;
 
@@ -173,6 +174,23 @@ public sealed class KeyValueStoreTests : IDisposable
         store.Save();
         Assert.Equal(5, Open().GetInt("Score"));
         Assert.Single(CorruptCopies());
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles.Kinds), MemberType = typeof(BadFiles))]
+    public void A_bad_file_of_any_kind_is_moved_aside_unread_and_the_next_save_is_a_plain_owner_only_file(string kind)
+    {
+        using var outside = new TempFolder();
+        BadFiles.Plant(kind, StorePath, outside.Path);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("name"));
+        BadFiles.AssertSetAside(kind, StorePath, outside.Path, _log);
+        store.SetInt("Score", 5);
+        store.Save();
+        BadFiles.AssertSavedSafely(StorePath);
+        Assert.Equal(5, Open().GetInt("Score"));
     }
 
     [Fact]

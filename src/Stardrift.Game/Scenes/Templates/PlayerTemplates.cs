@@ -217,6 +217,8 @@ public static class InLevelHud
             .Button(() => world.FindWithTag("UI")?.SendMessage("DoPause"), new Rgba(0.2f, 0.3f, 0.55f, 0.7f))
             .Object;
         world.Object("PauseLabel").Parent(pause).FillParent().Label("II", 34f, Rgba.White, bold: true);
+        // In play the keys and the pad fly the ship; the focus stays off the play screen.
+        pause.GetComponent<Button>()!.Navigable = false;
 
         Row(world, canvas, "HEALTH", -122f, HealthSliderName, HealthTextName, new Rgba(0.35f, 0.9f, 0.4f));
         Row(world, canvas, "SHIELD", -170f, ShieldSliderName, ShieldTextName, new Rgba(0.35f, 0.7f, 1f));

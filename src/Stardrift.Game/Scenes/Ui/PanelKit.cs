@@ -120,7 +120,8 @@ public sealed class PanelKit
     }
 
     /// <summary>One line of text that code changes later; returns its label.</summary>
-    public Label Note(string text, float size = 28f) => Line(text, size, TextColor, bold: false, height: size * 1.25f + 16f);
+    public Label Note(string text, float size = 28f, int lines = 1) =>
+        Line(text, size, TextColor, bold: false, height: size * 1.25f * lines + 16f);
 
     /// <summary>A label that code fills in (a score, a gem count); returns it.</summary>
     public Label Value(string text, float size = 44f)

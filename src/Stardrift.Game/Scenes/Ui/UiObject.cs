@@ -81,14 +81,18 @@ public static class UiObject
         });
         panels.InfoPanels = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "Info" + i, 0f).Title(texts[i].InfoTitle).Gap().Text(texts[i].InfoText, lines: 4).Gap(40f);
+            var k = PanelKit.Begin(world, ui, "Info" + i, 0f).Title(texts[i].InfoTitle).Gap();
+            // The keys named are the player's, on the device last used.
+            var keys = k.Note(texts[i].InfoText, 30f, lines: 4);
+            new ObjectBuilder(keys.Object).With<PromptText>(p => p.template = texts[i].InfoText);
+            k.Gap(40f);
             k.Button(texts[i].Next, () => { panels.HideInfoPanel(); panels.ShowInfoPanel2(); });
             return k.Panel;
         });
         panels.InfoPanels2 = Both(i =>
         {
             var k = PanelKit.Begin(world, ui, "InfoTwo" + i, 0f).Title(texts[i].InfoTitle2).Gap().Text(texts[i].InfoText2, lines: 5).Gap(40f);
-            k.Button(texts[i].BackToMenu, () => { panels.HideInfoPanel2(); panels.ShowMenu(); });
+            Back(k.Button(texts[i].BackToMenu, () => { panels.HideInfoPanel2(); panels.ShowMenu(); }));
             return k.Panel;
         });
 
@@ -192,7 +196,7 @@ public static class UiObject
         k.ButtonPair("TOUCH", () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
             "JOYSTICK", () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
         k.ButtonPair("SIGN IN", leaderBoard.LogIn, "SIGN OUT", leaderBoard.OnLogOut);
-        k.Gap(10f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); });
+        Back(k.Gap(10f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
         return k.Panel;
     }
 
@@ -221,6 +225,9 @@ public static class UiObject
         }
         return caption;
     }
+
+    /// <summary>Makes the button the panel's way back: the back key presses it.</summary>
+    private static void Back(SceneObject button) => button.GetComponent<Button>()!.IsBack = true;
 
     private static SceneObject[] Both(Func<int, SceneObject> build) => [build(0), build(1)];
 
