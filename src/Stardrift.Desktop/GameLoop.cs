@@ -66,7 +66,7 @@ public static class GameLoop
         world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
-        world.Platform.GameServices = new LocalGameServices(world.Log, options.DataDirectory);
+        world.Platform.GameServices = GameServicesChoice.Create(world, o, () => null);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
@@ -110,11 +110,12 @@ public static class GameLoop
         for (; i < frames && !world.Platform.QuitRequested && !stop.Requested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
-            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
+            if (i == 0) world.Log.Write($"First frame played {started.Elapsed.TotalSeconds:F3} s after start-up");
         }
         if (stop.Requested)
         {
@@ -179,7 +180,7 @@ public static class GameLoop
             input.Feed(world, viewport, window.IsFocused);
             if (input.LostFocus) StardriftGame.PauseForLostFocus(world);
             if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
-            (world.Platform.GameServices as LocalGameServices)?.DeliverCallbacks();
+            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
             if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
 
             float dt = frame == 1 || o.FixedStep ? HeadlessFrame : Raylib.GetFrameTime();

@@ -93,7 +93,7 @@ public sealed class World : IDisposable
     {
         if (InFrame) throw new InvalidOperationException("a frame is already running");
         InFrame = true;
-        Audio.ClearEvents();
+        Audio.BeginFrame();
         Clock.BeginFrame(frameSeconds);
         // Snapshot transitions run on real time; one started during this frame moves from the next frame on.
         Audio.Mixer.Advance(Clock.UnscaledDeltaTime);
@@ -137,6 +137,7 @@ public sealed class World : IDisposable
     private void EndFrame()
     {
         Input.EndFrame();
+        Audio.EndFrame();
         InFrame = false;
     }
 

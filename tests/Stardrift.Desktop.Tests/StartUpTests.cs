@@ -70,16 +70,16 @@ public class StartUpTests
         var stderr = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
 
-        // Playing once the log says so.
+        // Playing (and so with settings to save) once the log says that the first frame was played.
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && !(File.Exists(temp["stardrift.log"]) && File.ReadAllText(temp["stardrift.log"]).Contains("starting", StringComparison.Ordinal)))
+        while (DateTime.UtcNow < until && !(File.Exists(temp["stardrift.log"]) && File.ReadAllText(temp["stardrift.log"]).Contains("First frame played", StringComparison.Ordinal)))
             await Task.Delay(50);
         await Task.Delay(300);
         Assert.Equal(0, kill(game.Id, signal));
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game stopped");
 
-        Assert.Equal(exitCode, game.ExitCode);
         Assert.Equal("", await stderr);
+        Assert.Equal(exitCode, game.ExitCode);
         Assert.True(File.Exists(temp["save.json"]), "the store was saved");
         Assert.Contains("Stopped by SIG", File.ReadAllText(temp["stardrift.log"]));
     }

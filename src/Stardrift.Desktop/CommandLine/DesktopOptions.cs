@@ -48,4 +48,10 @@ public sealed record DesktopOptions
 
     /// <summary>A simple pilot flies and steers the ship.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>The --services value that goes back to the local profile.</summary>
+    public const string LocalServices = "local";
+
+    /// <summary>The score server for the game services ("local" for the profile on this machine); null keeps the stored choice.</summary>
+    public string? Services { get; init; }
 }

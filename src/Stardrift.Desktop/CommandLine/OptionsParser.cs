@@ -65,11 +65,17 @@ public static class OptionsParser
         };
         var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+        var services = new Option<string>("--services")
+        {
+            Description = "Use the score server at URL for sign-in, boards and achievements (kept for later starts); 'local' goes back to the profile on this machine.",
+            HelpName = "URL",
+            CustomParser = ParseServices,
+        };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame moves the game on by exactly 1/60 s, so that a seed replays the same run." };
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version, services,
         };
         // Only the options above and --help: our own version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -111,6 +117,7 @@ public static class OptionsParser
             Frames = Given(result, frames) ? result.GetValue(frames) : null,
             DataDir = Given(result, dataDir) ? result.GetValue(dataDir) : null,
             Screenshot = Given(result, screenshot) ? result.GetValue(screenshot) : null,
+            Services = Given(result, services) ? result.GetValue(services) : null,
         };
         if (Given(result, size))
         {
@@ -119,6 +126,18 @@ public static class OptionsParser
         }
         options = options0;
         return Continue;
+    }
+
+    private static string ParseServices(ArgumentResult result)
+    {
+        string text = result.Tokens[0].Value;
+        if (string.Equals(text, DesktopOptions.LocalServices, StringComparison.OrdinalIgnoreCase)) return DesktopOptions.LocalServices;
+        if (!Platform.ServerGameServices.TryParseAddress(text, out var address, out string problem))
+        {
+            result.AddError(problem);
+            return "";
+        }
+        return address!.ToString();
     }
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };

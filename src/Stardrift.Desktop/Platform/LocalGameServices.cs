@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stardrift.Host.Logging;
-using Stardrift.Host.Platform;
 using Stardrift.Host.Storage;
 
 namespace Stardrift.Desktop.Platform;
@@ -55,7 +54,7 @@ public sealed class ServicesScreen
 /// screen at once (<see cref="Screen"/>); the program draws it over the game until <see cref="Close"/>.
 /// File layout: <c>{"version": 1, "name": "...", "signedIn": true, "bestScores": {"board": 123}, "unlocked": ["id"]}</c>.
 /// </remarks>
-public sealed class LocalGameServices : IGameServices
+public sealed class LocalGameServices : IDesktopGameServices
 {
     public const string FileName = "profile.json";
     public const string DefaultPlayerName = "Pilot";

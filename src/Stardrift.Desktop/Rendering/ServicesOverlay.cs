@@ -51,7 +51,7 @@ public sealed class ServicesOverlay
     {
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool backHeld = Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace);
-        var local = services as LocalGameServices;
+        var local = services as IDesktopGameServices;
         var screen = local?.Screen;
         if (local == null || screen == null)
         {
@@ -88,7 +88,7 @@ public sealed class ServicesOverlay
 
     public void Draw(IGameServices services, Rectangle viewport)
     {
-        if (services is not LocalGameServices { Screen: { } screen }) return;
+        if (services is not IDesktopGameServices { Screen: { } screen }) return;
         float s = viewport.Height / ReferenceHeight;
         Raylib.DrawRectangleRec(viewport, Backdrop);
 

@@ -17,6 +17,7 @@ public sealed class Clips
         "ExplosionSmall", "ExplosionBig", "ExplosionEnemy", "BossExplosion", "BossArrival",
         "PickUpPower", "PickUpShield", "PickUpHealth", "Gem", "GemCombo", "ShieldHit",
         "GameOver1", "GameOver2", "GameOver3", "LevelComplete", "ButtonClick",
+        "ExplosionMid", "ExplosionPlayer", "Purchase", "Refusal", "Achievement",
         "MusicMenu", "MusicLevel",
     };
 
@@ -49,6 +50,11 @@ public sealed class Clips
         GameOver3 = Add("GameOver3", BuildGameOver3(), Dense);
         LevelComplete = Add("LevelComplete", BuildLevelComplete());
         ButtonClick = Add("ButtonClick", BuildButtonClick());
+        ExplosionMid = Add("ExplosionMid", BuildExplosion(0.8f, 3200f, 200f, 0.2f, 80f, 47));
+        ExplosionPlayer = Add("ExplosionPlayer", BuildExplosionPlayer(), Loud);
+        Purchase = Add("Purchase", BuildPurchase());
+        Refusal = Add("Refusal", BuildRefusal());
+        Achievement = Add("Achievement", BuildAchievement());
         MusicMenu = Add("MusicMenu", BuildMusicMenu(), MusicPeak, loop: true);
         MusicLevel = Add("MusicLevel", BuildMusicLevel(), MusicPeak, loop: true);
         Silence = new AudioClip("Silence", new float[SampleRate / 20], SampleRate);
@@ -75,6 +81,21 @@ public sealed class Clips
     public AudioClip GameOver3 { get; }
     public AudioClip LevelComplete { get; }
     public AudioClip ButtonClick { get; }
+
+    /// <summary>A medium rock bursting: between the small crack and the big rock's boom.</summary>
+    public AudioClip ExplosionMid { get; }
+
+    /// <summary>The ship going up: a long, low boom with a falling whine.</summary>
+    public AudioClip ExplosionPlayer { get; }
+
+    /// <summary>The store took the gems: a bright rising pair of coins.</summary>
+    public AudioClip Purchase { get; }
+
+    /// <summary>A press the game turned down (not enough gems): two low buzzes.</summary>
+    public AudioClip Refusal { get; }
+
+    /// <summary>An achievement unlocked: a short fanfare of bells.</summary>
+    public AudioClip Achievement { get; }
     public AudioClip MusicMenu { get; }
     public AudioClip MusicLevel { get; }
 
@@ -336,6 +357,40 @@ public sealed class Clips
         Synth.Note(b, 0f, 0.04f, 1800f, new SynthVoice(Waveform.Sine, Attack: 0.0005f, DecayTime: 0.006f, Sustain: 0f, Release: 0.005f), 0.7f);
         var random = new ContentRandom(43);
         Synth.Noise(b, 0f, 0.01f, 8000f, 4000f, 0.003f, 0.2f, ref random);
+        return b;
+    }
+
+    private static float[] BuildExplosionPlayer()
+    {
+        var b = Synth.Buffer(1.6f);
+        AddBoom(b, 0f, 1.6f, 2400f, 90f, 0.45f, 50f, 59, 1f);
+        var whine = new SynthVoice(Waveform.Saw, Attack: 0.005f, DecayTime: 0.5f, Sustain: 0f, Release: 0.2f, Cutoff: 2000f);
+        Synth.Sweep(b, 0f, 0.9f, 900f, 120f, whine, 0.3f);
+        return b;
+    }
+
+    private static float[] BuildPurchase()
+    {
+        var b = Synth.Buffer(0.35f);
+        Bell(b, 0f, 0.2f, Synth.Midi(88), 0.5f);
+        Bell(b, 0.08f, 0.27f, Synth.Midi(95), 0.5f);
+        return b;
+    }
+
+    private static float[] BuildRefusal()
+    {
+        var b = Synth.Buffer(0.3f);
+        var buzz = new SynthVoice(Waveform.Square, Attack: 0.003f, DecayTime: 0.05f, Sustain: 0.6f, Release: 0.02f, Cutoff: 900f);
+        Synth.Note(b, 0f, 0.11f, 155f, buzz, 0.5f);
+        Synth.Note(b, 0.15f, 0.13f, 130f, buzz, 0.5f);
+        return b;
+    }
+
+    private static float[] BuildAchievement()
+    {
+        var b = Synth.Buffer(0.9f);
+        int[] notes = { 79, 84, 88, 91 };
+        for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.07f, 0.9f - i * 0.07f, Synth.Midi(notes[i]), i == 3 ? 0.6f : 0.4f);
         return b;
     }
 

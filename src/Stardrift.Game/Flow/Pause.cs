@@ -58,10 +58,13 @@ public sealed class Pause : Behaviour
             for (int i = 0; i < uis.Length; i++)
             {
                 if (uis[i] == Object) continue;
+                uis[i].GetComponent<ShowPanels>()?.ReleaseBanner();
                 World.Destroy(uis[i]);
                 showPanels?.HideIntroPanel();
                 showPanels?.ShowMenu();
             }
+            // Only this object is kept: holding the ones destroyed would keep every UI tree ever built alive.
+            uis = [Object];
         }
         else if (World.Get<SettingsStore>().GetPlainInt(ProgressKeys.Intro) == 1)
         {

@@ -15,6 +15,9 @@ public sealed class TextChanger : Behaviour
 {
     private static readonly Rgba Red = new(0.9999993f, 0f, 0f, 1f);
 
+    /// <summary>The colour of the count: red, unless a panel has a colour of its own for it (the store).</summary>
+    public Rgba color = Red;
+
     public Label? texta;
     public string textb = "";
     public SceneObject? player;
@@ -44,7 +47,7 @@ public sealed class TextChanger : Behaviour
             if (textb.Length == 0) texta.SetNumber(_shownGems, "D");
             else texta.Text = textb + _shownGems.ToString(CultureInfo.InvariantCulture);
         }
-        texta.Color = Red;
+        texta.Color = color;
     }
 
     /// <summary>One second after it starts, the red fades out in tenths every 0.1 s and comes back the same way.</summary>

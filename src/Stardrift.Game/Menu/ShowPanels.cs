@@ -105,6 +105,14 @@ public sealed class ShowPanels : Behaviour
     public void ShowLevel4ComplitePanel() => Show(Level4Complite, false);
     public void HideLevel4ComplitePanel() => Hide(Level4Complite, false);
 
+    /// <summary>Gives the banner back to the advert service, as this UI object goes for a new one.</summary>
+    public void ReleaseBanner()
+    {
+        if (bannerView == null) return;
+        Adverts.Destroy(bannerView);
+        bannerView = null;
+    }
+
     /// <summary>Makes the banner anew: created, loaded, then hidden until a banner panel shows it.</summary>
     private void BannerUpdate()
     {

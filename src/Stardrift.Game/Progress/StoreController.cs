@@ -1,3 +1,4 @@
+using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Host.Input;
 using Stardrift.Host.Scenes;
@@ -60,6 +61,30 @@ public sealed class StoreController : Behaviour
 
     /// <summary>1 while the speed labels wait to be brought up to date.</summary>
     public int upd = 1;
+
+    /// <summary>Seconds the store's "not enough gems" line stays up after a press it turned down.</summary>
+    public const float RefusalShown = 2f;
+
+    /// <summary>Real time (the clock's unscaled time) until which the store says its last press was turned down.</summary>
+    public double RefusedUntil { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>The store is saying that its last press was turned down.</summary>
+    public bool ShowsRefusal => World.Clock.UnscaledTimeExact < RefusedUntil;
+
+    /// <summary>The live ship the store sells to, or null (the title scene).</summary>
+    public Done_PlayerController? Ship => HasPlayer() ? playerCont : null;
+
+    /// <summary>The price of the next speed level, or -1 at the top level (or at a speed that is none of them).</summary>
+    public int NextSpeedPrice(float speed)
+    {
+        int tier = TierOf(speed);
+        return tier < 0 || tier >= TierSpeeds.Length - 1 ? -1 : PriceAfter(tier);
+    }
+
+    /// <summary>The speed level of a speed, 1 to 4, or 0 for a speed that is none of them.</summary>
+    public static int SpeedLevel(float speed) => TierOf(speed) + 1;
+
+    public const int SpeedLevels = 4;
 
     protected override void OnStart() => PlayerUpdate();
 
@@ -140,11 +165,16 @@ public sealed class StoreController : Behaviour
         int tier = TierOf(ship.speed);
         if (tier < 0 || tier >= TierSpeeds.Length - 1) return;
         int price = PriceAfter(tier);
-        if (ship.GemCounter < price) return;
+        if (ship.GemCounter < price)
+        {
+            Refuse();
+            return;
+        }
         ship.GemCounter -= price;
         ship.speed = TierSpeeds[tier + 1];
         ship.GemUpdate();
         upd = 1;
+        UiSounds.Of(World)?.Purchase();
     }
 
     /// <summary>Puts away every object of <see cref="Obj"/>, in order.</summary>
@@ -158,13 +188,23 @@ public sealed class StoreController : Behaviour
     {
         if (!HasPlayer()) PlayerUpdate();
         if (!HasPlayer()) return null;
-        return playerCont!.GemCounter >= price ? playerCont : null;
+        if (playerCont!.GemCounter >= price) return playerCont;
+        Refuse();
+        return null;
     }
 
-    private static void Charge(Done_PlayerController ship, int price)
+    private void Refuse()
+    {
+        RefusedUntil = World.Clock.UnscaledTimeExact + RefusalShown;
+        UiSounds.Of(World)?.Refusal();
+    }
+
+    private void Charge(Done_PlayerController ship, int price)
     {
         ship.GemCounter -= price;
         ship.GemUpdate();
+        RefusedUntil = double.NegativeInfinity;
+        UiSounds.Of(World)?.Purchase();
     }
 
     private void RefreshSpeedLabels(float speed)

@@ -6,12 +6,14 @@ public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source
 
 /// <summary>
 /// What the world asked to hear this frame. The window's audio output drains the events after every frame;
-/// headless, they are simply dropped at the start of the next frame.
+/// headless, they are simply dropped at the start of the next frame. Sounds asked for between two frames (a scene
+/// built before the first frame starts its music) are kept for the next one.
 /// </summary>
 public sealed class AudioSystem
 {
     private readonly List<AudioEvent> _events = new();
     private readonly List<AudioSource> _sources = new();
+    private int _lastFrameEvents;
 
     /// <summary>The two groups' volumes, their exposed parameters and snapshots.</summary>
     public AudioMixer Mixer { get; } = new();
@@ -58,5 +60,19 @@ public sealed class AudioSystem
         }
     }
 
-    public void ClearEvents() => _events.Clear();
+    public void ClearEvents()
+    {
+        _events.Clear();
+        _lastFrameEvents = 0;
+    }
+
+    /// <summary>A frame begins: the last frame's events go, those posted since it ended stay.</summary>
+    internal void BeginFrame()
+    {
+        if (_lastFrameEvents > 0) _events.RemoveRange(0, Math.Min(_lastFrameEvents, _events.Count));
+        _lastFrameEvents = 0;
+    }
+
+    /// <summary>A frame has ended: everything posted so far belongs to it.</summary>
+    internal void EndFrame() => _lastFrameEvents = _events.Count;
 }

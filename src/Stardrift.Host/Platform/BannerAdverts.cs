@@ -55,7 +55,10 @@ public interface IBannerAdverts
 
     void Hide(BannerView banner);
 
-    /// <summary>Every banner made so far, in the order they were made.</summary>
+    /// <summary>Takes the banner away for good; the service forgets it.</summary>
+    void Destroy(BannerView banner);
+
+    /// <summary>Every banner made and not destroyed, in the order they were made.</summary>
     IReadOnlyList<BannerView> Banners { get; }
 }
 
@@ -97,5 +100,12 @@ public sealed class LocalBannerAdverts : IBannerAdverts
     {
         ArgumentNullException.ThrowIfNull(banner);
         banner.IsHidden = true;
+    }
+
+    public void Destroy(BannerView banner)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        banner.IsHidden = true;
+        _banners.Remove(banner);
     }
 }

@@ -27,6 +27,9 @@ public sealed class Button : UiElement
 
     public Rgba NormalColor { get; set; } = new(0.2f, 0.35f, 0.7f);
     public Rgba PressedColor { get; set; } = new(0.12f, 0.22f, 0.5f);
+
+    /// <summary>The colour while the pointer rests over it unpressed; unset, a lighter shade of the normal colour.</summary>
+    public Rgba? HoverColor { get; set; }
     public Rgba DisabledColor { get; set; } = new(0.3f, 0.3f, 0.35f, 0.7f);
 
     /// <summary>Rect or RoundedRect (other shapes are drawn as rounded rects).</summary>
@@ -37,6 +40,9 @@ public sealed class Button : UiElement
 
     /// <summary>A pointer that pressed the button is still held.</summary>
     public bool IsPressed => _pressedBy >= 0;
+
+    /// <summary>The pointer rests over it without being held (the mouse hovering).</summary>
+    public bool IsHovered => World.Ui.Hovered == Object;
 
     /// <summary>How many clicks it has answered (handlers or not).</summary>
     public int Clicks { get; private set; }
@@ -57,6 +63,7 @@ public sealed class Button : UiElement
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         Clicks++;
+        World.Ui.NotifyClicked(this);
         int n = _listeners.Count;
         if (n == 0) return;
         if (_calling.Length < n) _calling = new Action[n];
@@ -86,9 +93,15 @@ public sealed class Button : UiElement
 
     internal override void Emit(UiSystem ui, in UiLayout box)
     {
-        var color = !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        var color = !Interactable ? DisabledColor
+            : IsPressed ? PressedColor
+            : ui.Hovered == Object ? HoverColor ?? Lighter(NormalColor)
+            : NormalColor;
         if (color.A <= 0f) return;
         if (Shape == UiShape.Rect) ui.AddShape(UiDrawKind.Rect, box, color, 1f, 0f);
         else ui.AddShape(UiDrawKind.RoundedRect, box, color, 1f, CornerRadius * ui.PixelsPerUnit(box));
     }
+
+    /// <summary>A shade a quarter of the way from <paramref name="c"/> to white, same alpha.</summary>
+    public static Rgba Lighter(Rgba c) => new(c.R + (1f - c.R) * 0.25f, c.G + (1f - c.G) * 0.25f, c.B + (1f - c.B) * 0.25f, c.A);
 }

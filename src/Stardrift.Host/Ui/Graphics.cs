@@ -56,7 +56,16 @@ public sealed class Label : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
 
-    internal override void Emit(UiSystem ui, in UiLayout box) => ui.AddText(box, _chars.AsMemory(0, _length), Color, FontSize, Align, Bold);
+    internal override void Emit(UiSystem ui, in UiLayout box)
+    {
+        // The text of a button that cannot be pressed is dimmed with it.
+        var button = Object.GetComponent<Button>() ?? Object.Parent?.GetComponent<Button>();
+        var color = button is { Interactable: false } ? Color with { A = Color.A * DisabledAlpha } : Color;
+        ui.AddText(box, _chars.AsMemory(0, _length), color, FontSize, Align, Bold);
+    }
+
+    /// <summary>How much of its opacity the label of a button that cannot be pressed keeps.</summary>
+    public const float DisabledAlpha = 0.6f;
 }
 
 /// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc or a ring, optionally only partly filled.</summary>

@@ -324,6 +324,9 @@ public sealed class UiSystem
             if (_pointers[i].Target is { IsRemoved: true }) _pointers[i].Target = null;
         _hits.Clear();
         _hitsValid = false;
+        // A behaviour that left the scene still listening must not be kept alive by the event, nor its whole tree.
+        foreach (var handler in Delegate.EnumerateInvocationList(ButtonClicked))
+            if (handler.Target is Component { Object.IsRemoved: true }) ButtonClicked -= handler;
     }
 
     // ---- the GUI pass ----
@@ -364,6 +367,30 @@ public sealed class UiSystem
         for (int i = 0; i < _pointers.Count; i++)
             if (_pointers[i].Id == pointerId) return _pointers[i].Down ? _pointers[i].Target : null;
         return null;
+    }
+
+    /// <summary>The button object the pointer rests over while it is not held (the mouse hovering), or null.</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>Any button was clicked (by the pointer, the keyboard or code), just before its handlers run. For the
+    /// game's press sound; happens only on clicks, never per frame.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyClicked(Button button)
+    {
+        try { ButtonClicked?.Invoke(button); }
+        catch (Exception e) { ReportHandlerError(button, ButtonClicked!, "button sound", e); }
+    }
+
+    private void UpdateHover()
+    {
+        Hovered = null;
+        var input = World.Input;
+        if (input.PointerHeld || !HasEventSystem) return;
+        var hit = HitElement(input.PointerPosition, out var canvas);
+        if (hit == null) return;
+        var target = FindTarget(hit.Object, canvas!);
+        if (target?.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true }) Hovered = target;
     }
 
     /// <summary>The object of the topmost element catching the pointer at this screen point (y up), or null.</summary>
@@ -474,6 +501,7 @@ public sealed class UiSystem
             Send(target, p, Call.Held);
         }
 
+        UpdateHover();
         Focus.Step();
     }
 

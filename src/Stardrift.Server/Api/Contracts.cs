@@ -6,8 +6,11 @@ public sealed record PilotCreated(long Id, string Name, string Token);
 
 public sealed record PilotInfo(long Id, string Name);
 
-/// <summary>A posted run: the difficulty it was played on (1 easy, 2 normal, 3 hard), what the client claims, and the replay file.</summary>
-public sealed record PostRunRequest(int Difficulty, long Score, int LevelsCleared, byte[]? Replay);
+/// <summary>
+/// A posted run: the difficulty it was played on (1 easy, 2 normal, 3 hard), what the client claims, the replay file,
+/// and optionally the client's own id for the post: a post sent again with the same id is answered with the run it made.
+/// </summary>
+public sealed record PostRunRequest(int Difficulty, long Score, int LevelsCleared, byte[]? Replay, Guid? PostId = null);
 
 public sealed record RunInfo(
     long Id,

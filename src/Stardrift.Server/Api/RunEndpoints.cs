@@ -38,6 +38,12 @@ public static class RunEndpoints
         if (post.Replay.Length > verifier.MaxReplayBytes)
             return Problems.TooLarge($"The replay is {post.Replay.Length} bytes; at most {verifier.MaxReplayBytes} are taken.");
 
+        if (post.PostId is Guid postId)
+        {
+            var earlier = await db.Runs.AsNoTracking().FirstOrDefaultAsync(r => r.PilotId == pilot!.Id && r.ClientPostId == postId, cancel);
+            if (earlier != null) return Results.Ok(Info(earlier));
+        }
+
         var check = verifier.Check(post.Replay);
         if (!check.Readable) return Problems.BadReplay("The replay cannot be read: " + check.Error);
         if (check.GameVersion != verifier.GameVersion)
@@ -53,18 +59,28 @@ public static class RunEndpoints
             ClaimedLevels = post.LevelsCleared,
             GameVersion = check.GameVersion,
             ReplayBytes = post.Replay.Length,
+            ClientPostId = post.PostId,
             Status = RunStatus.Queued,
             PostedAt = Clock.Now(),
         };
         byte[] packed = ReplayCompression.Compress(post.Replay);
         // The run and its replay arrive together: a worker never claims a run whose replay is not there yet.
-        await using (var tx = await db.Database.BeginTransactionAsync(cancel))
+        try
         {
+            await using var tx = await db.Database.BeginTransactionAsync(cancel);
             db.Runs.Add(run);
             await db.SaveChangesAsync(cancel);
             db.Replays.Add(new StoredReplay { RunId = run.Id, Data = packed });
             await db.SaveChangesAsync(cancel);
             await tx.CommitAsync(cancel);
+        }
+        catch (DbUpdateException) when (post.PostId != null)
+        {
+            // The same post arrived twice at once: the other one made the run.
+            await using var again = store.Open();
+            var earlier = await again.Runs.AsNoTracking().FirstOrDefaultAsync(r => r.PilotId == pilot!.Id && r.ClientPostId == post.PostId, cancel);
+            if (earlier == null) throw;
+            return Results.Ok(Info(earlier));
         }
         signal.Pulse(options.Value.WorkerCount);
         return Results.Accepted($"/api/v1/runs/{run.Id}", Info(run));

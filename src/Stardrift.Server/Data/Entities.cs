@@ -37,6 +37,10 @@ public sealed class Run
     public int ClaimedLevels { get; set; }
     public string GameVersion { get; set; } = "";
     public int ReplayBytes { get; set; }
+
+    /// <summary>The client's own id for this post, so that a post sent again after a lost answer is taken once.</summary>
+    public Guid? ClientPostId { get; set; }
+
     public RunStatus Status { get; set; }
     public long PostedAt { get; set; }
 

@@ -48,6 +48,7 @@ public abstract class ScoreDb : DbContext
             e.Property(r => r.ClaimedLevels).HasColumnName("claimed_levels");
             e.Property(r => r.GameVersion).HasColumnName("game_version").HasMaxLength(MaxVersionLength).IsRequired();
             e.Property(r => r.ReplayBytes).HasColumnName("replay_bytes");
+            e.Property(r => r.ClientPostId).HasColumnName("client_post_id");
             e.Property(r => r.Status).HasColumnName("status");
             e.Property(r => r.PostedAt).HasColumnName("posted_at");
             e.Property(r => r.ClaimToken).HasColumnName("claim_token");
@@ -62,6 +63,7 @@ public abstract class ScoreDb : DbContext
             // The queue is read by status, oldest first.
             e.HasIndex(r => new { r.Status, r.Id }).HasDatabaseName("ix_runs_status_id");
             e.HasIndex(r => new { r.PilotId, r.Id }).HasDatabaseName("ix_runs_pilot_id");
+            e.HasIndex(r => new { r.PilotId, r.ClientPostId }).IsUnique().HasDatabaseName("ix_runs_client_post");
         });
 
         b.Entity<StoredReplay>(e =>

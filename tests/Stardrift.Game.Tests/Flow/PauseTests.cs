@@ -45,7 +45,7 @@ public class PauseTests
         Assert.True(FlowRun.Panel(newer, "Menu").ActiveSelf);
         Assert.False(FlowRun.Panel(newer, "Intro").ActiveSelf);
         Assert.Equal(1, run.Store.GetPlainInt(ProgressKeys.Intro));
-        Assert.Equal(2, newer.GetComponent<Pause>()!.uis.Length);
+        Assert.Equal([newer], newer.GetComponent<Pause>()!.uis);   // the older one is let go, not kept
     }
 
     // ---- the back key ----

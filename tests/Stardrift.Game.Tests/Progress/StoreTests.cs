@@ -373,4 +373,53 @@ public class StoreTests
         Assert.Equal(0, ship.GemCounter);
         Assert.Equal(shield + 1f, ship.shieldTimer);
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void Prices_the_gems_do_not_reach_are_greyed_and_red_and_a_refused_press_says_so_aloud(string language)
+    {
+        using var s = new Shop(language: language);
+        var t = s.Texts;
+        var clips = s.World.Get<Scenes.GameContent>().Clips;
+        s.Ship.GemCounter = StorePanel.ShieldPrice + 2; // the shield is within reach, health is not
+        s.Open();
+        int health = s.Ship.realTrig;
+        var shieldButton = s.RowPart(t.StoreShield).GetComponent<Button>()!;
+        var healthButton = s.RowPart(t.StoreHealth).GetComponent<Button>()!;
+        var refusal = s.World.Objects.Single(o => o.GetComponent<Label>()?.Text == t.NotEnoughGems && o.ActiveInHierarchy)
+            .GetComponent<Label>()!;
+        Assert.Equal(StoreReadout.Affordable, shieldButton.NormalColor);
+        Assert.Equal(StoreReadout.PriceColor, s.RowPart(t.StoreShield).FindChild("Value")!.GetComponent<Label>()!.Color);
+        Assert.Equal(StoreReadout.Unaffordable, healthButton.NormalColor);
+        Assert.Equal(StoreReadout.TooDear, s.RowPart(t.StoreHealth).FindChild("Value")!.GetComponent<Label>()!.Color);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, t.StoreNow, health, health + 1), Detail(s, t.StoreHealth).Text);
+        Assert.False(refusal.Enabled);
+
+        s.Buy(t.StoreHealth);
+        Assert.Equal(StorePanel.ShieldPrice + 2, s.Ship.GemCounter);
+        Assert.True(refusal.Enabled, "the store says why nothing was bought");
+        Assert.Contains(s.World.Audio.Events, e => e.Clip == clips.Refusal);
+        Assert.DoesNotContain(s.World.Audio.Events, e => e.Clip == clips.ButtonClick);
+        s.World.Frames((int)(StoreController.RefusalShown * 60f) + 2);
+        Assert.False(refusal.Enabled, "the line goes after a while");
+
+        s.Buy(t.StoreShield);
+        Assert.Contains(s.World.Audio.Events, e => e.Clip == clips.Purchase);
+        Assert.Equal(StoreReadout.Unaffordable, shieldButton.NormalColor);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, t.StoreNow, health, health + 1), Detail(s, t.StoreHealth).Text);
+
+        s.Click(t.Back);
+        Assert.Contains(s.World.Audio.Events, e => e.Clip == clips.ButtonClick);
+    }
+
+    /// <summary>The line under a row's caption: what the upgrade stands at and what a purchase makes of it.</summary>
+    private static Label Detail(Shop s, string caption)
+    {
+        var button = s.RowPart(caption);
+        var siblings = button.Parent!.Children;
+        for (int i = 0; i < siblings.Count; i++)
+            if (siblings[i] == button) return siblings[i + 1].GetComponent<Label>()!;
+        throw new InvalidOperationException("no detail line");
+    }
 }

@@ -107,6 +107,33 @@ public abstract class RunTests<TServer>(TServer server) : IClassFixture<TServer>
     }
 
     [SkippableFact]
+    public async Task A_post_sent_again_with_its_post_id_is_answered_with_the_run_it_made_and_queued_once()
+    {
+        server.SkipUnlessReady();
+        var pilot = await server.Client.CreatePilotAsync();
+        var other = await server.Client.CreatePilotAsync();
+        var postId = Guid.NewGuid();
+        byte[] replay = FakeVerifier.Replay(2, 4_200, 1);
+        var body = new { difficulty = 2, score = 4_200, levelsCleared = 1, replay, postId };
+        async Task<HttpResponseMessage> Send(PilotCreated p)
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, "/api/v1/runs") { Content = JsonContent.Create(body) };
+            request.Headers.Authorization = new("Bearer", p.Token);
+            return await server.Client.SendAsync(request);
+        }
+
+        var answers = await Task.WhenAll(Send(pilot), Send(pilot), Send(pilot));
+        var runs = await Task.WhenAll(answers.Select(a => a.Content.ReadFromJsonAsync<RunInfo>()));
+        Assert.Single(runs.Select(r => r!.Id).Distinct());
+        Assert.Single(answers, a => a.StatusCode == HttpStatusCode.Accepted);
+        // Another pilot's post id is its own.
+        var theirs = await Send(other);
+        Assert.Equal(HttpStatusCode.Accepted, theirs.StatusCode);
+        await using var db = server.Store.Open();
+        Assert.Equal(1, await db.Runs.CountAsync(r => r.PilotId == pilot.Id));
+    }
+
+    [SkippableFact]
     public async Task Achievements_come_from_the_verified_replay_and_a_rejected_run_grants_none()
     {
         server.SkipUnlessReady();

@@ -42,7 +42,7 @@ public sealed class AsteroidFieldTemplates
         _content = content;
         var clips = content.Clips;
         RockExplosion = Explosion("Explosion", new Rgba(1f, 0.66f, 0.3f), 1.6f, 7, 3.5f, clips.ExplosionSmall, 0.6f);
-        ShipExplosion = Explosion("Explosion", new Rgba(0.5f, 0.8f, 1f), 3.2f, 14, 5f, clips.ExplosionBig, 0.9f);
+        ShipExplosion = Explosion("Explosion", new Rgba(0.5f, 0.8f, 1f), 3.2f, 14, 5f, clips.ExplosionPlayer, 0.9f);
         SaucerExplosion = Explosion("Explosion", new Rgba(1f, 0.4f, 0.25f), 2.6f, 12, 5f, clips.ExplosionEnemy, 0.8f);
         SmallAsteroid = Rock("Asteroid_Small", 0, content.Meshes.RockSmall, SmallRadius / SmallRockMeshRadius, spacing: 1f, null);
         MediumAsteroid = Rock("Asteroid_Medium", Asteroid.Medium, content.Meshes.RockMedium, MediumRadius / RockMeshRadius, MediumSpacing, null);

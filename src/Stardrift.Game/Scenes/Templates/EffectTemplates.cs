@@ -32,7 +32,7 @@ public sealed class EffectTemplates
         var clips = content.Clips;
         ExplosionAsteroid = Explosion("Explosion_Asteroid", new Rgba(1f, 0.62f, 0.25f), 1.6f, 8, 4f, clips.ExplosionSmall,
             debris: AsteroidDebris(Litle_Asteroid_Explosion.SmallAsteroid));
-        ExplosionMidAsteroid = Explosion("Explosion_MidAsteroid", new Rgba(1f, 0.6f, 0.22f), 2.2f, 10, 4.5f, clips.ExplosionSmall,
+        ExplosionMidAsteroid = Explosion("Explosion_MidAsteroid", new Rgba(1f, 0.6f, 0.22f), 2.2f, 10, 4.5f, clips.ExplosionMid,
             debris: AsteroidDebris(Litle_Asteroid_Explosion.MidAsteroid));
         ExplosionBigAsteroid = Explosion("Explosion_BigAsteroid", new Rgba(1f, 0.55f, 0.2f), 3f, 14, 5f, clips.ExplosionBig,
             debris: BigAsteroidDebris);
@@ -44,7 +44,7 @@ public sealed class EffectTemplates
             ExplosionBosses[i] = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 7f, 24, 7f, clips.BossExplosion,
                 debris: root => BossDebris(root, level));
         }
-        ExplosionPlayer = Explosion("Explosion_Player", new Rgba(0.5f, 0.8f, 1f), 3.5f, 16, 6f, clips.ExplosionBig);
+        ExplosionPlayer = Explosion("Explosion_Player", new Rgba(0.5f, 0.8f, 1f), 3.5f, 16, 6f, clips.ExplosionPlayer);
         HitSpark = Explosion("HitSpark", new Rgba(1f, 0.9f, 0.6f), 0.7f, 0, 0f, clips.Hit, duration: 0.18f);
     }
 
@@ -120,7 +120,7 @@ public sealed class EffectTemplates
         return new Template(name, world =>
         {
             var root = world.Object(name)
-                .Audio(sound, volume: 0.8f, playOnLoad: true)
+                .Audio(sound, volume: 1f, playOnLoad: true)
                 .With<Done_DestroyByTime>(d => d.lifetime = 2.5f);
             debris?.Invoke(root);
             // A fireball in the explosion's colour, and a short white-hot core inside it.

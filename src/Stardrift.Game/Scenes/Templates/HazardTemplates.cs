@@ -122,7 +122,7 @@ public sealed class HazardTemplates
                 .Renderer(_content.Meshes.EnemyShip, tint, new Rgba(0.25f, 0.05f, 0.02f))
                 .Sphere(0.65f, trigger: true)
                 .Body(mass: 2f)
-                .Audio(_content.Clips.EnemyLaser, volume: 0.45f)
+                .Audio(_content.Clips.EnemyLaser, volume: 0.55f)
                 .Object;
 
             // The guns point down the screen, just ahead of the nose.

@@ -142,7 +142,7 @@ public sealed class PlayerTemplates
         params (Vector3 Position, float Heading)[] muzzles)
     {
         var gun = world.Object(name).Parent(ship)
-            .Audio(volley, volume: 0.45f)
+            .Audio(volley, volume: 0.55f)
             .With<Shooting>(out var shooting, s =>
             {
                 s.shot = Bolt;

@@ -19,6 +19,7 @@ public sealed class PanelKit
     public static readonly Rgba ValueColor = new(0.45f, 1f, 0.9f);
     public static readonly Rgba PrimaryButton = new(0.95f, 0.5f, 0.15f);
     public static readonly Rgba SecondaryButton = new(0.2f, 0.35f, 0.7f);
+    public static readonly Rgba DetailColor = new(0.62f, 0.7f, 0.85f);
 
     public const float CardWidth = 620f;
     public const float ButtonWidth = 440f;
@@ -98,12 +99,12 @@ public sealed class PanelKit
     /// A caption on the left, a value and a small button on the right; returns the value's label and the button's
     /// object. The value belongs to the button (it sits just left of it), so hiding the button hides its value too.
     /// </summary>
-    public (Label Value, SceneObject Button) ButtonRow(string caption, string value, string button, Action onClick)
+    public (Label Value, SceneObject Button, Label Detail) ButtonRow(string caption, string value, string button, Action onClick)
     {
-        const float height = 72f;
+        const float height = 80f;
         const float width = 150f;
         float top = _cursor;
-        Place(_world.Object("Caption").Parent(_card), top + 10f, 52f, -160f, 280f).Label(caption, 30f, TextColor, TextAlign.Left);
+        Place(_world.Object("Caption").Parent(_card), top + 2f, 42f, -150f, 260f).Label(caption, 28f, TextColor, TextAlign.Left);
         var b = Place(_world.Object("Button").Parent(_card), top + 4f, height - 8f, 280f - width / 2f, width)
             .Button(onClick, PrimaryButton)
             .Object;
@@ -114,9 +115,12 @@ public sealed class PanelKit
         var label = _world.Object("Value").Parent(b)
             .UiRect(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 52f))
             .Label(value, 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
+        // Under the caption: what the row's upgrade stands at and what a purchase makes of it.
+        var detail = Place(_world.Object("Detail").Parent(_card), top + 44f, 30f, -150f, 260f)
+            .Label("", 21f, DetailColor, TextAlign.Left).Object.GetComponent<Label>()!;
         _cursor += height;
         Fit();
-        return (label, b);
+        return (label, b, detail);
     }
 
     /// <summary>One line of text that code changes later; returns its label.</summary>

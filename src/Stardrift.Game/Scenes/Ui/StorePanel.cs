@@ -81,13 +81,31 @@ public static class StorePanel
     {
         var k = PanelKit.Begin(world, ui, "Store" + language, 0f).Title(t.StoreTitle);
         var gems = k.Value(t.GemsHeld);
-        new ObjectBuilder(gems.Object).With<TextChanger>();
+        new ObjectBuilder(gems.Object).With<TextChanger>(c => c.color = PanelKit.ValueColor);
         k.Text(t.StoreText, size: 26f).Gap(10f);
-        k.ButtonRow(t.StoreShield, Price(ShieldPrice), t.Buy, () => store.Shield(ShieldPrice));
-        k.ButtonRow(t.StoreHealth, Price(HealthPrice), t.Buy, () => store.Health(HealthPrice));
-        k.ButtonRow(t.StoreGun, Price(GunPrice), t.Buy, () => store.Gun(GunPrice));
-        var (speedPrice, speedButton) = k.ButtonRow(t.StoreSpeed, Unknown, t.Buy, store.Speed);
+        var shield = k.ButtonRow(t.StoreShield, Price(ShieldPrice), t.Buy, () => store.Shield(ShieldPrice));
+        var health = k.ButtonRow(t.StoreHealth, Price(HealthPrice), t.Buy, () => store.Health(HealthPrice));
+        var gun = k.ButtonRow(t.StoreGun, Price(GunPrice), t.Buy, () => store.Gun(GunPrice));
+        var speed = k.ButtonRow(t.StoreSpeed, Unknown, t.Buy, store.Speed);
+        var (speedPrice, speedButton) = (speed.Value, speed.Button);
         var speedLevel = k.Row(t.StoreSpeedTier, Unknown);
+        var refusal = k.Note(t.NotEnoughGems, size: 26f);
+        refusal.Color = StoreReadout.TooDear;
+        refusal.Enabled = false;
+        new ObjectBuilder(k.Panel).With<StoreReadout>(r =>
+        {
+            r.store = store;
+            r.refusal = refusal;
+            r.nowFormat = t.StoreNow;
+            r.topText = t.StoreTop;
+            r.rows =
+            [
+                Readout(StoreReadout.Upgrade.Shield, ShieldPrice, shield),
+                Readout(StoreReadout.Upgrade.Health, HealthPrice, health),
+                Readout(StoreReadout.Upgrade.Gun, GunPrice, gun),
+                Readout(StoreReadout.Upgrade.Speed, 0, speed),
+            ];
+        });
         k.Gap(30f);
         var back = k.Button(t.Back, () =>
         {
@@ -96,6 +114,9 @@ public static class StorePanel
         }, primary: false);
         return new Built(k.Panel, back.GetComponent<Button>()!, speedButton, speedPrice, speedLevel);
     }
+
+    private static StoreReadout.Row Readout(StoreReadout.Upgrade what, int price, (Label Value, SceneObject Button, Label Detail) row) =>
+        new() { What = what, Price = price, Button = row.Button.GetComponent<Button>(), PriceLabel = row.Value, Detail = row.Detail };
 
     private static string Price(int gems) => gems.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -24,16 +24,26 @@ public static class UiObject
     /// <summary>Seconds of the colour fade that covers the load of the first level.</summary>
     public const float FadeLength = 1f;
 
+    /// <summary>The music's own volume: well under the effects, which must cut through it.</summary>
+    public const float MusicVolume = 0.3f;
+
     public static SceneObject Build(World world)
     {
         var clips = world.Get<GameContent>().Clips;
         var mixer = world.Audio.Mixer;
         var ui = world.Object(Name).Tag("UI").Persistent()
             .With<Canvas>(c => c.SortOrder = 10)
-            .Audio(clips.MusicMenu, volume: 0.55f, loop: true)
+            .Audio(clips.MusicMenu, volume: MusicVolume, loop: true)
             .With<DontDestroy>()
             .Object;
         ui.GetComponent<AudioSource>()!.Group = MixerGroup.Music;
+        world.Object("UiSounds").Parent(ui).Audio(clips.ButtonClick, volume: 0.8f).With<UiSounds>(u =>
+        {
+            u.click = clips.ButtonClick;
+            u.purchase = clips.Purchase;
+            u.refusal = clips.Refusal;
+            u.achievement = clips.Achievement;
+        });
 
         // The banner comes with the menu, the pause panel and the screens between levels, never over play.
         var panels = new ObjectBuilder(ui).With<ShowPanels>(p =>
