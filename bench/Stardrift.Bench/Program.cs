@@ -4,5 +4,11 @@ namespace Stardrift.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The soak is a long run of its own, not a timed micro-benchmark.
+        if (args.Length > 0 && args[0] == "soak") return SoakRun.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -94,7 +94,8 @@ public static class GameLoop
                 world.Scenes.Load(AsteroidFieldScene.BuildIndex);
                 break;
             default:
-                StardriftGame.StartRun(world, o.Scene.Value);
+                if (o.Soak) StardriftGame.StartSoakRun(world, o.Scene.Value);
+                else StardriftGame.StartRun(world, o.Scene.Value);
                 break;
         }
     }
@@ -135,6 +136,8 @@ public static class GameLoop
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        // The world (store, services, log) is set up on another thread while the window and its GL context open here.
+        var worldReady = Task.Run(() => CreateWorld(options, content, o));
         var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
@@ -144,10 +147,11 @@ public static class GameLoop
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message + " Run with --headless to play without a window.");
+            worldReady.Result.Dispose();
             return CannotStart;
         }
         using var ownedWindow = window;
-        using var world = CreateWorld(options, content, o);
+        using var world = worldReady.Result;
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
         foreach (var line in windowLog.Recent) world.Log.Write(line);
         using var shader = new LitShader();
@@ -160,7 +164,12 @@ public static class GameLoop
         var video = new VideoOverlay(fonts);
         var servicesOverlay = new ServicesOverlay(fonts);
         var sound = new AudioBridge(audio);
-        var input = new InputBridge();
+        using var input = new InputBridge();
+
+        var windowSettings = new WindowSettings(window, world.Storage);
+        windowSettings.Restore(
+            sizeGiven: o.Width != DesktopOptions.DefaultWidth || o.Height != DesktopOptions.DefaultHeight,
+            fullscreenGiven: o.Fullscreen);
 
         StartGame(world, o);
 
@@ -174,6 +183,7 @@ public static class GameLoop
             frame++;
             double workStart = clock.Elapsed.TotalMilliseconds;
             window.HandleShortcuts();
+            windowSettings.Follow();
             var viewport = window.Viewport;
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
@@ -190,9 +200,12 @@ public static class GameLoop
             window.BeginFrame();
             Raylib.ClearBackground(Color.Black);
             var bg = world.Camera.Background;
-            Raylib.DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height,
+            // Looking down on the play field, a wide window shows more of the star field at the sides; the rock
+            // field wraps at the edges of the game's screen, so it keeps its bars.
+            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : viewport;
+            Raylib.DrawRectangle((int)scene.X, (int)scene.Y, (int)scene.Width, (int)scene.Height,
                 new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
-            renderer.DrawScene(world, viewport);
+            renderer.DrawScene(world, scene);
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
             banners.Draw(world.Platform.Banners, viewport);
@@ -213,6 +226,7 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
+        windowSettings.Remember();
         if (stop.Requested) world.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
         else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
         return 0;

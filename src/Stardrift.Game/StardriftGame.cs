@@ -15,12 +15,14 @@ public static class StardriftGame
     public static World CreateWorld(WorldOptions options, GameContent? sharedContent = null)
     {
         var world = new World(options);
+        Gameplay.CollisionLayers.Configure(world);
         var content = sharedContent ?? new GameContent(new Meshes(), new Clips());
         world.Register(content);
         world.Register(new GameTemplates(content));
         world.Register(new SettingsStore(world.Storage, world.Log, SettingsStoreConfig.Load(world.Log, options.DataDirectory)));
 
         Controls.PlayerBindings.Install(world);
+        Scenes.Ui.OptionsPages.ApplyStored(world);
 
         world.Camera.View = CameraView.TopDown;
         world.Camera.Position = new System.Numerics.Vector3(0, PlayField.CameraHeight, 0);

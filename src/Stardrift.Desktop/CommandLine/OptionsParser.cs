@@ -64,6 +64,12 @@ public static class OptionsParser
             CustomParser = ParseScreenshot,
         };
         var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
+        var soak = new Option<bool>("--soak")
+        {
+            Description = "Play the level of --scene (1 to 4) in full swing for soak runs and benchmarks: endless waves at the fastest rate, flown by the autopilot, the ship never lost.",
+        };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the machine can, not at 60 a second (for measuring)." };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges by multisampling (off by default where OpenGL is drawn in software)." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
         var services = new Option<string>("--services")
         {
@@ -75,7 +81,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, version, services,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, soak, uncapped, msaa, version, services,
         };
         // Only the options above and --help: our own version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -98,6 +104,12 @@ public static class OptionsParser
             return UsageError;
         }
 
+        if (result.GetValue(soak) && !(Given(result, scene) && result.GetValue(scene) is >= 1 and <= 4))
+        {
+            stderr.WriteLine("stardrift: --soak plays a level: give it --scene 1 to 4.");
+            return UsageError;
+        }
+
         if (result.GetValue(version))
         {
             stdout.WriteLine(Stardrift.Game.GameVersion.NameAndVersion);
@@ -112,6 +124,9 @@ public static class OptionsParser
             Headless = result.GetValue(headless),
             Autopilot = result.GetValue(autopilot),
             FixedStep = result.GetValue(fixedStep),
+            Soak = result.GetValue(soak),
+            Uncapped = result.GetValue(uncapped),
+            Multisampling = result.GetValue(msaa) ? true : null,
             Seed = Given(result, seed) ? result.GetValue(seed) : null,
             Scene = Given(result, scene) ? result.GetValue(scene) : null,
             Frames = Given(result, frames) ? result.GetValue(frames) : null,

@@ -38,9 +38,18 @@ public sealed class WorldRenderer
     /// <summary>Draws calls made in the last pass; a cheap gauge of the frame's cost.</summary>
     public int DrawCalls { get; private set; }
 
-    public void DrawScene(World world, Rectangle viewport) => Draw(world, viewport, overUi: false);
+    /// <summary>Draws the scene into <paramref name="area"/>: the game's viewport, or a wider rectangle of the same
+    /// height round it, which shows more of the world at the sides at the same scale.</summary>
+    public void DrawScene(World world, Rectangle area) => Draw(world, area, overUi: false);
 
     public void DrawOverUi(World world, Rectangle viewport) => Draw(world, viewport, overUi: true);
+
+    private static bool Sees(Camera cam, Vector3 center, float radius, float widen)
+    {
+        if (widen <= 1f) return cam.Sees(center, radius);
+        // The camera's own test, with its width stretched to the area drawn.
+        return cam.Sees(center, radius + cam.HalfWidth * (widen - 1f));
+    }
 
     private void Draw(World world, Rectangle viewport, bool overUi)
     {
@@ -52,9 +61,12 @@ public sealed class WorldRenderer
 
         var cam = world.Camera;
         var view = cam.View;
-        if (view != _litFor) LightFor(view);
+        if (view != _litFor || cam.LightTint != _tint) LightFor(view, cam.LightTint);
         bool front = view == CameraView.Front;
-        TopDownCamera.Begin(viewport, view, cam.Position.X, front ? cam.Position.Y : cam.Position.Z, cam.OrthographicSize);
+        TopDownCamera.Begin(viewport, view, cam.Position.X + cam.ShakeOffset.X,
+            (front ? cam.Position.Y : cam.Position.Z) + cam.ShakeOffset.Y, cam.OrthographicSize);
+        // A wider area than the game's screen sees further to the sides.
+        float widen = MathF.Max(1f, viewport.Width / MathF.Max(1f, viewport.Height) / cam.Aspect);
         // Flat tiles and open shards are seen from either side.
         Rlgl.DisableBackfaceCulling();
         _transparent.Clear();
@@ -63,7 +75,7 @@ public sealed class WorldRenderer
         {
             var r = renderers[i];
             if (r.OverUi != overUi || r.Mesh == null || !r.IsActiveAndEnabled) continue;
-            if (!cam.Sees(r.Object.Position, r.Mesh.Radius * MaxScale(r.Object.LossyScale))) continue;
+            if (!Sees(cam, r.Object.Position, r.Mesh.Radius * MaxScale(r.Object.LossyScale), widen)) continue;
             if (r.Glow)
             {
                 _glows.Add(r);
@@ -101,10 +113,14 @@ public sealed class WorldRenderer
         TopDownCamera.End();
     }
 
-    private void LightFor(CameraView view)
+    private Rgba _tint = Rgba.White;
+
+    private void LightFor(CameraView view, Rgba tint)
     {
         _litFor = view;
-        _shader.SetLight(view == CameraView.Front ? FrontLightDirection : LitShader.DefaultLightDirection, LitShader.DefaultLightColor);
+        _tint = tint;
+        var color = LitShader.DefaultLightColor * new Vector3(tint.R, tint.G, tint.B);
+        _shader.SetLight(view == CameraView.Front ? FrontLightDirection : LitShader.DefaultLightDirection, color);
         _shader.SetViewDirection(TopDownCamera.TowardsCamera(view));
     }
 

@@ -55,11 +55,26 @@ public sealed class GameWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>The window's size when it is not full screen (its size now, or the one it goes back to).</summary>
+    public (int Width, int Height) WindowedSize =>
+        IsFullscreen ? (_windowedWidth, _windowedHeight) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
     /// <summary>The 9:16 game picture inside the window, in window pixels, centred with bars on the long sides.</summary>
     public Rectangle Viewport => ComputeViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The game's picture widened to the whole window's width at the same height: where the 3D scene is
+    /// drawn, so that the sides of a landscape window show more of the world instead of bars.</summary>
+    public Rectangle SceneArea
+    {
+        get
+        {
+            var v = Viewport;
+            return new Rectangle(0, v.Y, Math.Max(v.Width, Raylib.GetScreenWidth()), v.Height);
+        }
+    }
 
     /// <summary>The largest 9:16 rectangle that fits a <paramref name="width"/> × <paramref name="height"/> window, centred, on whole pixels.</summary>
     public static Rectangle ComputeViewport(int width, int height)

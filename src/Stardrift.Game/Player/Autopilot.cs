@@ -25,7 +25,11 @@ public sealed class Autopilot : Behaviour
     /// <summary>Room kept between a hazard and the ship's side, in world units.</summary>
     public float margin = 0.45f;
 
+    /// <summary>How well it flies; null flies with no delay and no noise.</summary>
+    public PilotSkill? skill;
+
     private const int Lanes = 15;
+    private const float TickSeconds = 0.02f;
     private const float ShipHalfWidth = 0.55f;
     private const float ShipHalfLength = 0.6f;
 
@@ -35,36 +39,83 @@ public sealed class Autopilot : Behaviour
     /// <summary>Hazards above this z are not on the screen yet.</summary>
     private const float TopOfField = PlayField.CameraSize;
 
+    /// <summary>What the pilot needs of a hazard, looked up once while the hazard lives.</summary>
+    private struct HazardInfo
+    {
+        public SceneObject Object;
+        public RigidBody? Body;
+        public float Radius;
+    }
+
     private readonly List<SceneObject> _hazards = new(64);
+    private HazardInfo[] _known = new HazardInfo[64];
+    private HazardInfo[] _next = new HazardInfo[64];
+    private int _knownCount;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly float[] _laneX = new float[Lanes];
     private readonly float[] _laneCost = new float[Lanes];
     private Done_PlayerController? _ship;
+    private int _ticksToNextDecision;
+    private float _heldH, _heldV;
+    private uint _noise = 0x2545F491u;
 
     /// <summary>
     /// Lets the autopilot fly: the current ship's pilot takes over, and every ship built later in this world
     /// starts with it engaged (so it may be called before or after the run starts).
     /// </summary>
-    public static void Engage(World world)
+    public static void Engage(World world, PilotSkill? skill = null)
     {
-        if (world.TryGet<AutopilotRequest>() == null) world.Register(new AutopilotRequest());
+        var request = world.TryGet<AutopilotRequest>();
+        if (request == null) world.Register(request = new AutopilotRequest());
+        request.Skill = skill;
         var ship = world.FindWithTag("Player");
         var pilot = ship?.GetComponent<Autopilot>();
-        if (pilot != null) pilot.Enabled = true;
+        if (pilot != null)
+        {
+            pilot.skill = skill;
+            pilot.Enabled = true;
+        }
         else if (ship != null) world.Log.Write("The ship has no autopilot");
     }
 
     /// <summary>Whether ships built in this world start with the autopilot engaged.</summary>
     public static bool IsRequested(World world) => world.TryGet<AutopilotRequest>() != null;
 
-    protected override void OnStart() => _ship = GetComponent<Done_PlayerController>();
+    /// <summary>The skill ships built in this world fly with (null: no delay, no noise).</summary>
+    public static PilotSkill? RequestedSkill(World world) => world.TryGet<AutopilotRequest>()?.Skill;
+
+    protected override void OnStart()
+    {
+        _ship = GetComponent<Done_PlayerController>();
+        if (skill != null)
+        {
+            horizon = skill.LookAheadSeconds;
+            margin = skill.Margin;
+        }
+    }
 
     protected override void PhysicsStep()
     {
-        Decide(out float h, out float v);
+        // A slower pilot holds what it decided for its reaction time before it looks again.
+        if (_ticksToNextDecision > 0) _ticksToNextDecision--;
+        else
+        {
+            Decide(out _heldH, out _heldV);
+            _ticksToNextDecision = skill == null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
+        }
         var input = World.Input;
-        input.SetVirtualAxis(InputState.Horizontal, h);
-        input.SetVirtualAxis(InputState.Vertical, v);
+        input.SetVirtualAxis(InputState.Horizontal, _heldH);
+        input.SetVirtualAxis(InputState.Vertical, _heldV);
+    }
+
+    /// <summary>A number in [−1, 1) from the pilot's own generator, so that its mistakes take nothing from the
+    /// world's random numbers.</summary>
+    private float Noise()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return (_noise >> 8) / (float)(1 << 23) - 1f;
     }
 
     /// <summary>
@@ -77,6 +128,7 @@ public sealed class Autopilot : Behaviour
         var area = _ship?.boundary ?? PlayField.ShipArea;
         float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
         World.FindAllWithTag("Enemy", _hazards);
+        RefreshHazardInfo();
 
         float targetX = ship.X;
         float nearestAhead = float.MaxValue;
@@ -87,14 +139,16 @@ public sealed class Autopilot : Behaviour
             _laneCost[i] = 0f;
         }
 
-        for (int k = 0; k < _hazards.Count; k++)
+        for (int k = 0; k < _knownCount; k++)
         {
-            var hazard = _hazards[k];
+            ref var info = ref _known[k];
+            var hazard = info.Object;
             if (hazard.IsDestroyed) continue;
             var p = hazard.Position;
+            if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
             var d = p - ship;
-            float radius = RadiusOf(hazard);
-            var velocity = hazard.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+            float radius = info.Radius;
+            var velocity = info.Body?.Velocity ?? Vector3.Zero;
             float reach = radius + ShipHalfLength + margin;
             if (d.Z < -reach) continue;   // already past the ship
             // The span of time in which the hazard crosses the ship's line.
@@ -151,6 +205,7 @@ public sealed class Autopilot : Behaviour
             }
         }
 
+        if (skill != null && skill.AimNoise > 0f) targetX += skill.AimNoise * Noise();
         int best = 0;
         float bestCost = float.MaxValue;
         for (int i = 0; i < Lanes; i++)
@@ -172,6 +227,34 @@ public sealed class Autopilot : Behaviour
         // Avoid a value so small that the input treats it as "no axis".
         if (MathF.Abs(h) < 0.02f) h = 0f;
         if (MathF.Abs(v) < 0.02f) v = 0f;
+    }
+
+    /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
+    /// walk through both keeps what is known and looks up only the hazards that are new.</summary>
+    private void RefreshHazardInfo()
+    {
+        int count = _hazards.Count;
+        if (_next.Length < count)
+        {
+            _next = new HazardInfo[Math.Max(count, _next.Length * 2)];
+            Array.Resize(ref _known, _next.Length);
+        }
+        int known = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var hazard = _hazards[k];
+            while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
+            if (known < _knownCount && _known[known].Object == hazard)
+            {
+                _next[k] = _known[known++];
+                continue;
+            }
+            _next[k] = new HazardInfo { Object = hazard, Body = hazard.GetComponent<RigidBody>(), Radius = RadiusOf(hazard) };
+        }
+        // The old list lets go of its hazards, so that those that are gone are not kept alive.
+        Array.Clear(_known, 0, _knownCount);
+        (_known, _next) = (_next, _known);
+        _knownCount = count;
     }
 
     /// <summary>The x of the nearest gem or pick-up on the screen that has not yet passed the ship, if there is one.</summary>
@@ -214,5 +297,8 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Registered in a world whose ships fly by autopilot.</summary>
-    private sealed class AutopilotRequest;
+    private sealed class AutopilotRequest
+    {
+        public PilotSkill? Skill;
+    }
 }

@@ -15,6 +15,14 @@ public sealed partial class Done_PlayerController
     private float _shownShield = float.NaN;
     private int _shownHealth = int.MinValue;
 
+    /// <summary>A gem or pick-up the ship flew through vanishes at once and leaves the scene a tick later: its own
+    /// behaviours still hear the contact they took part in.</summary>
+    private void Collect(Host.Scenes.SceneObject obj)
+    {
+        obj.SetActive(false);
+        World.Destroy(obj, GameClock.FixedDeltaTime);
+    }
+
     protected override void OnTriggerEntry(Collider other)
     {
         if (!HasGameController()) GameControllerUpdate();
@@ -22,7 +30,7 @@ public sealed partial class Done_PlayerController
 
         if (obj.CompareTag("GEM"))
         {
-            obj.SetActive(false);
+            Collect(obj);
             GemCounter += 1;
             if (HasGameController()) gameController!.GemsCollected += 1;
             _sounds?.Play(_sounds.gem);
@@ -30,21 +38,21 @@ public sealed partial class Done_PlayerController
         }
         if (obj.CompareTag("PickUps"))
         {
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.powerUp);
             UpdateWeapon();
         }
         if (obj.CompareTag("PowerUpPickUp"))
         {
             if (curWeap != null) curWeap.fireAdd = 1;
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.powerUp);
             UpdateWeapon();
         }
         if (obj.CompareTag("ShieldPickUp"))
         {
             shieldTimer += 1;
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.shieldUp);
             UpdateShield();
         }
@@ -56,7 +64,7 @@ public sealed partial class Done_PlayerController
                 NumOfTrig = realTrig;
                 if (healthSlider != null) healthSlider.MaxValue = realTrig;
             }
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.healthUp);
             UpdateHealth();
         }

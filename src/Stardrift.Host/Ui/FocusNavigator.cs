@@ -41,6 +41,9 @@ public sealed class FocusNavigator
     /// <summary>Reference pixels between the element's edge and the outline.</summary>
     public float HighlightMargin { get; set; } = 7f;
 
+    /// <summary>While set, the focus neither moves nor presses anything (a page waits for a key to bind).</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>The elements within reach as of the last frame, in drawing order.</summary>
     public IReadOnlyList<UiElement> Reachable => _reachable;
 
@@ -53,6 +56,14 @@ public sealed class FocusNavigator
         return true;
     }
 
+    /// <summary>Lets go of elements whose objects left the scene, so they can be collected.</summary>
+    internal void ForgetRemoved()
+    {
+        if (Focused != null && Focused.Object.IsRemoved) Focused = null;
+        _reachable.RemoveAll(static e => e.Object.IsRemoved);
+        _order.Clear();
+    }
+
     /// <summary>The frame's navigation, after the pointer's events.</summary>
     internal void Step()
     {
@@ -63,6 +74,7 @@ public sealed class FocusNavigator
             return;
         }
         if (Focused == null || !_reachable.Contains(Focused)) Focused = Default();
+        if (Suspended) return;
 
         var input = _ui.World.Input;
         if (input.GetButtonDown(InputState.Cancel) && PressBack()) return;

@@ -58,7 +58,7 @@ public sealed class Gui
         var cmd = Command(UiDrawKind.Text, min, max);
         cmd.Color = TextColor;
         cmd.Chars = text.AsMemory();
-        cmd.FontSize = FontSize * _ui.Scale;
+        cmd.FontSize = FontSize * _ui.Scale * _ui.TextBoost(FontSize);
         cmd.Align = align;
         _ui.AddGuiCommand(cmd);
     }

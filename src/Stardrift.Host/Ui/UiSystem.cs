@@ -300,13 +300,29 @@ public sealed class UiSystem
         var cmd = Command(UiDrawKind.Text, box);
         cmd.Color = color;
         cmd.Chars = text;
-        cmd.FontSize = fontSize * _k * box.Scale.Y;
+        cmd.FontSize = fontSize * _k * box.Scale.Y * TextBoost(fontSize);
         cmd.Align = align;
         cmd.Bold = bold;
         _draw.Add(cmd);
     }
 
     internal void AddGuiCommand(in UiDrawCommand cmd) => _guiPending.Add(cmd);
+
+    /// <summary>The player's text size: 1 is as laid out; larger or smaller scales every text (not its box).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>No text is drawn smaller than this many screen pixels at its full size, however small the window.</summary>
+    public float MinTextPixels { get; set; } = 12f;
+
+    /// <summary>How much a text of this reference size is enlarged: the player's text size, and more where the window
+    /// would draw it below <see cref="MinTextPixels"/>. The canvas's zoom and the objects' scale come on top, so a
+    /// zooming or shrinking panel still takes its text along.</summary>
+    internal float TextBoost(float referenceSize)
+    {
+        float scale = Math.Clamp(TextScale, 0.5f, 2f);
+        float shown = referenceSize * Scale * scale;
+        return shown > 0f && shown < MinTextPixels ? MinTextPixels / (referenceSize * Scale) : scale;
+    }
 
     internal float ScreenHeight => ScreenSize.Y;
 
@@ -318,6 +334,7 @@ public sealed class UiSystem
 
     internal void ForgetRemoved()
     {
+        Focus.ForgetRemoved();
         _canvases.RemoveAll(static c => c.Object.IsRemoved);
         _eventSystems.RemoveAll(static e => e.Object.IsRemoved);
         for (int i = 0; i < _pointers.Count; i++)

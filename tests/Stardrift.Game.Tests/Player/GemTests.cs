@@ -186,6 +186,31 @@ public class GemTests
         Assert.Equal((gems + 1).ToString("D5", CultureInfo.InvariantCulture), run.Label(InLevelHud.GemCounterName).Text);
     }
 
+    public static TheoryData<string> Prizes => new() { "gem", "shield", "health", "power-up", "double gun" };
+
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void What_the_ship_takes_leaves_the_scene(string prize)
+    {
+        using var run = ShipRun.Start();
+        var world = run.World;
+        var templates = world.Get<GameTemplates>();
+        var template = prize switch
+        {
+            "gem" => templates.Gems.Gem,
+            "shield" => templates.PickUps.Shield,
+            "health" => templates.PickUps.Health,
+            "power-up" => templates.PickUps.PowerUp,
+            _ => templates.PickUps.DoubleGun,
+        };
+        var taken = world.Instantiate(template, run.Position, Quaternion.Identity);
+        Assert.True(world.StepUntil(() => !taken.ActiveSelf, 10), "the ship takes it at once");
+        world.Frames(3);
+        // Switched off is not enough: over a long level the taken prizes would pile up in every list of the world.
+        Assert.False(taken.Exists);
+        Assert.DoesNotContain(taken, world.Objects);
+    }
+
     /// <summary>Frames of 17.3 ms turn it 2.076 degrees each, so its whole-degree angle meets 359 at the end of the
     /// first turn (frames of exactly 1/60 s step from 358 straight to 0 and never do).</summary>
     private const float OddFrame = 0.0173f;

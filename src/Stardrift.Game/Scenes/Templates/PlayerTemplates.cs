@@ -74,7 +74,11 @@ public sealed class PlayerTemplates
         var clips = _content.Clips;
 
         var ship = world.Object("Player").Tag("Player").Persistent().At(StartPosition)
-            .With<Autopilot>(a => a.Enabled = Autopilot.IsRequested(world))
+            .With<Autopilot>(a =>
+            {
+                a.Enabled = Autopilot.IsRequested(world);
+                a.skill = Autopilot.RequestedSkill(world);
+            })
             .With<Done_PlayerController>(out var controller)
             .With<Weapons>(out var weapons)
             .With<PlayerSounds>(s =>

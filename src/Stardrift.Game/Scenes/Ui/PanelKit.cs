@@ -123,6 +123,31 @@ public sealed class PanelKit
         return (label, b, detail);
     }
 
+    /// <summary>
+    /// A caption on the left and two small buttons on the right (an action's key and its pad button); returns the
+    /// labels on the two buttons.
+    /// </summary>
+    public (Label First, Label Second) KeyRow(string caption, Action onFirst, Action onSecond)
+    {
+        const float height = 58f;
+        float top = _cursor;
+        Place(_world.Object("Caption").Parent(_card), top + 6f, 46f, -150f, 300f).Label(caption, 24f, TextColor, TextAlign.Left);
+        var first = SmallButton(top, 95f, 170f, height, onFirst);
+        var second = SmallButton(top, 235f, 100f, height, onSecond);
+        _cursor += height;
+        Fit();
+        return (first, second);
+    }
+
+    private Label SmallButton(float top, float x, float width, float height, Action onClick)
+    {
+        var b = Place(_world.Object("Button").Parent(_card), top + 3f, height - 6f, x, width).Button(onClick, SecondaryButton).Object;
+        var look = b.GetComponent<Button>()!;
+        look.CornerRadius = 16f;
+        look.PressedColor = SecondaryButton * 0.7f;
+        return _world.Object("Label").Parent(b).FillParent().Label("", 22f, Rgba.White, bold: true).Object.GetComponent<Label>()!;
+    }
+
     /// <summary>One line of text that code changes later; returns its label.</summary>
     public Label Note(string text, float size = 28f, int lines = 1) =>
         Line(text, size, TextColor, bold: false, height: size * 1.25f * lines + 16f);

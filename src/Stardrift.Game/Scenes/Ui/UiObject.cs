@@ -107,6 +107,7 @@ public static class UiObject
         });
 
         panels.optionsPanel = Options(world, ui, panels, start, levels, leaderBoard);
+        OptionsPages.Build(world, ui, panels.optionsPanel);
 
         var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title("PAUSED").Gap(30f);
         paused.Button("RESUME", pause.UnPause);
@@ -206,6 +207,8 @@ public static class UiObject
         k.ButtonPair("TOUCH", () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
             "JOYSTICK", () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
         k.ButtonPair("SIGN IN", leaderBoard.LogIn, "SIGN OUT", leaderBoard.OnLogOut);
+        k.ButtonPair("CONTROLS", () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
+            "DISPLAY", () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
         Back(k.Gap(10f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
         return k.Panel;
     }
@@ -234,6 +237,13 @@ public static class UiObject
             caption = child.GetComponent<Label>() ?? caption;
         }
         return caption;
+    }
+
+    /// <summary>Swaps the options panel for one of its further pages.</summary>
+    private static void OpenPage(SceneObject ui, SceneObject options, string page)
+    {
+        options.SetActive(false);
+        ui.FindChild(page)?.SetActive(true);
     }
 
     /// <summary>Makes the button the panel's way back: the back key presses it.</summary>

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Spectre.Console;
+using Stardrift.Lab;
+using Stardrift.Lab.Output;
+using Stardrift.Lab.Report;
+using Stardrift.Lab.Runs;
+
+var options = LabOptions.Parse(args, Console.Out, Console.Error, out int code);
+if (options == null) return code;
+
+try
+{
+    if (options.Compare is { } pair)
+    {
+        string page = ComparePage.Write(pair.Before, pair.After, options.Out);
+        Console.WriteLine("Comparison written to " + page);
+        return 0;
+    }
+
+    Directory.CreateDirectory(options.Out);
+    var specs = options.Specs();
+    Console.WriteLine("Stardrift lab: " + options);
+    var clock = Stopwatch.StartNew();
+    Func<RunSpec, RunRecording>? recording = options.Replays ? spec => LabReplays.For(options.Out, spec) : null;
+    RunResult[] results;
+    if (options.Quiet || !AnsiConsole.Profile.Capabilities.Interactive)
+    {
+        results = LabRunner.PlayAll(specs, options.Threads, recording: recording);
+    }
+    else
+    {
+        results = [];
+        AnsiConsole.Progress()
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(ctx =>
+            {
+                var task = ctx.AddTask("runs", maxValue: specs.Count);
+                results = LabRunner.PlayAll(specs, options.Threads, _ => task.Increment(1), recording);
+            });
+    }
+    double seconds = clock.Elapsed.TotalSeconds;
+    CsvFiles.WriteAll(options.Out, results);
+    string report = ReportPage.Write(options.Out, results);
+    double gameSeconds = results.Sum(r => r.Frames) / 60.0;
+    Console.WriteLine($"{results.Length} runs in {seconds:F1} s ({results.Length / seconds:F2} runs/s, {gameSeconds / seconds:F0}x real time over {options.Threads} threads)");
+    Console.WriteLine("Report written to " + report);
+    return 0;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("stardrift-lab: cannot write to " + options.Out + ": " + e.Message);
+    return 1;
+}

@@ -1,0 +1,114 @@
+using System.Text.RegularExpressions;
+using Stardrift.Game.Player;
+using Stardrift.Lab.Output;
+using Stardrift.Lab.Report;
+using Stardrift.Lab.Runs;
+
+namespace Stardrift.Lab.Tests;
+
+/// <summary>A small lab run, played once and shared: novices on easy and hard lose their continues quickly, so a
+/// whole run takes a second or two.</summary>
+public sealed class SmallLab : IDisposable
+{
+    public static readonly LabOptions Options = new() { Runs = 4, Difficulties = [1, 3], Skills = [PilotSkill.Novice], Seed = 11, Replays = false };
+
+    public SmallLab()
+    {
+        Folder = Directory.CreateTempSubdirectory("stardrift-lab").FullName;
+        Results = LabRunner.PlayAll(Options.Specs(), threads: 4);
+        CsvFiles.WriteAll(Folder, Results);
+        Page = ReportPage.Write(Folder, Results);
+    }
+
+    public string Folder { get; }
+    public RunResult[] Results { get; }
+    public string Page { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
+{
+    [Fact]
+    public void The_same_runs_give_the_same_csv_on_one_core_as_on_many()
+    {
+        var single = LabRunner.PlayAll(SmallLab.Options.Specs(), threads: 1);
+        Assert.Equal(File.ReadAllText(Path.Combine(lab.Folder, CsvFiles.Runs)), CsvFiles.RunsCsv(single));
+        Assert.Equal(File.ReadAllText(Path.Combine(lab.Folder, CsvFiles.Levels)), CsvFiles.LevelsCsv(single));
+        Assert.Equal(File.ReadAllText(Path.Combine(lab.Folder, CsvFiles.Losses)), CsvFiles.LossesCsv(single));
+    }
+
+    [Fact]
+    public void Every_run_is_played_to_an_end_and_its_record_adds_up()
+    {
+        Assert.Equal(SmallLab.Options.Runs, lab.Results.Length);
+        string[] endings = ["finale", "out of continues", "back to the menu"];
+        foreach (var r in lab.Results)
+        {
+            Assert.Contains(r.Ending, endings);
+            Assert.Equal(r.Losses.Count, r.Levels.Sum(l => l.Losses));
+            // Out of continues means the five continues were taken and the ship was lost once more.
+            if (r.Ending == "out of continues") Assert.Equal(r.ContinuesUsed + 1, r.Losses.Count);
+            Assert.True(r.GemsSpent <= r.StartingGems + r.GemsEarned, $"run {r.Spec.Index} spent {r.GemsSpent} of {r.StartingGems} + {r.GemsEarned} gems");
+            Assert.True(r.ShotsFired > 0 && r.SecondsAlive > 0);
+            Assert.All(r.Losses, loss => Assert.False(string.IsNullOrEmpty(loss.Hazard)));
+        }
+    }
+
+    [Fact]
+    public void The_report_has_every_plot_and_its_links_point_at_files_that_exist()
+    {
+        string html = File.ReadAllText(lab.Page);
+        var difficulties = lab.Results.Select(r => r.Spec.DifficultyName).Distinct();
+        foreach (var plot in ReportPage.PlotFiles(difficulties))
+        {
+            Assert.Contains($"src=\"{plot}\"", html);
+            Assert.True(new FileInfo(Path.Combine(lab.Folder, plot)).Length > 1000, plot + " is written");
+        }
+        foreach (Match link in Regex.Matches(html, "(?:href|src)=\"([^\"]+)\""))
+            Assert.True(File.Exists(Path.Combine(lab.Folder, System.Net.WebUtility.HtmlDecode(link.Groups[1].Value))), "missing " + link.Groups[1].Value);
+    }
+
+    [Fact]
+    public void A_comparison_reads_two_lab_folders_back_and_sets_them_side_by_side()
+    {
+        string out_ = Path.Combine(lab.Folder, "compare");
+        string page = ComparePage.Write(lab.Folder, lab.Folder, out_);
+        string html = File.ReadAllText(page);
+        Assert.Contains("easy / novice", html);
+        Assert.Contains("(+0)", html);
+        foreach (Match link in Regex.Matches(html, "src=\"([^\"]+)\""))
+            Assert.True(File.Exists(Path.Combine(out_, link.Groups[1].Value)), "missing " + link.Groups[1].Value);
+    }
+}
+
+public class LabOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--runs", "0" }, "--runs")]
+    [InlineData(new[] { "--difficulty", "brutal" }, "brutal")]
+    [InlineData(new[] { "--skill", "godlike" }, "godlike")]
+    [InlineData(new[] { "--threads", "0" }, "--threads")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    public void A_wrong_option_is_one_clear_line_and_exit_code_two(string[] args, string named)
+    {
+        var err = new StringWriter();
+        Assert.Null(LabOptions.Parse(args, new StringWriter(), err, out int code));
+        Assert.Equal(LabOptions.UsageError, code);
+        Assert.Contains(named, err.ToString());
+    }
+
+    [Fact]
+    public void Runs_cycle_through_every_difficulty_and_skill_and_each_pairing_sees_the_same_seeds()
+    {
+        var o = LabOptions.Parse(["--runs", "18", "--seed", "5"], new StringWriter(), new StringWriter(), out _)!;
+        var specs = o.Specs();
+        Assert.Equal(18, specs.Count);
+        var pairings = specs.GroupBy(s => (s.Difficulty, s.Skill.Name)).ToList();
+        Assert.Equal(9, pairings.Count);
+        Assert.All(pairings, g => Assert.Equal([5, 6], g.Select(s => s.Seed).ToArray()));
+    }
+}
