@@ -61,7 +61,7 @@ public sealed class WorldRenderer
 
         var cam = world.Camera;
         var view = cam.View;
-        if (view != _litFor) LightFor(view);
+        if (view != _litFor || cam.LightTint != _tint) LightFor(view, cam.LightTint);
         bool front = view == CameraView.Front;
         TopDownCamera.Begin(viewport, view, cam.Position.X + cam.ShakeOffset.X,
             (front ? cam.Position.Y : cam.Position.Z) + cam.ShakeOffset.Y, cam.OrthographicSize);
@@ -113,10 +113,14 @@ public sealed class WorldRenderer
         TopDownCamera.End();
     }
 
-    private void LightFor(CameraView view)
+    private Rgba _tint = Rgba.White;
+
+    private void LightFor(CameraView view, Rgba tint)
     {
         _litFor = view;
-        _shader.SetLight(view == CameraView.Front ? FrontLightDirection : LitShader.DefaultLightDirection, LitShader.DefaultLightColor);
+        _tint = tint;
+        var color = LitShader.DefaultLightColor * new Vector3(tint.R, tint.G, tint.B);
+        _shader.SetLight(view == CameraView.Front ? FrontLightDirection : LitShader.DefaultLightDirection, color);
         _shader.SetViewDirection(TopDownCamera.TowardsCamera(view));
     }
 

@@ -36,7 +36,12 @@ public sealed class Camera
     /// the game converts and every visibility test stays where the camera is.</summary>
     public System.Numerics.Vector2 ShakeOffset { get; set; }
 
-    public Rgba Background { get; set; } = new(0.01f, 0.01f, 0.04f);
+    public static readonly Rgba DefaultBackground = new(0.01f, 0.01f, 0.04f);
+
+    public Rgba Background { get; set; } = DefaultBackground;
+
+    /// <summary>Multiplies the colour of the scene's light (a sector's warmer or colder sun); white leaves it as it is.</summary>
+    public Rgba LightTint { get; set; } = Rgba.White;
 
     public float Aspect => _platform.ScreenHeight > 0 ? _platform.ScreenWidth / (float)_platform.ScreenHeight : 9f / 16f;
 

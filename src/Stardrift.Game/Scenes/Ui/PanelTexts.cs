@@ -49,7 +49,9 @@ public sealed record PanelTexts(
     string Back,
     string Leaderboards,
     string Achievements,
-    string RockField)
+    string RockField,
+    string SectorTitle,
+    string[] SectorNames)
 {
     public static readonly PanelTexts[] Variants =
     [
@@ -101,7 +103,9 @@ public sealed record PanelTexts(
             Back: "BACK",
             Leaderboards: "SCORES",
             Achievements: "AWARDS",
-            RockField: "ROCK FIELD"),
+            RockField: "ROCK FIELD",
+            SectorTitle: "SECTOR {0}",
+            SectorNames: ["The Outer Belt", "Ember Reach", "The Violet Deep", "The Golden Core"]),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
@@ -150,6 +154,8 @@ public sealed record PanelTexts(
             Back: "НАЗАД",
             Leaderboards: "РЕКОРДЫ",
             Achievements: "НАГРАДЫ",
-            RockField: "ПОЛЕ КАМНЕЙ"),
+            RockField: "ПОЛЕ КАМНЕЙ",
+            SectorTitle: "СЕКТОР {0}",
+            SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"]),
     ];
 }
