@@ -135,6 +135,8 @@ public static class GameLoop
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        // The world (store, services, log) is set up on another thread while the window and its GL context open here.
+        var worldReady = Task.Run(() => CreateWorld(options, content, o));
         var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
@@ -144,10 +146,11 @@ public static class GameLoop
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message + " Run with --headless to play without a window.");
+            worldReady.Result.Dispose();
             return CannotStart;
         }
         using var ownedWindow = window;
-        using var world = CreateWorld(options, content, o);
+        using var world = worldReady.Result;
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
         foreach (var line in windowLog.Recent) world.Log.Write(line);
         using var shader = new LitShader();
