@@ -11,7 +11,7 @@ namespace Stardrift.Game.Gameplay;
 /// moves only the drawing, never the camera the game reads, and it follows a fixed wave, not the world's random
 /// numbers, so a run plays the same with or without it.
 /// </summary>
-public sealed class BossDeath : Behaviour
+public sealed class BossDeath : Behaviour, Menu.IFlashing
 {
     /// <summary>Over the play field, under the in-level canvas and its HUD.</summary>
     public const int FlashSortOrder = -1;

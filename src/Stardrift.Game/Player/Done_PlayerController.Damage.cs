@@ -171,7 +171,7 @@ public sealed partial class Done_PlayerController
     }
 
     /// <summary>Blinks the three blinking parts: one switch per <paramref name="blinkTime"/>, while the frame times
-    /// counted off <paramref name="duration"/> last; then shows them all.</summary>
+    /// counted off <paramref name="duration"/> last; then shows them all. With reduced flashing they never go out.</summary>
     public IEnumerator<Wait> DoBlinks(float duration, float blinkTime)
     {
         _blinkRenderers[0] = blinkObj?.GetComponent<MeshRenderer>();
@@ -180,12 +180,14 @@ public sealed partial class Done_PlayerController
         var r0 = _blinkRenderers[0];
         var r1 = _blinkRenderers[1];
         var r2 = _blinkRenderers[2];
+        // With reduced flashing the parts stay shown; the wait still takes as long.
+        bool steady = !Gameplay.ScreenEventOptions.For(World).Flash;
         while (duration > 0)
         {
             duration -= Clock.DeltaTime;
-            if (r0 != null) r0.Shown = !r0.Shown;
-            if (r1 != null) r1.Shown = !r1.Shown;
-            if (r2 != null) r2.Shown = !r2.Shown;
+            if (r0 != null) r0.Shown = steady || !r0.Shown;
+            if (r1 != null) r1.Shown = steady || !r1.Shown;
+            if (r2 != null) r2.Shown = steady || !r2.Shown;
             yield return Wait.Seconds(blinkTime);
         }
         if (r0 != null) r0.Shown = true;

@@ -57,8 +57,8 @@ public static class OptionsPages
             store.SetInt(DisplaySettings.FrameCap, next);
             cap!.Text = CapText(next);
         });
-        Toggle(k, store, "Vsync", DisplaySettings.Vsync);
-        Toggle(k, store, "Full screen", DisplaySettings.Fullscreen);
+        Toggle(k, world, "Vsync", DisplaySettings.Vsync);
+        Toggle(k, world, "Full screen", DisplaySettings.Fullscreen);
 
         Label? size = null;
         (size, _, _) = k.ButtonRow("Text size", AccessSettings.TextSizeNames[AccessSettings.GetTextSize(store)], "CHANGE", () =>
@@ -69,10 +69,10 @@ public static class OptionsPages
             size!.Text = AccessSettings.TextSizeNames[next];
         });
 
-        Toggle(k, store, "Reduce flashing", AccessSettings.ReduceFlashing);
-        Toggle(k, store, "Camera shake", AccessSettings.NoShake, invert: true);
-        Toggle(k, store, "High-contrast HUD", AccessSettings.HighContrast);
-        Toggle(k, store, "Hazard shapes", AccessSettings.HazardShapes);
+        Toggle(k, world, "Reduce flashing", AccessSettings.ReduceFlashing);
+        Toggle(k, world, "Camera shake", AccessSettings.NoShake, invert: true);
+        Toggle(k, world, "High-contrast HUD", AccessSettings.HighContrast);
+        Toggle(k, world, "Hazard shapes", AccessSettings.HazardShapes);
 
         Label? speed = null;
         (speed, _, _) = k.ButtonRow("Game speed", SpeedText(AccessSettings.GetGameSpeed(store)), "CHANGE", () =>
@@ -91,14 +91,16 @@ public static class OptionsPages
 
     /// <summary>An on/off row; <paramref name="invert"/> shows "on" while the stored flag is 0 (camera shake on
     /// unless switched off).</summary>
-    private static void Toggle(PanelKit k, KeyValueStore store, string caption, string key, bool invert = false)
+    private static void Toggle(PanelKit k, World world, string caption, string key, bool invert = false)
     {
+        var store = world.Storage;
         Label? value = null;
         (value, _, _) = k.ButtonRow(caption, OnOff(store.GetInt(key, 0) == 1 != invert), "CHANGE", () =>
         {
             int now = store.GetInt(key, 0) == 1 ? 0 : 1;
             store.SetInt(key, now);
             value!.Text = OnOff(now == 1 != invert);
+            ApplyStored(world);
         });
     }
 
@@ -114,10 +116,13 @@ public static class OptionsPages
 
     private static string SpeedText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
 
-    /// <summary>Puts the stored text size and game speed into the world (at start-up).</summary>
+    /// <summary>Puts the stored accessibility settings into the world: at start-up and after each change.</summary>
     public static void ApplyStored(World world)
     {
         var store = world.Storage;
+        var screen = Gameplay.ScreenEventOptions.For(world);
+        screen.Flash = !AccessSettings.Get(store, AccessSettings.ReduceFlashing);
+        screen.Shake = !AccessSettings.Get(store, AccessSettings.NoShake);
         UiSystem.For(world).TextScale = AccessSettings.TextScales[AccessSettings.GetTextSize(store)];
         world.Clock.Speed = AccessSettings.GetGameSpeed(store) / 100f;
     }
