@@ -77,6 +77,12 @@ public static class StardriftGame
     /// </summary>
     public static void PauseForLostFocus(World world)
     {
+        var field = AsteroidField.FieldPause.Of(world);
+        if (field != null)
+        {
+            if (!field.isPaused) field.DoPause();
+            return;
+        }
         var ui = world.FindWithTag("UI");
         var pause = ui?.GetComponent<Flow.Pause>();
         var start = ui?.GetComponent<Menu.StartOptions>();

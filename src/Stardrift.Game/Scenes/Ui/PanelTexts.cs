@@ -50,6 +50,9 @@ public sealed record PanelTexts(
     string Leaderboards,
     string Achievements,
     string RockField,
+    string Paused,
+    string Resume,
+    string FieldCaption,
     string SectorTitle,
     string[] SectorNames)
 {
@@ -104,6 +107,9 @@ public sealed record PanelTexts(
             Leaderboards: "SCORES",
             Achievements: "AWARDS",
             RockField: "ROCK FIELD",
+            Paused: "PAUSED",
+            Resume: "RESUME",
+            FieldCaption: "FIELD ",
             SectorTitle: "SECTOR {0}",
             SectorNames: ["The Outer Belt", "Ember Reach", "The Violet Deep", "The Golden Core"]),
         new(
@@ -155,6 +161,9 @@ public sealed record PanelTexts(
             Leaderboards: "РЕКОРДЫ",
             Achievements: "НАГРАДЫ",
             RockField: "ПОЛЕ КАМНЕЙ",
+            Paused: "ПАУЗА",
+            Resume: "ПРОДОЛЖИТЬ",
+            FieldCaption: "ПОЛЕ ",
             SectorTitle: "СЕКТОР {0}",
             SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"]),
     ];
