@@ -115,14 +115,18 @@ public static class GameLoop
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
-            if (i == 0) world.Log.Write($"First frame played {started.Elapsed.TotalSeconds:F3} s after start-up");
+            if (i == 0)
+            {
+                stats.FirstFrameShown();
+                world.Log.Write($"First frame played {stats.FirstFrame!.Value.TotalSeconds:F3} s after the process started");
+            }
         }
         if (stop.Requested)
         {
             world.Log.Write($"Stopped by {stop.Name} after {i} frames; the store is saved on the way out");
             return 0;
         }
-        Console.WriteLine(stats.Summary(frames));
+        Console.WriteLine(stats.HeadlessSummary(frames, HeadlessFrame));
         if (o.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in headless mode.");
         world.Log.Write($"Headless run finished after {started.Elapsed.TotalSeconds:F2} s");
         return 0;
@@ -141,7 +145,7 @@ public static class GameLoop
         GameWindow window;
         try
         {
-            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
+            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose, o.Multisampling, o.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -217,11 +221,17 @@ public static class GameLoop
                 if (window.TakeScreenshot(o.Screenshot)) world.Log.Write("Screenshot written to " + Path.GetFullPath(o.Screenshot));
                 else Console.Error.WriteLine("The screenshot could not be written to " + o.Screenshot + ".");
             }
-            double workEnd = clock.Elapsed.TotalMilliseconds;
             window.EndFrame();
-            double shown = clock.Elapsed.TotalMilliseconds;
+            // The frame's work ends with the swap; the wait for the next frame's turn is not part of it.
+            double workEnd = clock.Elapsed.TotalMilliseconds;
+            window.WaitForNextFrame();
+            double shown = workEnd;
 
-            if (frame == 1) world.Log.Write($"First frame shown {started.Elapsed.TotalSeconds:F3} s after start-up");
+            if (frame == 1)
+            {
+                stats.FirstFrameShown();
+                world.Log.Write($"First frame shown {stats.FirstFrame!.Value.TotalSeconds:F3} s after the process started");
+            }
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
