@@ -211,7 +211,7 @@ public static class GameLoop
             renderer.DrawScene(world, scene);
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
-            banners.Draw(world.Platform.Banners, viewport);
+            banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
             servicesOverlay.Draw(world.Platform.GameServices, viewport);
             video.Draw(world.Platform.Videos, viewport);
 

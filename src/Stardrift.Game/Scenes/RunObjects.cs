@@ -27,6 +27,7 @@ public static class RunObjects
         var player = world.Get<GameTemplates>().Player;
         var canvas = world.Instantiate(player.InLevelCanvas);
         var ship = world.Instantiate(player.Ship);
+        new ObjectBuilder(ship).With<Progress.RunRecord>();
 
         // The UI object's canvas switcher zooms this run's canvas away at a level's end and brings it back.
         var switcher = world.FindWithTag("UI")?.GetComponent<CanvasSwither>();
