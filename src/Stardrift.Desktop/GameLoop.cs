@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Stardrift.Desktop.Audio;
 using Stardrift.Desktop.CommandLine;
@@ -62,15 +63,15 @@ public static class GameLoop
     private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
     {
         var world = StardriftGame.CreateWorld(options, content.Result);
-        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
+        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
-        if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
+        if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
         world.Platform.GameServices = GameServicesChoice.Create(world, o, () => null);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
-            if (world.Platform.Banners is Stardrift.Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
-            if (world.Platform.Videos is Stardrift.Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
+            if (world.Platform.Banners is Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
+            if (world.Platform.Videos is Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
             if (world.Platform.GameServices is LocalGameServices services) services.Offline = true;
         }
         return world;
@@ -141,7 +142,7 @@ public static class GameLoop
         }
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
         var worldReady = Task.Run(() => CreateWorld(options, content, o));
-        var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
+        var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
         {
