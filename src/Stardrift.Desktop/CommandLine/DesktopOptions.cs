@@ -49,6 +49,22 @@ public sealed record DesktopOptions
     /// <summary>A simple pilot flies and steers the ship.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Play this replay file (in the window with its overlay, or headless as fast as it goes).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play this replay file headless, print what it reached and whether it verified, and exit.</summary>
+    public string? Verify { get; init; }
+
+    /// <summary>The level runs in full swing: endless waves at the fastest rate, the autopilot flying a ship that
+    /// cannot be lost (soak runs and benchmarks).</summary>
+    public bool Soak { get; init; }
+
+    /// <summary>Frames are drawn as fast as they can be, without the 60 fps cap.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Multisampled edges: true or false as asked, null to decide by the OpenGL renderer.</summary>
+    public bool? Multisampling { get; init; }
+
     /// <summary>The --services value that goes back to the local profile.</summary>
     public const string LocalServices = "local";
 

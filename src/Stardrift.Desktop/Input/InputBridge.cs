@@ -9,8 +9,10 @@ namespace Stardrift.Desktop.Input;
 /// Feeds the window's keyboard, mouse and gamepad to the world between frames. The mouse's left button is the touch;
 /// its position is given in pixels of the game's screen (the letterboxed viewport) from the bottom-left.
 /// </summary>
-public sealed class InputBridge
+public sealed class InputBridge : IDisposable
 {
+    private readonly ShortClicks _clicks = new();
+
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
@@ -45,10 +47,21 @@ public sealed class InputBridge
     /// <summary>The window went into the background during this frame.</summary>
     public bool LostFocus { get; private set; }
 
+    /// <summary>A key went down, the mouse was clicked or the stick moved this frame (the title's demo ends on any).</summary>
+    public static bool AnyInput()
+    {
+        if (Raylib.GetKeyPressed() != 0) return true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)) return true;
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        return x * x + y * y > 0.09f || Raylib.GetGamepadButtonPressed() != 0;
+    }
+
     public void Feed(World world, Rectangle viewport, bool focused)
     {
         var input = world.Input;
         LostFocus = !focused && _hadFocus;
+        var (presses, releases) = _clicks.Take();
         if (!focused)
         {
             // Nothing stays held while the window is in the background.
@@ -69,7 +82,14 @@ public sealed class InputBridge
 
         var mouse = Raylib.GetMousePosition();
         var inGame = new Vector2(mouse.X - viewport.X, viewport.Height - (mouse.Y - viewport.Y));
-        input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), inGame);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (presses > 0 && releases > 0 && Raylib.IsCursorOnScreen())
+        {
+            // A click came and went since the last frame: it is fed as a press and a release before the state now.
+            input.FeedPointer(true, inGame);
+            input.FeedPointer(false, inGame);
+        }
+        input.FeedPointer(down, inGame);
 
         bool pad = Raylib.IsGamepadAvailable(0);
         if (pad != _padConnected)
@@ -92,4 +112,6 @@ public sealed class InputBridge
             foreach (var (key, _) in PadButtons) input.FeedKey(key, false);
         }
     }
+
+    public void Dispose() => _clicks.Dispose();
 }

@@ -11,14 +11,22 @@ namespace Stardrift.Desktop.Window;
 public sealed class WindowSettings
 {
     private readonly GameWindow _window;
-    private readonly KeyValueStore _store;
+    private KeyValueStore _store;
     private int _cap = -1;
     private int _vsync = -1;
+    private bool? _fullscreen;
 
     public WindowSettings(GameWindow window, KeyValueStore store)
     {
         _window = window;
         _store = store;
+    }
+
+    /// <summary>The store the settings are read from and written to: the store of the world the window shows now.</summary>
+    public KeyValueStore Store
+    {
+        get => _store;
+        set => _store = value;
     }
 
     /// <summary>Restores the stored window; <paramref name="sizeGiven"/> and <paramref name="fullscreenGiven"/> say
@@ -36,15 +44,29 @@ public sealed class WindowSettings
         if (!fullscreenGiven && _store.GetInt(DisplaySettings.Fullscreen, 0) == 1 && !_window.IsFullscreen) _window.ToggleFullscreen();
     }
 
-    /// <summary>Applies the frame-rate cap and vsync when the options changed them; call once a frame.</summary>
+    /// <summary>Applies the frame-rate cap, vsync and full screen when the options changed them, and keeps the stored
+    /// full screen in step with F11; call once a frame, after the window's shortcuts.</summary>
     public void Follow()
     {
+        bool shown = _window.IsFullscreen;
+        if (_fullscreen != shown)
+        {
+            // Changed by F11 (or at start-up): the options show what the window does.
+            _fullscreen = shown;
+            _store.SetInt(DisplaySettings.Fullscreen, shown ? 1 : 0);
+        }
+        else if ((_store.GetInt(DisplaySettings.Fullscreen, 0) == 1) != shown)
+        {
+            _window.ToggleFullscreen();
+            _fullscreen = _window.IsFullscreen;
+        }
+
         int cap = DisplaySettings.GetFrameCap(_store);
         if (cap != _cap)
         {
             _cap = cap;
             int fps = cap > 0 ? cap : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(fps > 0 ? fps : GameWindow.TargetFps);
+            _window.FrameCap = fps > 0 ? fps : GameWindow.TargetFps;
         }
         int vsync = DisplaySettings.GetVsync(_store) ? 1 : 0;
         if (vsync != _vsync)

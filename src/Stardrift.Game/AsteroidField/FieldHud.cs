@@ -11,6 +11,9 @@ public sealed class FieldHud : Behaviour
 {
     public const string FieldCaption = "FIELD ";
 
+    /// <summary>The caption before the field's number, in the player's language.</summary>
+    public string fieldCaption = FieldCaption;
+
     public LevelManager? levelManager;
     public Label? fieldLabel;
     public SceneObject? gameOverBackdrop;
@@ -24,7 +27,7 @@ public sealed class FieldHud : Behaviour
         if (fieldLabel != null && field != _fieldShown)
         {
             _fieldShown = field;
-            fieldLabel.Text = FieldCaption + field.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            fieldLabel.Text = fieldCaption + field.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (gameOverBackdrop != null && gameOverBackdrop.ActiveSelf != levelManager.gameOver)
             gameOverBackdrop.SetActive(levelManager.gameOver);

@@ -83,6 +83,8 @@ public sealed class Pause : Behaviour
         if (!World.Input.GetButtonDown(InputState.Cancel)) return;
         // The back key belongs to the menu while the menu is up.
         if (startScript == null || startScript.inMainMenu) return;
+        // The rock field has a pause of its own.
+        if (World.Scenes.ActiveSceneIndex == Scenes.AsteroidFieldScene.BuildIndex) return;
         if (!isPaused) DoPause();
         else UnPause();
     }

@@ -5,8 +5,12 @@ using Stardrift.Host.Scenes;
 namespace Stardrift.Game.Gameplay;
 
 /// <summary>The glowing ball of an explosion: it swells and fades out over its lifetime, then removes its object.</summary>
-public sealed class ExplosionFlash : Behaviour
+public sealed class ExplosionFlash : Behaviour, Menu.IFlashing
 {
+    /// <summary>With reduced flashing, how much of the swell and of the glow is left.</summary>
+    public const float ReducedSize = 0.5f;
+    public const float ReducedGlow = 0.4f;
+
     public float duration = 0.5f;
     public float startScale = 0.3f;
     public float endScale = 2.5f;
@@ -22,6 +26,13 @@ public sealed class ExplosionFlash : Behaviour
         {
             _color = _renderer.Color;
             _emission = _renderer.Emission;
+        }
+        if (!ScreenEventOptions.For(World).Flash)
+        {
+            // Reduced flashing: a smaller, dimmer ball.
+            endScale = startScale + (endScale - startScale) * ReducedSize;
+            _emission *= ReducedGlow;
+            _color = _color.WithAlpha(_color.A * ReducedGlow);
         }
         Object.LocalScale = new Vector3(startScale);
     }

@@ -6,7 +6,7 @@ namespace Stardrift.Game.Menu;
 
 /// <summary>Blinks the image on its object for <see cref="duration"/> seconds whenever <see cref="StartBlink"/> is set,
 /// and leaves it hidden.</summary>
-public sealed class FlashingImage : Behaviour
+public sealed class FlashingImage : Behaviour, IFlashing
 {
     public float duration = 1f;
     public float blinkTime = 0.1f;
@@ -29,9 +29,11 @@ public sealed class FlashingImage : Behaviour
 
     public IEnumerator<Wait> BlinkText()
     {
+        bool steady = !Gameplay.ScreenEventOptions.For(World).Flash;
         while (duration1 > 0f)
         {
-            if (flashingClick != null) flashingClick.Enabled = !flashingClick.Enabled;
+            // With reduced flashing the image stays lit for as long as it would blink.
+            if (flashingClick != null) flashingClick.Enabled = steady || !flashingClick.Enabled;
             yield return Wait.Seconds(blinkTime);
         }
         if (flashingClick != null) flashingClick.Enabled = false;

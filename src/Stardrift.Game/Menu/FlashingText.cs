@@ -8,7 +8,7 @@ namespace Stardrift.Game.Menu;
 /// Blinks the label on its object (and optionally an image with it) for <see cref="duration"/> seconds whenever
 /// <see cref="StartBlink"/> is set; the label is hidden when the blinking ends.
 /// </summary>
-public sealed class FlashingText : Behaviour
+public sealed class FlashingText : Behaviour, IFlashing
 {
     public float duration = 1f;
     public float blinkTime = 0.1f;
@@ -37,10 +37,12 @@ public sealed class FlashingText : Behaviour
 
     public IEnumerator<Wait> BlinkText()
     {
+        bool steady = !Gameplay.ScreenEventOptions.For(World).Flash;
         while (duration1 > 0f)
         {
-            if (click != null && flashingClick != null) flashingClick.Enabled = !flashingClick.Enabled;
-            if (flashingText != null) flashingText.Enabled = !flashingText.Enabled;
+            // With reduced flashing the text (and its image) stays lit for as long as it would blink.
+            if (click != null && flashingClick != null) flashingClick.Enabled = steady || !flashingClick.Enabled;
+            if (flashingText != null) flashingText.Enabled = steady || !flashingText.Enabled;
             yield return Wait.Seconds(blinkTime);
         }
         if (flashingText != null) flashingText.Enabled = false;

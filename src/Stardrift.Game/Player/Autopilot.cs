@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stardrift.Host;
 using Stardrift.Game.Scenes;
+using Stardrift.Host;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
@@ -39,7 +39,18 @@ public sealed class Autopilot : Behaviour
     /// <summary>Hazards above this z are not on the screen yet.</summary>
     private const float TopOfField = PlayField.CameraSize;
 
+    /// <summary>What the pilot needs of a hazard, looked up once while the hazard lives.</summary>
+    private struct HazardInfo
+    {
+        public SceneObject Object;
+        public RigidBody? Body;
+        public float Radius;
+    }
+
     private readonly List<SceneObject> _hazards = new(64);
+    private HazardInfo[] _known = new HazardInfo[64];
+    private HazardInfo[] _next = new HazardInfo[64];
+    private int _knownCount;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly float[] _laneX = new float[Lanes];
     private readonly float[] _laneCost = new float[Lanes];
@@ -117,6 +128,7 @@ public sealed class Autopilot : Behaviour
         var area = _ship?.boundary ?? PlayField.ShipArea;
         float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
         World.FindAllWithTag("Enemy", _hazards);
+        RefreshHazardInfo();
 
         float targetX = ship.X;
         float nearestAhead = float.MaxValue;
@@ -127,15 +139,16 @@ public sealed class Autopilot : Behaviour
             _laneCost[i] = 0f;
         }
 
-        for (int k = 0; k < _hazards.Count; k++)
+        for (int k = 0; k < _knownCount; k++)
         {
-            var hazard = _hazards[k];
+            ref var info = ref _known[k];
+            var hazard = info.Object;
             if (hazard.IsDestroyed) continue;
             var p = hazard.Position;
             if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
             var d = p - ship;
-            float radius = RadiusOf(hazard);
-            var velocity = hazard.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+            float radius = info.Radius;
+            var velocity = info.Body?.Velocity ?? Vector3.Zero;
             float reach = radius + ShipHalfLength + margin;
             if (d.Z < -reach) continue;   // already past the ship
             // The span of time in which the hazard crosses the ship's line.
@@ -214,6 +227,34 @@ public sealed class Autopilot : Behaviour
         // Avoid a value so small that the input treats it as "no axis".
         if (MathF.Abs(h) < 0.02f) h = 0f;
         if (MathF.Abs(v) < 0.02f) v = 0f;
+    }
+
+    /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
+    /// walk through both keeps what is known and looks up only the hazards that are new.</summary>
+    private void RefreshHazardInfo()
+    {
+        int count = _hazards.Count;
+        if (_next.Length < count)
+        {
+            _next = new HazardInfo[Math.Max(count, _next.Length * 2)];
+            Array.Resize(ref _known, _next.Length);
+        }
+        int known = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var hazard = _hazards[k];
+            while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
+            if (known < _knownCount && _known[known].Object == hazard)
+            {
+                _next[k] = _known[known++];
+                continue;
+            }
+            _next[k] = new HazardInfo { Object = hazard, Body = hazard.GetComponent<RigidBody>(), Radius = RadiusOf(hazard) };
+        }
+        // The old list lets go of its hazards, so that those that are gone are not kept alive.
+        Array.Clear(_known, 0, _knownCount);
+        (_known, _next) = (_next, _known);
+        _knownCount = count;
     }
 
     /// <summary>The x of the nearest gem or pick-up on the screen that has not yet passed the ship, if there is one.</summary>

@@ -15,6 +15,14 @@ public sealed partial class Done_PlayerController
     private float _shownShield = float.NaN;
     private int _shownHealth = int.MinValue;
 
+    /// <summary>A gem or pick-up the ship flew through vanishes at once and leaves the scene a tick later: its own
+    /// behaviours still hear the contact they took part in.</summary>
+    private void Collect(Host.Scenes.SceneObject obj)
+    {
+        obj.SetActive(false);
+        World.Destroy(obj, GameClock.FixedDeltaTime);
+    }
+
     protected override void OnTriggerEntry(Collider other)
     {
         if (!HasGameController()) GameControllerUpdate();
@@ -22,7 +30,7 @@ public sealed partial class Done_PlayerController
 
         if (obj.CompareTag("GEM"))
         {
-            obj.SetActive(false);
+            Collect(obj);
             GemCounter += 1;
             if (HasGameController()) gameController!.GemsCollected += 1;
             _sounds?.Play(_sounds.gem);
@@ -30,21 +38,21 @@ public sealed partial class Done_PlayerController
         }
         if (obj.CompareTag("PickUps"))
         {
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.powerUp);
             UpdateWeapon();
         }
         if (obj.CompareTag("PowerUpPickUp"))
         {
             if (curWeap != null) curWeap.fireAdd = 1;
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.powerUp);
             UpdateWeapon();
         }
         if (obj.CompareTag("ShieldPickUp"))
         {
             shieldTimer += 1;
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.shieldUp);
             UpdateShield();
         }
@@ -56,7 +64,7 @@ public sealed partial class Done_PlayerController
                 NumOfTrig = realTrig;
                 if (healthSlider != null) healthSlider.MaxValue = realTrig;
             }
-            obj.SetActive(false);
+            Collect(obj);
             _sounds?.Play(_sounds.healthUp);
             UpdateHealth();
         }
@@ -163,7 +171,7 @@ public sealed partial class Done_PlayerController
     }
 
     /// <summary>Blinks the three blinking parts: one switch per <paramref name="blinkTime"/>, while the frame times
-    /// counted off <paramref name="duration"/> last; then shows them all.</summary>
+    /// counted off <paramref name="duration"/> last; then shows them all. With reduced flashing they never go out.</summary>
     public IEnumerator<Wait> DoBlinks(float duration, float blinkTime)
     {
         _blinkRenderers[0] = blinkObj?.GetComponent<MeshRenderer>();
@@ -172,12 +180,14 @@ public sealed partial class Done_PlayerController
         var r0 = _blinkRenderers[0];
         var r1 = _blinkRenderers[1];
         var r2 = _blinkRenderers[2];
+        // With reduced flashing the parts stay shown; the wait still takes as long.
+        bool steady = !Gameplay.ScreenEventOptions.For(World).Flash;
         while (duration > 0)
         {
             duration -= Clock.DeltaTime;
-            if (r0 != null) r0.Shown = !r0.Shown;
-            if (r1 != null) r1.Shown = !r1.Shown;
-            if (r2 != null) r2.Shown = !r2.Shown;
+            if (r0 != null) r0.Shown = steady || !r0.Shown;
+            if (r1 != null) r1.Shown = steady || !r1.Shown;
+            if (r2 != null) r2.Shown = steady || !r2.Shown;
             yield return Wait.Seconds(blinkTime);
         }
         if (r0 != null) r0.Shown = true;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Stardrift.Game.AsteroidField;
 using Stardrift.Game.Controls;
 using Stardrift.Game.Scenes.Templates;
+using Stardrift.Game.Scenes.Ui;
 using Stardrift.Host;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Rendering;
+using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes;
@@ -57,6 +59,8 @@ public static class AsteroidFieldScene
                 m.enemyShip = t.Saucer;
                 m.playerShip = t.PlayerShip;
                 m.spawnRadius = SpawnRadius;
+                m.livesLabel = PanelTexts.For(world).Lives;
+                m.gameOverText = PanelTexts.For(world).FieldGameOver;
             })
             .Object.GetComponent<LevelManager>()!;
         Hud(world, manager);
@@ -84,6 +88,7 @@ public static class AsteroidFieldScene
 
     private static void Hud(World world, LevelManager manager)
     {
+        var texts = PanelTexts.Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
         var canvas = world.Object(CanvasName).Canvas(sortOrder: 5).Object;
         // A dark strip behind the top line, where the lives (written by the level manager) and the field number sit.
         world.Object("TopStrip").Parent(canvas)
@@ -91,7 +96,7 @@ public static class AsteroidFieldScene
             .Image(new Rgba(0.02f, 0.03f, 0.08f, 0.6f));
         var field = world.Object(FieldNumberName).Parent(canvas)
             .UiRect(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -22f), new Vector2(300f, 50f))
-            .Label(FieldHud.FieldCaption + manager.level, 34f, Caption, TextAlign.Right, bold: true)
+            .Label(texts.FieldCaption + manager.level, 34f, Caption, TextAlign.Right, bold: true)
             .Object.GetComponent<Label>()!;
         world.Object("KeysHint").Parent(canvas)
             .UiRect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(700f, 40f))
@@ -107,6 +112,19 @@ public static class AsteroidFieldScene
             h.levelManager = manager;
             h.fieldLabel = field;
             h.gameOverBackdrop = backdrop;
+            h.fieldCaption = texts.FieldCaption;
         });
+        PausePanel(world, canvas, texts);
+    }
+
+    /// <summary>The field's own pause panel: going on, or back to the main menu; no steering choices, which the
+    /// field does not use.</summary>
+    private static void PausePanel(World world, SceneObject canvas, PanelTexts texts)
+    {
+        var pause = world.Object(FieldPause.ObjectName).With<FieldPause>().Object.GetComponent<FieldPause>()!;
+        var k = PanelKit.Begin(world, canvas, "FieldPausePanel", 0f).Title(texts.Paused).Gap(30f);
+        k.Button(texts.Resume, pause.UnPause);
+        k.Button(texts.BackToMenu, pause.BackToMenu, primary: false);
+        pause.panel = k.Panel;
     }
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Stardrift.Game.Gameplay;
-using Stardrift.Game.Scenes.Templates;
 using Stardrift.Host;
 using Stardrift.Host.Scenes;
 
@@ -30,6 +28,7 @@ public static class LevelScenes
         PlayField.UseCamera(world);
         // The first level of a run, entered from the menu, brings the run's persistent objects.
         if (world.FindWithTag("Player") == null) RunObjects.Create(world);
+        SectorSkies.Apply(world, level);
         var t = world.Get<GameTemplates>();
         var setup = Setups[level - 1];
         var h = t.Hazards;

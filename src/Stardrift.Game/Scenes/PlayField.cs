@@ -30,6 +30,8 @@ public static class PlayField
         world.Camera.View = CameraView.TopDown;
         world.Camera.Position = new Vector3(0, CameraHeight, 0);
         world.Camera.OrthographicSize = CameraSize;
+        world.Camera.Background = Camera.DefaultBackground;
+        world.Camera.LightTint = Rgba.White;
         world.Physics.Plane = PhysicsPlane.XZ;
     }
 }

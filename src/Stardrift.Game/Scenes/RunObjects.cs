@@ -27,6 +27,7 @@ public static class RunObjects
         var player = world.Get<GameTemplates>().Player;
         var canvas = world.Instantiate(player.InLevelCanvas);
         var ship = world.Instantiate(player.Ship);
+        new ObjectBuilder(ship).With<Progress.RunRecord>();
 
         // The UI object's canvas switcher zooms this run's canvas away at a level's end and brings it back.
         var switcher = world.FindWithTag("UI")?.GetComponent<CanvasSwither>();
@@ -37,29 +38,32 @@ public static class RunObjects
         }
     }
 
-    /// <summary>Two layers of stars scrolling down at different speeds, under an object of this name.</summary>
+    /// <summary>Layers of stars scrolling down at different speeds, under an object of this name: a far and a near
+    /// one, and a third, faster one that only the denser skies of the later sectors show.</summary>
     public static ObjectBuilder StarField(World world, string name)
     {
         var content = world.Get<GameContent>();
         var stars = world.Object(name);
-        AddLayer(world, stars.Object, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
-        AddLayer(world, stars.Object, content.StarTileNear, -2.2f, Rgba.White);
+        AddLayer(world, stars.Object, SectorSkies.FarLayer, content.StarTileFar, -0.8f, new Rgba(0.7f, 0.75f, 0.9f));
+        AddLayer(world, stars.Object, SectorSkies.NearLayer, content.StarTileNear, -2.2f, Rgba.White);
+        AddLayer(world, stars.Object, SectorSkies.ExtraLayer, content.StarTileExtra, -3.2f, Rgba.White, shown: false);
         return stars;
     }
 
-    private static void AddLayer(World world, SceneObject parent, MeshData tile, float speed, Rgba color)
+    private static void AddLayer(World world, SceneObject parent, string name, MeshData tile, float speed, Rgba color, bool shown = true)
     {
         const float tileSize = 30f;
         const float tileWidth = 16f;
         // A column of tiles under the play field and two on either side, for the sides of a wide window (drawn only
         // where they are seen).
         for (int column = -2; column <= 2; column++)
-        for (int copy = 0; copy < 2; copy++)
-        {
-            world.Object("StarTile").Parent(parent)
-                .At(new Vector3(column * tileWidth, 0f, -tileSize / 2 + copy * tileSize))
-                .Renderer(tile, color, color)
-                .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; });
-        }
+            for (int copy = 0; copy < 2; copy++)
+            {
+                world.Object(name).Parent(parent)
+                    .At(new Vector3(column * tileWidth, 0f, -tileSize / 2 + copy * tileSize))
+                    .Renderer(tile, color, color)
+                    .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; })
+                    .Active(shown);
+            }
     }
 }

@@ -8,7 +8,7 @@ public enum PhysicsPlane : byte { XZ, XY }
 
 /// <summary>
 /// The world's bodies and colliders. Each tick moves the bodies, finds touching pairs with a uniform grid
-/// (colliders larger than a cell are tested against everything) and reports trigger entry and exit and
+/// (colliders larger than a cell are entered in every cell they cover; layers that do not meet are never tested) and reports trigger entry and exit and
 /// collision entry to the behaviours of both objects, in the order the colliders were created.
 /// </summary>
 public sealed class PhysicsWorld
@@ -22,6 +22,13 @@ public sealed class PhysicsWorld
         public int Collider;
     }
 
+    /// <summary>The cells a large collider covers, widened by one on every side: a small collider overlapping it has
+    /// its centre, and so its cell, in there.</summary>
+    private struct CellSpan
+    {
+        public int X0, Y0, X1, Y1;
+    }
+
     /// <summary>What the pair test needs of a collider, copied once per tick so that a pair that goes on touching
     /// is handled without reaching into the collider objects.</summary>
     private struct ShapeData
@@ -31,6 +38,8 @@ public sealed class PhysicsWorld
         public int Slot;
         public int Epoch;
         public int Body;            // the attached rigid body's id, -1 for none
+        public uint Mask;           // the layers this collider meets
+        public byte Layer;
         public ColliderShape Kind;
         public bool Trigger;
     }
@@ -82,6 +91,7 @@ public sealed class PhysicsWorld
     private int[] _bucketStart = new int[130];
     private int _bucketCount;
     private int[] _large = new int[8];
+    private CellSpan[] _largeSpans = new CellSpan[8];
     private int _largeCount;
 
     // The grid: dense over the small proxies' cells when they are packed closely enough (the usual case), with a
@@ -103,11 +113,42 @@ public sealed class PhysicsWorld
     private int _eventCount;
     private int _nextColliderId;
 
+    // Which layers meet which: bit b of entry a is set when layer a meets layer b (kept symmetric).
+    private readonly uint[] _layerMasks = CreateLayerMasks();
+
     internal PhysicsWorld(World world) => _world = world;
+
+    private static uint[] CreateLayerMasks()
+    {
+        var masks = new uint[32];
+        Array.Fill(masks, uint.MaxValue);
+        return masks;
+    }
+
+    /// <summary>Colliders on layers <paramref name="a"/> and <paramref name="b"/> (0 to 31, the same or two) no longer
+    /// meet, or meet again: such pairs are dropped before any shape test and report nothing.</summary>
+    public void IgnoreLayerPair(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31) throw new ArgumentOutOfRangeException(nameof(a), a, "a layer is 0 to 31");
+        if ((uint)b > 31) throw new ArgumentOutOfRangeException(nameof(b), b, "a layer is 0 to 31");
+        if (ignore)
+        {
+            _layerMasks[a] &= ~(1u << b);
+            _layerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+        }
+    }
+
+    /// <summary>Whether colliders on these two layers meet.</summary>
+    public bool LayersMeet(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_layerMasks[a] & (1u << b)) != 0;
 
     public PhysicsPlane Plane { get; set; } = PhysicsPlane.XZ;
 
-    /// <summary>Grid cell size in world units; colliders larger than this are tested against everything.</summary>
+    /// <summary>Grid cell size in world units; colliders larger than this meet everything in the cells they cover.</summary>
     public float CellSize { get; set; } = 2f;
 
     public IReadOnlyList<RigidBody> Bodies => _bodies;
@@ -163,11 +204,13 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
     }
 
-    private void RelinkBodies(SceneObject root)
+    private static void RelinkBodies(SceneObject root)
     {
-        foreach (var comp in root.Components)
-            if (comp is Collider c) c.AttachedBody = root.GetComponentInParent<RigidBody>();
-        foreach (var child in root.Children) RelinkBodies(child);
+        var comps = root.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.AttachedBody = root.GetComponentInParent<RigidBody>();
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++) RelinkBodies(children[i]);
     }
 
     internal void ForgetRemoved()
@@ -231,6 +274,9 @@ public sealed class PhysicsWorld
             d.Slot = c.Slot;
             d.Epoch = c.PairEpoch;
             d.Body = c.AttachedBodyId;
+            int layer = c.Object.Layer;
+            d.Layer = (byte)layer;
+            d.Mask = _layerMasks[layer];
             d.Kind = c.Kind;
             d.Trigger = c.IsTrigger;
             ref var p = ref _proxies[_proxyCount];
@@ -242,7 +288,18 @@ public sealed class PhysicsWorld
             if (u > cell || v > cell)
             {
                 p.CellX = LargeCell;
-                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
+                if (_largeCount == _large.Length)
+                {
+                    Array.Resize(ref _large, _large.Length * 2);
+                    Array.Resize(ref _largeSpans, _large.Length);
+                }
+                _largeSpans[_largeCount] = new CellSpan
+                {
+                    X0 = CellIndex(p.Min.X * inv) - 1,
+                    X1 = CellIndex(p.Max.X * inv) + 1,
+                    Y0 = CellIndex((xy ? p.Min.Y : p.Min.Z) * inv) - 1,
+                    Y1 = CellIndex((xy ? p.Max.Y : p.Max.Z) * inv) + 1,
+                };
                 _large[_largeCount++] = _proxyCount;
             }
             else
@@ -359,21 +416,44 @@ public sealed class PhysicsWorld
             if (sorted[j].CellX == cx && sorted[j].CellY == cy) Probe(ref a, ref sorted[j]);
     }
 
-    /// <summary>Colliders larger than a cell meet every other collider; two large ones meet once.</summary>
+    /// <summary>Colliders larger than a cell meet the small colliders of every cell they cover, and each other once.</summary>
     private void FindLargePairs()
     {
         var proxies = _proxies;
+        var sorted = _sorted;
+        var start = _bucketStart;
+        int smallCount = start[_bucketCount];
         for (int k = 0; k < _largeCount; k++)
         {
-            int i = _large[k];
-            ref var a = ref proxies[i];
-            for (int j = 0; j < _proxyCount; j++)
+            ref var a = ref proxies[_large[k]];
+            for (int m = k + 1; m < _largeCount; m++) ProbeLarge(ref a, ref proxies[_large[m]]);
+            if (smallCount == 0) continue;
+
+            var span = _largeSpans[k];
+            if (_dense)
             {
-                if (j == i) continue;
-                ref var b = ref proxies[j];
-                if (b.CellX == LargeCell && j < i) continue;
-                ProbeLarge(ref a, ref b);
+                int x0 = Math.Max(span.X0, _minCellX), x1 = Math.Min(span.X1, _maxCellX);
+                int y0 = Math.Max(span.Y0, _minCellY), y1 = Math.Min(span.Y1, _maxCellY);
+                if (x0 > x1) continue;
+                // Each row of covered cells is one run of the sorted array.
+                for (int y = y0; y <= y1; y++)
+                    for (int j = start[DenseBucket(x0, y)], end = start[DenseBucket(x1, y) + 1]; j < end; j++)
+                        ProbeLarge(ref a, ref sorted[j]);
+                continue;
             }
+            long cells = ((long)span.X1 - span.X0 + 1) * ((long)span.Y1 - span.Y0 + 1);
+            if (cells >= smallCount)
+            {
+                for (int j = 0; j < smallCount; j++) ProbeLarge(ref a, ref sorted[j]);
+                continue;
+            }
+            for (int y = span.Y0; y <= span.Y1; y++)
+                for (int x = span.X0; x <= span.X1; x++)
+                {
+                    int b = HashBucket(x, y);
+                    for (int j = start[b], end = start[b + 1]; j < end; j++)
+                        if (sorted[j].CellX == x && sorted[j].CellY == y) ProbeLarge(ref a, ref sorted[j]);
+                }
         }
     }
 
@@ -399,13 +479,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Tests a candidate pair, given by the colliders' places in the collider list, and updates its pair.</summary>
+    /// <param name="ia">The first collider's place.</param>
+    /// <param name="ib">The second collider's place.</param>
     /// <param name="holder">The side that remembers where the pair sits in the table; -1 for the later-created one.</param>
     private void Consider(int ia, int ib, int holder)
     {
         ref var da = ref _data[ia];
         ref var db = ref _data[ib];
-        // No rigid body on either side, or parts of one body: nothing to report.
-        if (da.Body == db.Body) return;
+        // No rigid body on either side, or parts of one body, or layers that do not meet: nothing to report.
+        if (da.Body == db.Body || (da.Mask & (1u << db.Layer)) == 0) return;
         bool trigger = da.Trigger | db.Trigger;
         Vector3 normal = default;
         bool touching;

@@ -32,7 +32,16 @@ public sealed class Camera
     /// <summary>Half of the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 10f;
 
-    public Rgba Background { get; set; } = new(0.01f, 0.01f, 0.04f);
+    /// <summary>A shake of the picture, in world units across and up the screen: only the drawing moves, every point
+    /// the game converts and every visibility test stays where the camera is.</summary>
+    public Vector2 ShakeOffset { get; set; }
+
+    public static readonly Rgba DefaultBackground = new(0.01f, 0.01f, 0.04f);
+
+    public Rgba Background { get; set; } = DefaultBackground;
+
+    /// <summary>Multiplies the colour of the scene's light (a sector's warmer or colder sun); white leaves it as it is.</summary>
+    public Rgba LightTint { get; set; } = Rgba.White;
 
     public float Aspect => _platform.ScreenHeight > 0 ? _platform.ScreenWidth / (float)_platform.ScreenHeight : 9f / 16f;
 

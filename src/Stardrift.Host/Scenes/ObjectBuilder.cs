@@ -33,6 +33,9 @@ public readonly struct ObjectBuilder
 
     public ObjectBuilder Active(bool active) { Object.SetActive(active); return this; }
 
+    /// <summary>Puts the object's colliders on collision layer <paramref name="layer"/> (0 to 31).</summary>
+    public ObjectBuilder Layer(int layer) { Object.Layer = layer; return this; }
+
     public ObjectBuilder Persistent() { Object.Persistent = true; return this; }
 
     public ObjectBuilder Parent(SceneObject parent) { Object.SetParent(parent, keepWorldPosition: false); return this; }

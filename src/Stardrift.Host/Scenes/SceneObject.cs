@@ -54,6 +54,19 @@ public sealed class SceneObject
     /// <summary>The object is still in the scene (it may be marked for destruction this frame).</summary>
     public bool Exists => !IsRemoved;
 
+    /// <summary>The collision layer of the object's colliders, 0 to 31 (see <see cref="Physics.PhysicsWorld.IgnoreLayerPair"/>).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+            _layer = value;
+        }
+    }
+
+    private int _layer;
+
     /// <summary>Kept across scene loads (set on the root of a tree).</summary>
     public bool Persistent { get; set; }
 

@@ -15,7 +15,21 @@ internal sealed class TagIndex
 
     public void Remove(SceneObject obj, string tag)
     {
-        if (_byTag.TryGetValue(tag, out var list)) list.Remove(obj);
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        // The list is in creation order, so the object is found by its id without comparing it with every other.
+        int lo = 0, hi = list.Count - 1, id = obj.Id;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int at = list[mid].Id;
+            if (at == id)
+            {
+                list.RemoveAt(mid);
+                return;
+            }
+            if (at < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
     }
 
     public void Retag(SceneObject obj, string oldTag, string newTag)

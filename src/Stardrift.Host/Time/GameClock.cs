@@ -35,12 +35,22 @@ public sealed class GameClock
 
     public bool Paused => _timeScale == 0f;
 
+    private float _speed = 1f;
+
+    /// <summary>The player's game speed, 0.5 to 1: game time runs this much slower than real time on top of the time
+    /// scale (for players who need more time; a run's record says which speed it was played at).</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 1f);
+    }
+
     /// <summary>A new frame of <paramref name="frameSeconds"/> real seconds, cut to <see cref="MaxFrameTime"/>: real
     /// time advances by it, game time by it times the time scale.</summary>
     internal void BeginFrame(float frameSeconds)
     {
         float dt = Math.Clamp(float.IsNaN(frameSeconds) ? 0f : frameSeconds, 0f, MaxFrameTime);
-        float scaled = dt * _timeScale;
+        float scaled = dt * _timeScale * _speed;
         FrameCount++;
         UnscaledDeltaTime = dt;
         UnscaledTimeExact += dt;

@@ -41,6 +41,9 @@ public sealed class FocusNavigator
     /// <summary>Reference pixels between the element's edge and the outline.</summary>
     public float HighlightMargin { get; set; } = 7f;
 
+    /// <summary>While set, the focus neither moves nor presses anything (a page waits for a key to bind).</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>The elements within reach as of the last frame, in drawing order.</summary>
     public IReadOnlyList<UiElement> Reachable => _reachable;
 
@@ -71,6 +74,7 @@ public sealed class FocusNavigator
             return;
         }
         if (Focused == null || !_reachable.Contains(Focused)) Focused = Default();
+        if (Suspended) return;
 
         var input = _ui.World.Input;
         if (input.GetButtonDown(InputState.Cancel) && PressBack()) return;

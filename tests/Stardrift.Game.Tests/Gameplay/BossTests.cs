@@ -224,4 +224,53 @@ public class BossTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    [Fact]
+    public void A_boss_s_health_bar_starts_full_and_loses_one_step_per_hit()
+    {
+        using var world = TestWorlds.Create();
+        StardriftGame.StartRun(world, 2);
+        world.Frames(1);
+        var spawner = world.FindWithTag("GameController")!.GetComponent<Done_GameController>()!;
+        var boss = world.Instantiate(spawner.Boss!, new Vector3(0f, 0f, 4f), Quaternion.Identity);
+        world.Frames(1);
+        var contact = boss.GetComponent<Done_DestroyByContact>()!;
+        var bar = boss.FindChild("BossHealthBar")!.GetComponentInChildren<Host.Ui.Slider>()!;
+        Assert.True(bar.Object.ActiveInHierarchy);
+        Assert.Equal((contact.NumOfTrig, (float)contact.NumOfTrig), ((int)bar.MaxValue, bar.Value));
+
+        var bolts = world.Get<GameTemplates>().Player.Bolt;
+        for (int hit = 1; hit <= 2; hit++)
+        {
+            world.Instantiate(bolts, boss.Position + new Vector3(0f, 0f, -1.5f), Quaternion.Identity);
+            Assert.True(world.StepUntil(() => contact.realTrig == contact.NumOfTrig - hit, 30), $"hit {hit} lands");
+            Assert.Equal(contact.NumOfTrig - hit, bar.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void A_boss_going_up_flashes_and_shakes_the_picture_briefly_each_only_while_its_switch_is_on(bool flash, bool shake)
+    {
+        using var level = new QuietLevel();
+        var options = ScreenEventOptions.For(level.World);
+        options.Flash = flash;
+        options.Shake = shake;
+        var fx = level.World.Get<GameTemplates>().Effects;
+        var camera = level.World.Camera.Position;
+        var explosion = level.World.Instantiate(fx.ExplosionBosses[0], new Vector3(0f, 0f, 4f), Quaternion.Identity);
+        level.World.Frames(3);
+
+        var image = explosion.FindChild("BossFlash")?.GetComponentInChildren<Host.Ui.UiImage>();
+        Assert.Equal(flash, image is { Color.A: > 0.3f } && image.Object.ActiveInHierarchy);
+        Assert.Equal(shake, level.World.Camera.ShakeOffset != Vector2.Zero);
+        Assert.Equal(camera, level.World.Camera.Position); // only the drawing moves
+
+        level.World.Frames(60);
+        Assert.Equal(Vector2.Zero, level.World.Camera.ShakeOffset);
+        Assert.False(image is { Object.ActiveInHierarchy: true } && image.Color.A > 0f, "the flash is over");
+    }
 }

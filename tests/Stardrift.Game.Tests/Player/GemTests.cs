@@ -50,7 +50,7 @@ public class GemTests
 
         Assert.Equal(60, run.Ship.GemCounter);
         Assert.Equal("00060", run.Label(InLevelHud.GemCounterName).Text);
-        Assert.Equal("Bonus! 50 Gems! \n \n \nUgrade Your ship!", run.Label(InLevelHud.GemBonusTextName).Text);
+        Assert.Equal("Bonus! 50 Gems! \n \n \nUpgrade Your ship!", run.Label(InLevelHud.GemBonusTextName).Text);
         Assert.Same(bonus, run.Ship.GemBonusText);
         Assert.True(bonus.StartBlink);
         run.Ticks(2);
@@ -184,6 +184,31 @@ public class GemTests
         Assert.True(world.StepUntil(() => !gem.ActiveSelf, 200), "the ship takes the gem");
         Assert.Equal(gems + 1, run.Ship.GemCounter);
         Assert.Equal((gems + 1).ToString("D5", CultureInfo.InvariantCulture), run.Label(InLevelHud.GemCounterName).Text);
+    }
+
+    public static TheoryData<string> Prizes => new() { "gem", "shield", "health", "power-up", "double gun" };
+
+    [Theory]
+    [MemberData(nameof(Prizes))]
+    public void What_the_ship_takes_leaves_the_scene(string prize)
+    {
+        using var run = ShipRun.Start();
+        var world = run.World;
+        var templates = world.Get<GameTemplates>();
+        var template = prize switch
+        {
+            "gem" => templates.Gems.Gem,
+            "shield" => templates.PickUps.Shield,
+            "health" => templates.PickUps.Health,
+            "power-up" => templates.PickUps.PowerUp,
+            _ => templates.PickUps.DoubleGun,
+        };
+        var taken = world.Instantiate(template, run.Position, Quaternion.Identity);
+        Assert.True(world.StepUntil(() => !taken.ActiveSelf, 10), "the ship takes it at once");
+        world.Frames(3);
+        // Switched off is not enough: over a long level the taken prizes would pile up in every list of the world.
+        Assert.False(taken.Exists);
+        Assert.DoesNotContain(taken, world.Objects);
     }
 
     /// <summary>Frames of 17.3 ms turn it 2.076 degrees each, so its whole-degree angle meets 359 at the end of the

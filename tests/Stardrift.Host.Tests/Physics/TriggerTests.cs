@@ -120,12 +120,12 @@ public class TriggerTests
         var second = world.Volume("inner", Vector3.Zero, new Vector3(10, 2, 10)).With<TriggerCounter>().Object.GetComponent<TriggerCounter>()!;
         int inner = 0;
         for (int x = -9; x <= 9; x++)
-        for (int z = -9; z <= 9; z++)
-        {
-            // On cell edges and on both sides of zero; never touching each other.
-            world.Bolt($"b{x},{z}", new Vector3(x * 2f, 0, z * 2f), Vector3.Zero, radius: 0.3f);
-            if (Math.Abs(x * 2f) - 0.3f <= 5 && Math.Abs(z * 2f) - 0.3f <= 5) inner++;
-        }
+            for (int z = -9; z <= 9; z++)
+            {
+                // On cell edges and on both sides of zero; never touching each other.
+                world.Bolt($"b{x},{z}", new Vector3(x * 2f, 0, z * 2f), Vector3.Zero, radius: 0.3f);
+                if (Math.Abs(x * 2f) - 0.3f <= 5 && Math.Abs(z * 2f) - 0.3f <= 5) inner++;
+            }
         // Chains outside the boundary whose neighbours touch, across cell edges along x, along z and both diagonals.
         for (int k = 0; k <= 40; k++) world.Bolt("x-chain", new Vector3(-10 + 0.5f * k, 0, 21), Vector3.Zero, radius: 0.3f);
         for (int k = 0; k <= 40; k++) world.Bolt("z-chain", new Vector3(21, 0, -10 + 0.5f * k), Vector3.Zero, radius: 0.3f);
@@ -144,5 +144,69 @@ public class TriggerTests
         Assert.Equal(inner, second.Entries);
         Assert.Equal(19 * 19 + inner + 40 + 40 + 20 + 20 + (withFarOutliers ? 1 : 0), world.Physics.PairCount);
         if (far != null) Assert.Equal(["entry far2"], far.Seen);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]    // spread thinly over a huge area: hashed cells
+    [InlineData(4, true)]
+    public void Large_and_small_colliders_on_layers_meet_exactly_as_a_test_of_every_pair_says(int seed, bool spread)
+    {
+        using var world = TestWorld.Create(seed);
+        // Layer 1 ignores itself and layer 2; everything else meets.
+        world.Physics.IgnoreLayerPair(1, 1);
+        world.Physics.IgnoreLayerPair(1, 2);
+        var random = new Random(seed);
+        var spheres = new List<(Vector3 At, float Radius, bool Body, int Layer, TriggerCounter Heard)>();
+        float extent = spread ? 400f : 12f;
+        for (int i = 0; i < 240; i++)
+        {
+            // One in six larger than a grid cell, up to four cells across.
+            float radius = i % 6 == 0 ? 1.1f + 2.9f * random.NextSingle() : 0.2f + 0.7f * random.NextSingle();
+            var at = new Vector3((random.NextSingle() * 2 - 1) * extent, 0, (random.NextSingle() * 2 - 1) * extent);
+            // Spread out, they come in clusters of four, far apart.
+            if (spread && i % 4 != 0) at = spheres[i - i % 4].At + new Vector3(random.NextSingle() * 4 - 2, 0, random.NextSingle() * 4 - 2);
+            bool body = random.Next(3) != 0;
+            int layer = random.Next(3);
+            var b = world.Object("s" + i).At(at).Layer(layer).Sphere(radius, trigger: true).With<TriggerCounter>();
+            if (body) b.Body(kinematic: true);
+            spheres.Add((at, radius, body, layer, b.Object.GetComponent<TriggerCounter>()!));
+        }
+
+        world.Tick();
+
+        var expected = new int[spheres.Count];
+        int pairs = 0;
+        for (int i = 0; i < spheres.Count; i++)
+            for (int j = i + 1; j < spheres.Count; j++)
+            {
+                var (a, b) = (spheres[i], spheres[j]);
+                bool meet = !(a.Layer == 1 && b.Layer is 1 or 2) && !(b.Layer == 1 && a.Layer == 2);
+                if (!meet || !(a.Body || b.Body) || Vector3.Distance(a.At, b.At) > a.Radius + b.Radius) continue;
+                expected[i]++;
+                expected[j]++;
+                pairs++;
+            }
+        Assert.Equal(expected, spheres.Select(s => s.Heard.Entries).ToArray());
+        Assert.Equal(pairs, world.Physics.PairCount);
+        Assert.True(pairs > 20, "the layout has pairs to find");
+    }
+
+    [Fact]
+    public void Layers_that_meet_again_report_their_pairs_again()
+    {
+        using var world = TestWorld.Create();
+        var zone = world.Volume("zone", Vector3.Zero, new Vector3(2, 2, 2)).Layer(3).With<TriggerCounter>().Object.GetComponent<TriggerCounter>()!;
+        world.Bolt("bolt", Vector3.Zero, Vector3.Zero).Layer(3);
+        world.Physics.IgnoreLayerPair(3, 3);
+        world.Tick(2);
+        Assert.Equal(0, zone.Entries);
+        Assert.False(world.Physics.LayersMeet(3, 3));
+
+        world.Physics.IgnoreLayerPair(3, 3, ignore: false);
+        world.Tick(2);
+        Assert.Equal(1, zone.Entries);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Physics.IgnoreLayerPair(0, 32));
     }
 }

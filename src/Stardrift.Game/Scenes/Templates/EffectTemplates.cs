@@ -41,8 +41,8 @@ public sealed class EffectTemplates
         for (int i = 0; i < ExplosionBosses.Length; i++)
         {
             int level = i + 1;
-            ExplosionBosses[i] = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 7f, 24, 7f, clips.BossExplosion,
-                debris: root => BossDebris(root, level));
+            ExplosionBosses[i] = Explosion("Explosion_Boss", new Rgba(1f, 0.8f, 0.4f), 9f, 40, 8f, clips.BossExplosion,
+                duration: 0.9f, debris: root => BossDebris(root, level), sparks: 24);
         }
         ExplosionPlayer = Explosion("Explosion_Player", new Rgba(0.5f, 0.8f, 1f), 3.5f, 16, 6f, clips.ExplosionPlayer);
         HitSpark = Explosion("HitSpark", new Rgba(1f, 0.9f, 0.6f), 0.7f, 0, 0f, clips.Hit, duration: 0.18f);
@@ -108,13 +108,14 @@ public sealed class EffectTemplates
     private void BossDebris(ObjectBuilder root, int level)
     {
         root.With<BossExplosion>(b => b.PickUps = BossDrops(root.Object.World))
+            .With<BossDeath>()
             .With<Litle_Asteroid_Explosion>(d => d.ID = Litle_Asteroid_Explosion.Boss);
         root.Object.World.Object("LevelComplete").Parent(root.Object)
             .With<LevelComplite>(t => t.Level = level);
     }
 
     private Template Explosion(string name, Rgba color, float size, int fragments, float fragmentSpeed, AudioClip sound,
-        float duration = 0.55f, Action<ObjectBuilder>? debris = null)
+        float duration = 0.55f, Action<ObjectBuilder>? debris = null, int sparks = 0)
     {
         var meshes = _content.Meshes;
         return new Template(name, world =>
@@ -143,6 +144,19 @@ public sealed class EffectTemplates
                     .Renderer(meshes.Fragment, new Rgba(0.55f, 0.5f, 0.45f), color * 0.6f)
                     .Body(mass: 0.1f, kinematic: true)
                     .With<FragmentMotion>(m => { m.velocity = new Vector3(dir.X, 0, dir.Y); m.spin = world.Random.InsideUnitSphere * 8f; m.lifetime = world.Random.Range(0.5f, 1.1f); });
+            }
+            // Sparks: small white-hot bits that fly out fast and burn out early.
+            for (int i = 0; i < sparks; i++)
+            {
+                var dir = world.Random.InsideUnitCircle;
+                if (dir == Vector2.Zero) dir = Vector2.UnitY;
+                dir = Vector2.Normalize(dir) * world.Random.Range(0.7f, 1f) * fragmentSpeed * 2f;
+                world.Object(name + "_Spark")
+                    .Parent(root)
+                    .Scale(world.Random.Range(0.25f, 0.45f))
+                    .GlowRenderer(meshes.Fragment, new Rgba(1f, 0.9f, 0.55f))
+                    .Body(mass: 0.05f, kinematic: true)
+                    .With<FragmentMotion>(m => { m.velocity = new Vector3(dir.X, 0, dir.Y); m.spin = world.Random.InsideUnitSphere * 14f; m.lifetime = world.Random.Range(0.3f, 0.7f); });
             }
             return root;
         });

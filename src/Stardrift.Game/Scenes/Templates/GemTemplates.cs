@@ -54,7 +54,7 @@ public sealed class GemTemplates
 
     private SceneObject BuildBurst(World world)
     {
-        var root = world.Object("Burst_Object").Tag("Enemy")
+        var root = world.Object("Burst_Object").Tag("Enemy").Layer(CollisionLayers.Hazard)
             .Renderer(_content.Meshes.BurstObject, Rgba.White, new Rgba(0.35f, 0.1f, 0.45f))
             .Sphere(0.6f)
             .Body(mass: 1f, kinematic: true)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
+using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes.Templates;
 
@@ -61,7 +62,7 @@ public sealed class HazardTemplates
         new(name, world =>
         {
             var mesh = variants[world.Random.Range(0, variants.Count)];
-            return world.Object(name).Tag("Enemy")
+            return world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
                 .Renderer(mesh, Rgba.White)
                 .Sphere(radius, trigger: true)
                 .Body(mass: radius * radius * 4f)
@@ -118,7 +119,7 @@ public sealed class HazardTemplates
     private Template Enemy(string name, Rgba tint, EnemySetup setup) =>
         new(name, world =>
         {
-            var root = world.Object(name).Tag("Enemy")
+            var root = world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
                 .Renderer(_content.Meshes.EnemyShip, tint, new Rgba(0.25f, 0.05f, 0.02f))
                 .Sphere(0.65f, trigger: true)
                 .Body(mass: 2f)
@@ -185,20 +186,71 @@ public sealed class HazardTemplates
         new(name, world => HostileBolt.Build(world, name, _content.Meshes.EnemyBolt,
             new Rgba(1f, 0.35f, 0.3f), new Rgba(1f, 0.18f, 0.08f), boltSpeed, BoltLifetime));
 
+    /// <summary>The boss's health bar: a world-space strip above it, in reference pixels.</summary>
+    public static readonly Vector2 BossBarSize = new(260f, 20f);
+
     private Template Boss(string name, MeshData mesh, Rgba tint, int hits, int points, int level) =>
-        new(name, world => world.Object(name).Tag("Enemy")
-            .Renderer(mesh, tint, tint * 0.12f)
-            .Sphere(2.1f, trigger: true)
-            .Body(mass: 40f, kinematic: true)
-            .Audio(_content.Clips.BossArrival, volume: 0.9f, playOnLoad: true)
-            .With<Done_MoverTo>(mt => mt.ZPoz = 4f)
-            .With<BossRotator>()
-            .With<Done_DestroyByContact>(d =>
+        new(name, world =>
+        {
+            var root = world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
+                .Renderer(mesh, tint, tint * 0.12f)
+                .Sphere(2.1f, trigger: true)
+                .Body(mass: 40f, kinematic: true)
+                .Audio(_content.Clips.BossArrival, volume: 0.9f, playOnLoad: true)
+                .With<Done_MoverTo>(mt => mt.ZPoz = 4f)
+                .With<BossRotator>()
+                .Object;
+
+            // Its health bar rides just below it, clear of the HUD (a world canvas follows its object's position, not its turn).
+            var bar = world.Object("BossHealthBar").Parent(root)
+                .With<Canvas>(c =>
+                {
+                    c.WorldSpace = true;
+                    c.WorldOffset = new Vector3(0f, 0f, -3.1f);
+                    c.Size = BossBarSize;
+                    c.SortOrder = 2;
+                })
+                .Object;
+            var slider = world.Object("Bar").Parent(bar).FillParent()
+                .Slider(hits, hits, interactable: false)
+                .Object.GetComponent<Slider>()!;
+            slider.Navigable = false;
+            slider.FillColor = new Rgba(1f, 0.3f, 0.2f);
+            slider.BackgroundColor = new Rgba(0.1f, 0.05f, 0.08f, 0.85f);
+
+            // Its attack: four guns turning with it send out slow bursts in a spiral, with a pause between bursts
+            // so the ship can find a way through; later sectors fire longer bursts.
+            var guns = world.Object("BossGuns").Parent(root)
+                .Audio(_content.Clips.EnemyLaser, volume: 0.5f)
+                .Object;
+            var spawns = new SceneObject[4];
+            for (int i = 0; i < spawns.Length; i++)
+            {
+                float heading = 45f + 90f * i;
+                float rad = heading * MathF.PI / 180f;
+                spawns[i] = world.Object("ShotSpawn").Parent(guns)
+                    .At(MathF.Sin(rad) * 2.4f, 0f, MathF.Cos(rad) * 2.4f)
+                    .Rotated(Rotations.Heading(heading));
+            }
+            new ObjectBuilder(guns).With<Done_WeaponController>(w =>
+            {
+                w.shot = EnemyBoltSlow;
+                w.shotSpawns = spawns;
+                w.NumOfBullets = 3 + level;
+                w.fireRate = 0.3f;
+                w.Pause = 2.6f;
+                w.StartDelay = 3f;
+            });
+
+            new ObjectBuilder(root).With<Done_DestroyByContact>(d =>
             {
                 d.NumOfTrig = hits;
                 d.scoreValue = points;
                 d.id = 4;
                 d.explosion = _effects.ExplosionBosses[level - 1];
                 d.boltin = _effects.HitSpark;
-            }));
+                d.healthSlider = slider;
+            });
+            return root;
+        });
 }

@@ -12,7 +12,7 @@ namespace Stardrift.Game.Scenes.Templates;
 internal static class HostileBolt
 {
     public static SceneObject Build(World world, string name, MeshData mesh, Rgba color, Rgba emission, float speed, float lifetime) =>
-        world.Object(name).Tag("Enemy")
+        world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
             .Renderer(mesh, color, emission)
             .Capsule(0.11f, 0.6f, direction: 2)
             .Body(mass: 0.1f, kinematic: true)

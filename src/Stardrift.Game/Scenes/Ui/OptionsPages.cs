@@ -1,0 +1,128 @@
+using System.Globalization;
+using Stardrift.Game.Controls;
+using Stardrift.Game.Progress;
+using Stardrift.Host;
+using Stardrift.Host.Scenes;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Scenes.Ui;
+
+/// <summary>
+/// The options' two further pages, reached from the options panel: the controls (every action's key and pad button,
+/// rebound by pressing the new one, and the defaults back in one press) and the display and accessibility settings.
+/// Both keep everything in the store at once and lead back to the options.
+/// </summary>
+public static class OptionsPages
+{
+    public const string ControlsName = "ControlsOptions";
+    public const string DisplayName = "DisplayOptions";
+
+    /// <summary>Builds both pages, hidden, under the UI object.</summary>
+    public static void Build(World world, SceneObject ui, SceneObject options)
+    {
+        Controls(world, ui, options);
+        Display(world, ui, options);
+    }
+
+    private static SceneObject Controls(World world, SceneObject ui, SceneObject options)
+    {
+        var k = PanelKit.Begin(world, ui, ControlsName, 0f).Title("CONTROLS", 46f);
+        var rebind = new ObjectBuilder(k.Panel).With<RebindControls>().Object.GetComponent<RebindControls>()!;
+        int n = PlayerBindings.Listed.Length;
+        var keys = new Label[n];
+        var pads = new Label[n];
+        for (int i = 0; i < n; i++)
+        {
+            int row = i;
+            (keys[i], pads[i]) = k.KeyRow(PlayerBindings.Listed[i].Caption, () => rebind.Listen(row), () => rebind.Listen(row));
+        }
+        rebind.keyLabels = keys;
+        rebind.padLabels = pads;
+        rebind.note = k.Gap(6f).Note("", 22f);
+        var (_, back) = k.ButtonPair("DEFAULTS", rebind.RestoreDefaults, "BACK", () => Leave(k.Panel, options));
+        back.GetComponent<Button>()!.IsBack = true;
+        return k.Panel;
+    }
+
+    private static SceneObject Display(World world, SceneObject ui, SceneObject options)
+    {
+        var store = world.Storage;
+        var k = PanelKit.Begin(world, ui, DisplayName, 0f).Title("DISPLAY & ACCESS", 40f).Gap(6f);
+
+        Label? cap = null;
+        (cap, _, _) = k.ButtonRow("Frame rate", CapText(DisplaySettings.GetFrameCap(store)), "CHANGE", () =>
+        {
+            int next = DisplaySettings.NextFrameCap(DisplaySettings.GetFrameCap(store));
+            store.SetInt(DisplaySettings.FrameCap, next);
+            cap!.Text = CapText(next);
+        });
+        Toggle(k, world, "Vsync", DisplaySettings.Vsync);
+        Toggle(k, world, "Full screen", DisplaySettings.Fullscreen);
+
+        Label? size = null;
+        (size, _, _) = k.ButtonRow("Text size", AccessSettings.TextSizeNames[AccessSettings.GetTextSize(store)], "CHANGE", () =>
+        {
+            int next = (AccessSettings.GetTextSize(store) + 1) % AccessSettings.TextScales.Length;
+            store.SetInt(AccessSettings.TextSize, next);
+            UiSystem.For(world).TextScale = AccessSettings.TextScales[next];
+            size!.Text = AccessSettings.TextSizeNames[next];
+        });
+
+        Toggle(k, world, "Reduce flashing", AccessSettings.ReduceFlashing);
+        Toggle(k, world, "Camera shake", AccessSettings.NoShake, invert: true);
+        Toggle(k, world, "High-contrast HUD", AccessSettings.HighContrast);
+        Toggle(k, world, "Hazard shapes", AccessSettings.HazardShapes);
+
+        Label? speed = null;
+        (speed, _, _) = k.ButtonRow("Game speed", SpeedText(AccessSettings.GetGameSpeed(store)), "CHANGE", () =>
+        {
+            int i = Array.IndexOf(AccessSettings.Speeds, AccessSettings.GetGameSpeed(store));
+            int next = AccessSettings.Speeds[(i + 1) % AccessSettings.Speeds.Length];
+            store.SetInt(AccessSettings.GameSpeed, next);
+            world.Clock.Speed = next / 100f;
+            speed!.Text = SpeedText(next);
+        });
+        k.Note("Below 100 % a score is marked as slowed.", 22f);
+        var back = k.Gap(10f).Button("BACK", () => Leave(k.Panel, options));
+        back.GetComponent<Button>()!.IsBack = true;
+        return k.Panel;
+    }
+
+    /// <summary>An on/off row; <paramref name="invert"/> shows "on" while the stored flag is 0 (camera shake on
+    /// unless switched off).</summary>
+    private static void Toggle(PanelKit k, World world, string caption, string key, bool invert = false)
+    {
+        var store = world.Storage;
+        Label? value = null;
+        (value, _, _) = k.ButtonRow(caption, OnOff(store.GetInt(key, 0) == 1 != invert), "CHANGE", () =>
+        {
+            int now = store.GetInt(key, 0) == 1 ? 0 : 1;
+            store.SetInt(key, now);
+            value!.Text = OnOff(now == 1 != invert);
+            ApplyStored(world);
+        });
+    }
+
+    private static void Leave(SceneObject page, SceneObject options)
+    {
+        page.SetActive(false);
+        options.SetActive(true);
+    }
+
+    private static string OnOff(bool on) => on ? "on" : "off";
+
+    private static string CapText(int cap) => cap == 0 ? "display" : cap.ToString(CultureInfo.InvariantCulture);
+
+    private static string SpeedText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>Puts the stored accessibility settings into the world: at start-up and after each change.</summary>
+    public static void ApplyStored(World world)
+    {
+        var store = world.Storage;
+        var screen = Gameplay.ScreenEventOptions.For(world);
+        screen.Flash = !AccessSettings.Get(store, AccessSettings.ReduceFlashing);
+        screen.Shake = !AccessSettings.Get(store, AccessSettings.NoShake);
+        UiSystem.For(world).TextScale = AccessSettings.TextScales[AccessSettings.GetTextSize(store)];
+        world.Clock.Speed = AccessSettings.GetGameSpeed(store) / 100f;
+    }
+}
