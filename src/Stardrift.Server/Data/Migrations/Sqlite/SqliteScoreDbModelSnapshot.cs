@@ -49,8 +49,8 @@ namespace Stardrift.Server.Data.Migrations.Sqlite
 
                     b.HasIndex("RunId");
 
-                    b.HasIndex("Difficulty", "Score", "AchievedAt", "RunId")
-                        .IsDescending(false, true, false, false)
+                    b.HasIndex("Difficulty", "Score", "AchievedAt", "RunId", "PilotId", "LevelsCleared")
+                        .IsDescending(false, true, false, false, false, false)
                         .HasDatabaseName("ix_board_order");
 
                     b.ToTable("board_entries", (string)null);
