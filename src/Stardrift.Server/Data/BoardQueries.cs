@@ -11,7 +11,7 @@ public static class BoardQueries
 {
     public static async Task<BoardPage> TopAsync(ScoreDb db, int difficulty, int count, CancellationToken cancel)
     {
-        long total = await db.BoardEntries.LongCountAsync(e => e.Difficulty == difficulty, cancel).ConfigureAwait(false);
+        long total = await TotalAsync(db, difficulty, cancel).ConfigureAwait(false);
         var rows = await PageAsync(db, difficulty, 0, count, cancel).ConfigureAwait(false);
         return new BoardPage(Difficulties.Name(difficulty), total, rows);
     }
@@ -23,7 +23,7 @@ public static class BoardQueries
     /// </summary>
     public static async Task<BoardAround> AroundAsync(ScoreDb db, int difficulty, long pilotId, int span, CancellationToken cancel)
     {
-        long total = await db.BoardEntries.LongCountAsync(e => e.Difficulty == difficulty, cancel).ConfigureAwait(false);
+        long total = await TotalAsync(db, difficulty, cancel).ConfigureAwait(false);
         var own = await db.BoardEntries.AsNoTracking()
             .FirstOrDefaultAsync(e => e.Difficulty == difficulty && e.PilotId == pilotId, cancel).ConfigureAwait(false);
         if (own == null) return new BoardAround(Difficulties.Name(difficulty), total, null, []);
@@ -60,6 +60,9 @@ public static class BoardQueries
             .FirstOrDefaultAsync(e => e.Difficulty == difficulty && e.PilotId == pilotId, cancel).ConfigureAwait(false);
         return own == null ? null : await AheadAsync(db, difficulty, own, cancel).ConfigureAwait(false) + 1;
     }
+
+    private static async Task<long> TotalAsync(ScoreDb db, int difficulty, CancellationToken cancel) =>
+        await db.BoardTotals.AsNoTracking().Where(t => t.Difficulty == difficulty).Select(t => t.Total).FirstOrDefaultAsync(cancel).ConfigureAwait(false);
 
     private static Task<long> AheadAsync(ScoreDb db, int difficulty, BoardEntry own, CancellationToken cancel)
     {

@@ -21,6 +21,7 @@ public abstract class ScoreDb : DbContext
     public DbSet<StoredReplay> Replays => Set<StoredReplay>();
     public DbSet<BoardEntry> BoardEntries => Set<BoardEntry>();
     public DbSet<PilotAchievement> Achievements => Set<PilotAchievement>();
+    public DbSet<BoardTotal> BoardTotals => Set<BoardTotal>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -92,6 +93,14 @@ public abstract class ScoreDb : DbContext
             e.HasIndex(x => new { x.Difficulty, x.Score, x.AchievedAt, x.RunId, x.PilotId, x.LevelsCleared })
                 .IsDescending(false, true, false, false, false, false)
                 .HasDatabaseName("ix_board_order");
+        });
+
+        b.Entity<BoardTotal>(e =>
+        {
+            e.ToTable("board_totals");
+            e.HasKey(x => x.Difficulty);
+            e.Property(x => x.Difficulty).HasColumnName("difficulty").ValueGeneratedNever();
+            e.Property(x => x.Total).HasColumnName("total");
         });
 
         b.Entity<PilotAchievement>(e =>

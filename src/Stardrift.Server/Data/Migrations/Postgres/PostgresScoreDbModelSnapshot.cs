@@ -61,6 +61,21 @@ namespace Stardrift.Server.Data.Migrations.Postgres
                     b.ToTable("board_entries", (string)null);
                 });
 
+            modelBuilder.Entity("Stardrift.Server.Data.BoardTotal", b =>
+                {
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("integer")
+                        .HasColumnName("difficulty");
+
+                    b.Property<long>("Total")
+                        .HasColumnType("bigint")
+                        .HasColumnName("total");
+
+                    b.HasKey("Difficulty");
+
+                    b.ToTable("board_totals", (string)null);
+                });
+
             modelBuilder.Entity("Stardrift.Server.Data.Pilot", b =>
                 {
                     b.Property<long>("Id")

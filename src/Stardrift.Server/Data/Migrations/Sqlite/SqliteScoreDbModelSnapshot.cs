@@ -56,6 +56,21 @@ namespace Stardrift.Server.Data.Migrations.Sqlite
                     b.ToTable("board_entries", (string)null);
                 });
 
+            modelBuilder.Entity("Stardrift.Server.Data.BoardTotal", b =>
+                {
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("difficulty");
+
+                    b.Property<long>("Total")
+                        .HasColumnType("INTEGER")
+                        .HasColumnName("total");
+
+                    b.HasKey("Difficulty");
+
+                    b.ToTable("board_totals", (string)null);
+                });
+
             modelBuilder.Entity("Stardrift.Server.Data.Pilot", b =>
                 {
                     b.Property<long>("Id")
