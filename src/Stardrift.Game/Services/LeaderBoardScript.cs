@@ -117,6 +117,13 @@ public sealed class LeaderBoardScript : Behaviour
             World.Log.Write(NoGameController);
             return;
         }
+        if (World.Clock.Speed < 1f)
+        {
+            // A run played slowed down does not stand beside runs at full speed.
+            World.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The score {gameController.score} was played at {World.Clock.Speed * 100f:0} % speed; it is not posted to the boards."));
+            return;
+        }
         string? board = BoardFor(difff);
         if (board != null) Services.ReportScore(gameController.score, board, IgnoreResult);
     }
