@@ -41,6 +41,11 @@ public sealed class ServicesOverlay
     private int _pressed = NoTarget;
     private bool _holding;
 
+    // The keyboard and pad focus: a row that opens a board, or the Close button.
+    private int _focus = CloseTarget;
+    private ServicesScreen? _focusScreen;
+    private static readonly Color FocusColor = new(255, 255, 255, 255);
+
     public ServicesOverlay(Fonts fonts) => _fonts = fonts;
 
     /// <summary>
@@ -62,9 +67,22 @@ public sealed class ServicesOverlay
         }
 
         _holding = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        if (!ReferenceEquals(screen, _focusScreen))
+        {
+            _focusScreen = screen;
+            _focus = CloseTarget;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace) || PadPressed(GamepadButton.RightFaceRight))
         {
             local.Close();
+            return true;
+        }
+        if (Pressed(KeyboardKey.Up, KeyboardKey.W, GamepadButton.LeftFaceUp)) _focus = Step(screen, viewport, -1);
+        else if (Pressed(KeyboardKey.Down, KeyboardKey.S, GamepadButton.LeftFaceDown) || Raylib.IsKeyPressed(KeyboardKey.Tab)) _focus = Step(screen, viewport, 1);
+        else if (Pressed(KeyboardKey.Enter, KeyboardKey.Space, GamepadButton.RightFaceDown))
+        {
+            if (_focus == CloseTarget) local.Close();
+            else if (_focus >= 0 && _focus < screen.Rows.Count && screen.Rows[_focus].OpensBoard is { } opened) local.ShowLeaderboard(opened);
             return true;
         }
         var mouse = Raylib.GetMousePosition();
@@ -84,6 +102,22 @@ public sealed class ServicesOverlay
             _pressed = NoTarget;
         }
         return true;
+    }
+
+    private static bool PadPressed(GamepadButton button) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, button);
+
+    private static bool Pressed(KeyboardKey a, KeyboardKey b, GamepadButton pad) =>
+        Raylib.IsKeyPressed(a) || Raylib.IsKeyPressed(b) || PadPressed(pad);
+
+    /// <summary>The next focus up or down: the rows that open a board, then Close, round at the ends.</summary>
+    private int Step(ServicesScreen screen, Rectangle viewport, int direction)
+    {
+        var targets = new List<int>();
+        for (int i = 0; i < screen.Rows.Count && RowRect(screen, viewport, i, out _); i++)
+            if (screen.Rows[i].OpensBoard != null) targets.Add(i);
+        targets.Add(CloseTarget);
+        int at = targets.IndexOf(_focus);
+        return targets[((at < 0 ? 0 : at) + direction + targets.Count) % targets.Count];
     }
 
     public void Draw(IGameServices services, Rectangle viewport)
@@ -118,7 +152,19 @@ public sealed class ServicesOverlay
         bool hover = Raylib.CheckCollisionPointRec(mouse, close);
         Raylib.DrawRectangleRounded(close, 0.5f, 8, hover ? ButtonHover : Button);
         _fonts.DrawCentered(CloseText, new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 34f * s, ButtonText, bold: true);
+
+        // The keyboard and pad focus, outlined as on the game's own panels.
+        if (ReferenceEquals(screen, _focusScreen))
+        {
+            float t = MathF.Max(2f, 5f * s);
+            if (_focus == CloseTarget)
+                Raylib.DrawRectangleRoundedLinesEx(Grow(close, 6f * s), 0.5f, 8, t, FocusColor);
+            else if (_focus >= 0 && RowRect(screen, viewport, _focus, out var row))
+                Raylib.DrawRectangleLinesEx(Grow(row, 3f * s), t, FocusColor);
+        }
     }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private void DrawBoardRow(in ServicesScreenRow row, Rectangle r, float s)
     {

@@ -79,7 +79,9 @@ public sealed class VideoOverlay
             if (_pressedSkip && Raylib.CheckCollisionPointRec(at, skip)) video.Skip();
             _pressedSkip = false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) video.Skip();
+        // The back key or the pad's B skips, as the Skip button does.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)
+            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight))) video.Skip();
         return true;
     }
 

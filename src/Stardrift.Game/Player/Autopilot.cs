@@ -1,7 +1,7 @@
 using System.Numerics;
-using Stardrift.Host;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
+using Stardrift.Host;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;

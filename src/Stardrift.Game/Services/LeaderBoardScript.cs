@@ -48,9 +48,21 @@ public sealed class LeaderBoardScript : Behaviour
         services.Activate();
     }
 
-    public void LogIn() => Services.SignIn(IgnoreResult);
+    /// <summary>The options' sign-in: the toast says how it went.</summary>
+    public void LogIn() => Services.SignIn(_signedIn ??= ok =>
+    {
+        var t = Scenes.Ui.PanelTexts.For(World);
+        Menu.Toast.Of(World)?.Show(ok ? t.SignedIn : t.SignInFailed, "");
+    });
 
-    public void OnLogOut() => Services.SignOut();
+    /// <summary>The options' sign-out: the toast says it is done.</summary>
+    public void OnLogOut()
+    {
+        Services.SignOut();
+        Menu.Toast.Of(World)?.Show(Scenes.Ui.PanelTexts.For(World).SignedOut, "");
+    }
+
+    private Action<bool>? _signedIn;
 
     public void OnShowAchivements()
     {
@@ -115,6 +127,13 @@ public sealed class LeaderBoardScript : Behaviour
         if (gameController == null)
         {
             World.Log.Write(NoGameController);
+            return;
+        }
+        if (World.Clock.Speed < 1f)
+        {
+            // A run played slowed down does not stand beside runs at full speed.
+            World.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The score {gameController.score} was played at {World.Clock.Speed * 100f:0} % speed; it is not posted to the boards."));
             return;
         }
         string? board = BoardFor(difff);

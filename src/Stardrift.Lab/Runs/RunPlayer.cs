@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stardrift.Game;
-using Stardrift.Game.Flow;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
@@ -23,10 +22,9 @@ public static class RunPlayer
 
     /// <summary>Plays <paramref name="spec"/> to its end; <paramref name="content"/> is shared, read-only, by every
     /// world of the lab.</summary>
-    public static RunResult Play(RunSpec spec, GameContent content, Action<World>? onWorld = null)
+    public static RunResult Play(RunSpec spec, GameContent content, RunRecording? recording = null)
     {
         using var world = StardriftGame.CreateWorld(new WorldOptions { Seed = spec.Seed }, content);
-        onWorld?.Invoke(world);
         world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, spec.Difficulty);
         Autopilot.Engage(world, spec.Skill);
         var pilot = RunPilot.Engage(world, spec.Skill);
@@ -52,6 +50,7 @@ public static class RunPlayer
             var level = result.Levels.FirstOrDefault(l => l.Level == p.Level);
             if (level != null) level.GemsSpent += p.Price;
         }
+        recording?.Finish(world, result);
         return result;
     }
 
@@ -60,7 +59,7 @@ public static class RunPlayer
     {
         private readonly World _world;
         private readonly RunResult _result;
-        private readonly List<Stardrift.Host.Scenes.SceneObject> _hazards = new(128);
+        private readonly List<Host.Scenes.SceneObject> _hazards = new(128);
         private LevelResult? _level;
         private int _lastGems = -1;
         private bool _lostShown;
@@ -161,7 +160,7 @@ public static class RunPlayer
             return best < float.MaxValue ? HazardKinds.Of(name) : _nearestHazard;
         }
 
-        private static bool AnyActive(Stardrift.Host.Scenes.SceneObject[] panels)
+        private static bool AnyActive(Host.Scenes.SceneObject[] panels)
         {
             foreach (var p in panels)
                 if (p != null && p.ActiveSelf) return true;

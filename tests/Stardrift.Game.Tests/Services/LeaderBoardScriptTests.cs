@@ -66,6 +66,19 @@ public sealed class LeaderBoardScriptTests
     }
 
     [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.9f, false)]
+    [InlineData(0.5f, false)]
+    public void A_run_played_slowed_down_is_kept_off_the_boards(float speed, bool posted)
+    {
+        using var f = new Fixture(2, signedIn: true);
+        f.World.Clock.Speed = speed;
+        f.LeaveToMenu();
+        Assert.Equal(posted, f.Services.Calls.Contains("score 1234 to " + Normal));
+        Assert.Contains("show board " + Normal, f.Services.Calls);
+    }
+
+    [Theory]
     [InlineData(true, false, new[] { "score 1234 to " + Hard, "show board " + Hard })]
     [InlineData(true, true, new[] { "show board " + Hard })]   // the level scene was gone when the sign-in came
     [InlineData(false, false, new string[0])]

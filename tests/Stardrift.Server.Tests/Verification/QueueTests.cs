@@ -44,6 +44,8 @@ public abstract class QueueTests<TServer>(TServer server) : IClassFixture<TServe
             long best = verdicts.Where(v => v.PilotId == pilot.Id && v.Status == "verified").Max(v => v.Score!.Value);
             Assert.Equal(best, entries.Single(e => e.PilotId == pilot.Id).Score);
         }
+        // The board's total counted each pilot once, however many of its runs were verified at the same time.
+        Assert.Equal(20, (await server.Client.GetFromJsonAsync<BoardPage>("/api/v1/boards/normal?top=1"))!.Total);
         var health = await server.Client.GetFromJsonAsync<Health>("/api/v1/health");
         Assert.Equal(0, health!.Queued);
     }
@@ -62,10 +64,16 @@ public abstract class StaleClaimTests<TServer>(TServer server) : IClassFixture<T
         server.SkipUnlessReady();
         await using var db = server.Store.Open();
         var pilot = await server.Client.CreatePilotAsync();
-        var run = new Run { PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 5, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
-            ClaimToken = 77, ClaimedAt = Clock.Now() - 3_600_000, Attempts = 1, PostedAt = Clock.Now() };
-        var worn = new Run { PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 6, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
-            ClaimToken = 78, ClaimedAt = Clock.Now() - 3_600_000, Attempts = RunQueue.MaxAttempts, PostedAt = Clock.Now() };
+        var run = new Run
+        {
+            PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 5, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
+            ClaimToken = 77, ClaimedAt = Clock.Now() - 3_600_000, Attempts = 1, PostedAt = Clock.Now()
+        };
+        var worn = new Run
+        {
+            PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 6, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
+            ClaimToken = 78, ClaimedAt = Clock.Now() - 3_600_000, Attempts = RunQueue.MaxAttempts, PostedAt = Clock.Now()
+        };
         db.Runs.AddRange(run, worn);
         await db.SaveChangesAsync();
 
@@ -75,7 +83,7 @@ public abstract class StaleClaimTests<TServer>(TServer server) : IClassFixture<T
         var back = await db.Runs.SingleAsync(r => r.Id == run.Id);
         Assert.Equal((RunStatus.Queued, (long?)null), (back.Status, back.ClaimToken));
 
-        var verdict = new Stardrift.Server.Verification.RunVerdict(true, 5, 0, null, "", []);
+        var verdict = new Server.Verification.RunVerdict(true, 5, 0, null, "", []);
         Assert.False(await RunQueue.FinishAsync(db, new ClaimedRun(run.Id, 77), RunStatus.Verified, verdict, "late", default));
         Assert.False(await db.BoardEntries.AnyAsync(e => e.PilotId == pilot.Id));
 
