@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stardrift.Host;
 using Stardrift.Host.Input;
-using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Tests.Runs;
