@@ -238,6 +238,12 @@ public static class GameLoop
         windowSettings.Remember();
         if (stop.Requested) world.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
         else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
+        if (o.DrawBench && !stop.Requested)
+        {
+            var v = window.Viewport;
+            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : v;
+            Console.WriteLine(DrawReplay.Run(world, renderer, meshes, scene, framesPerTurn: 200));
+        }
         return 0;
     }
 }
