@@ -7,6 +7,7 @@ namespace Stardrift.Desktop.Window;
 /// The program's one window: portrait, resizable, 60 frames a second, Escape left to the game (it is the back key),
 /// F11 for full screen. The game is drawn inside a 9:16 rectangle, letterboxed in whatever shape the window has.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One window object for its callers, though the native library keeps the window's state itself.")]
 public sealed class GameWindow : IDisposable
 {
     /// <summary>The window's title: the game's name and version.</summary>

@@ -86,11 +86,11 @@ public class MeshesTests : IClassFixture<MeshesFixture>
         // Closed and consistently wound: each edge is walked once each way for every time it is used.
         var edges = new Dictionary<(int, int), int>();
         for (int v = 0; v < ids.Length; v += 3)
-        for (int k = 0; k < 3; k++)
-        {
-            var edge = (ids[v + k], ids[v + (k + 1) % 3]);
-            edges[edge] = edges.GetValueOrDefault(edge) + 1;
-        }
+            for (int k = 0; k < 3; k++)
+            {
+                var edge = (ids[v + k], ids[v + (k + 1) % 3]);
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
         foreach (var ((a, b), count) in edges)
             Assert.True(edges.GetValueOrDefault((b, a)) == count, $"{mesh.Name}: edge {a}-{b} is open or wound both ways");
 
@@ -141,11 +141,11 @@ public class MeshesTests : IClassFixture<MeshesFixture>
             Assert.InRange(mean, 0.8f * radius, 1.1f * radius);
         }
         for (int i = 0; i < rocks.Length; i++)
-        for (int j = i + 1; j < rocks.Length; j++)
-        {
-            float largest = rocks[i].Vertices.Zip(rocks[j].Vertices, (a, b) => MathF.Abs(a - b)).Max();
-            Assert.True(largest > 0.1f * radius, $"{rocks[i].Name} and {rocks[j].Name} look alike");
-        }
+            for (int j = i + 1; j < rocks.Length; j++)
+            {
+                float largest = rocks[i].Vertices.Zip(rocks[j].Vertices, (a, b) => MathF.Abs(a - b)).Max();
+                Assert.True(largest > 0.1f * radius, $"{rocks[i].Name} and {rocks[j].Name} look alike");
+            }
     }
 
     [Theory]
