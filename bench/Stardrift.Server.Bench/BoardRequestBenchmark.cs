@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
-using Stardrift.Server.Data;
 
 namespace Stardrift.Server.Bench;
 
@@ -17,7 +16,9 @@ namespace Stardrift.Server.Bench;
 /// One request per iteration, so the percentiles are the requests'.
 /// </summary>
 [Config(typeof(Config))]
+#pragma warning disable CA1001 // the client is disposed in the benchmark's global cleanup
 public class BoardRequestBenchmark
+#pragma warning restore CA1001
 {
     public const int Runs = 100_000;
 

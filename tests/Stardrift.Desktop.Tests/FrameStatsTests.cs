@@ -1,4 +1,3 @@
-using Stardrift.Desktop;
 
 namespace Stardrift.Desktop.Tests;
 
