@@ -292,17 +292,17 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
+        if (o.DrawBench && !stop.Requested)
+        {
+            var drawn = session.World;
+            var scene = drawn.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : window.Viewport;
+            Console.WriteLine(DrawReplay.Run(drawn, renderer, meshes, scene, framesPerTurn: 200));
+        }
         session.Close();
         windowSettings.Store = session.World.Storage;
         windowSettings.Remember();
         if (stop.Requested) session.World.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
         else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
-        if (o.DrawBench && !stop.Requested)
-        {
-            var v = window.Viewport;
-            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : v;
-            Console.WriteLine(DrawReplay.Run(world, renderer, meshes, scene, framesPerTurn: 200));
-        }
         return 0;
     }
 }
