@@ -39,7 +39,7 @@ public class PanelNavigationTests
         { OptionsPages.ControlsName, "W" },
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },
-        { RockFieldPause, "RESUME" },
+        { RockFieldPause, En.Resume },
     };
 
     private const string Finale = "(finale)";
@@ -64,7 +64,7 @@ public class PanelNavigationTests
                 ui.FindChild("Menu0")!.SetActive(false);
                 world.Scenes.Load(AsteroidFieldScene.BuildIndex);
                 world.Frames(2);
-                ui.SendMessage("DoPause");
+                Stardrift.Game.AsteroidField.FieldPause.Of(world)!.DoPause();
                 break;
             default:
                 ui.FindChild("Menu0")!.SetActive(false);
