@@ -20,7 +20,7 @@ public class LevelFrameBenchmark
     private World _world = null!;
 
     [Params(1, 4)]
-    public int Level;
+    public int Level { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -16,7 +16,7 @@ public class LevelScalingBenchmark
     private World _world = null!;
 
     [Params(1, 10)]
-    public int Rate;
+    public int Rate { get; set; }
 
     [GlobalSetup]
     public void Setup()

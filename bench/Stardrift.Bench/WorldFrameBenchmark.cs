@@ -19,7 +19,7 @@ public class WorldFrameBenchmark
     private Boundary _boundary = null!;
 
     [Params(100, 1_000, 10_000)]
-    public int N;
+    public int N { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -67,8 +67,8 @@ public class WorldFrameBenchmark
 /// <summary>Destroys what leaves the field, and turns the drifters back at its edges before they can.</summary>
 public sealed class Boundary : Behaviour
 {
-    public float HalfSize;
-    public int Leavers;
+    public float HalfSize { get; set; }
+    public int Leavers { get; private set; }
     private readonly List<SceneObject> _drifters = new();
     private readonly List<RigidBody> _bodies = new();
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Stardrift.Desktop.Audio;
 using Stardrift.Desktop.CommandLine;
@@ -62,15 +63,15 @@ public static class GameLoop
     private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
     {
         var world = StardriftGame.CreateWorld(options, content.Result);
-        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString() ?? "random"}");
+        world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
-        if (!o.Headless) world.Platform.Browser = new Stardrift.Desktop.Platform.SystemBrowser(world.Log);
+        if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
         world.Platform.GameServices = GameServicesChoice.Create(world, o, () => null);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
-            if (world.Platform.Banners is Stardrift.Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
-            if (world.Platform.Videos is Stardrift.Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
+            if (world.Platform.Banners is Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
+            if (world.Platform.Videos is Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
             if (world.Platform.GameServices is LocalGameServices services) services.Offline = true;
         }
         return world;
@@ -115,14 +116,18 @@ public static class GameLoop
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
-            if (i == 0) world.Log.Write($"First frame played {started.Elapsed.TotalSeconds:F3} s after start-up");
+            if (i == 0)
+            {
+                stats.FirstFrameShown();
+                world.Log.Write($"First frame played {stats.FirstFrame!.Value.TotalSeconds:F3} s after the process started");
+            }
         }
         if (stop.Requested)
         {
             world.Log.Write($"Stopped by {stop.Name} after {i} frames; the store is saved on the way out");
             return 0;
         }
-        Console.WriteLine(stats.Summary(frames));
+        Console.WriteLine(stats.HeadlessSummary(frames, HeadlessFrame));
         if (o.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in headless mode.");
         world.Log.Write($"Headless run finished after {started.Elapsed.TotalSeconds:F2} s");
         return 0;
@@ -137,11 +142,11 @@ public static class GameLoop
         }
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
         var worldReady = Task.Run(() => CreateWorld(options, content, o));
-        var windowLog = new Stardrift.Host.Logging.Log { ToConsole = o.Verbose };
+        var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
         {
-            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose);
+            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose, o.Multisampling, o.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -207,7 +212,7 @@ public static class GameLoop
             renderer.DrawScene(world, scene);
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
-            banners.Draw(world.Platform.Banners, viewport);
+            banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
             servicesOverlay.Draw(world.Platform.GameServices, viewport);
             video.Draw(world.Platform.Videos, viewport);
 
@@ -217,11 +222,17 @@ public static class GameLoop
                 if (window.TakeScreenshot(o.Screenshot)) world.Log.Write("Screenshot written to " + Path.GetFullPath(o.Screenshot));
                 else Console.Error.WriteLine("The screenshot could not be written to " + o.Screenshot + ".");
             }
-            double workEnd = clock.Elapsed.TotalMilliseconds;
             window.EndFrame();
-            double shown = clock.Elapsed.TotalMilliseconds;
+            // The frame's work ends with the swap; the wait for the next frame's turn is not part of it.
+            double workEnd = clock.Elapsed.TotalMilliseconds;
+            window.WaitForNextFrame();
+            double shown = workEnd;
 
-            if (frame == 1) world.Log.Write($"First frame shown {started.Elapsed.TotalSeconds:F3} s after start-up");
+            if (frame == 1)
+            {
+                stats.FirstFrameShown();
+                world.Log.Write($"First frame shown {stats.FirstFrame!.Value.TotalSeconds:F3} s after the process started");
+            }
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }

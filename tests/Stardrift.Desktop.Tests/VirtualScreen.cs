@@ -103,7 +103,7 @@ internal sealed class VirtualScreen : IDisposable
         {
             if (!server.HasExited)
             {
-                SendSignal(server.Id, Terminate);
+                _ = SendSignal(server.Id, Terminate);
                 if (!server.WaitForExit(5000))
                 {
                     server.Kill();

@@ -1,4 +1,3 @@
-using Stardrift.Game;
 using Stardrift.Game.Content;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;

@@ -45,9 +45,10 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
     public void Every_run_is_played_to_an_end_and_its_record_adds_up()
     {
         Assert.Equal(SmallLab.Options.Runs, lab.Results.Length);
+        string[] endings = ["finale", "out of continues", "back to the menu"];
         foreach (var r in lab.Results)
         {
-            Assert.Contains(r.Ending, new[] { "finale", "out of continues", "back to the menu" });
+            Assert.Contains(r.Ending, endings);
             Assert.Equal(r.Losses.Count, r.Levels.Sum(l => l.Losses));
             // Out of continues means the five continues were taken and the ship was lost once more.
             if (r.Ending == "out of continues") Assert.Equal(r.ContinuesUsed + 1, r.Losses.Count);

@@ -23,7 +23,7 @@ internal static unsafe class AlsaMessages
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            SetHandler(&Ignore);
+            _ = SetHandler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

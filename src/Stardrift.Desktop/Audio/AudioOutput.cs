@@ -272,7 +272,7 @@ public sealed class AudioOutput : IDisposable
         }
     }
 
-    private int FreeSlot(ClipEntry entry)
+    private static int FreeSlot(ClipEntry entry)
     {
         List<VoiceSlot> slots = entry.Slots;
         int oldest = 0;

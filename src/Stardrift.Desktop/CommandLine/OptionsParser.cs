@@ -206,7 +206,7 @@ public static class OptionsParser
         string limits = $"from {DesktopOptions.MinimumSide}x{DesktopOptions.MinimumSide} to {DesktopOptions.MaximumSide}x{DesktopOptions.MaximumSide}";
         Whole wr = Whole.NotANumber, hr = Whole.NotANumber;
         int w = 0, h = 0;
-        if (x > 0 && x < text.Length - 1 && !text.AsSpan().ContainsAny("+-") )
+        if (x > 0 && x < text.Length - 1 && !text.AsSpan().ContainsAny("+-"))
         {
             wr = ReadWhole(text.AsSpan(0, x), out w);
             hr = ReadWhole(text.AsSpan(x + 1), out h);

@@ -39,7 +39,7 @@ public sealed class ShortClicks : IDisposable
             if (X.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0
                 || X.XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                X.XCloseDisplay(display);
+                _ = X.XCloseDisplay(display);
                 return;
             }
             byte[] bits = new byte[3];
@@ -49,8 +49,8 @@ public sealed class ShortClicks : IDisposable
             try
             {
                 var mask = new X.XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = bits.Length, Mask = handle.AddrOfPinnedObject() };
-                X.XISelectEvents(display, X.XDefaultRootWindow(display), ref mask, 1);
-                X.XFlush(display);
+                _ = X.XISelectEvents(display, X.XDefaultRootWindow(display), ref mask, 1);
+                _ = X.XFlush(display);
             }
             finally
             {
@@ -72,7 +72,7 @@ public sealed class ShortClicks : IDisposable
         {
             while (X.XPending(_display) > 0)
             {
-                X.XNextEvent(_display, _event);
+                _ = X.XNextEvent(_display, _event);
                 if (Marshal.ReadInt32(_event) != GenericEvent) continue;
                 // XGenericEventCookie: the extension at 32, its event type at 36, the data pointer at 48.
                 if (Marshal.ReadInt32(_event, 32) != _opcode) continue;
@@ -95,7 +95,7 @@ public sealed class ShortClicks : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) X.XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) _ = X.XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 
@@ -118,7 +118,7 @@ public sealed class ShortClicks : IDisposable
         [DllImport("libX11.so.6")] public static extern int XGetEventData(IntPtr display, IntPtr cookie);
         [DllImport("libX11.so.6")] public static extern void XFreeEventData(IntPtr display, IntPtr cookie);
 
-        [DllImport("libX11.so.6")]
+        [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
         public static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name,
                                                  out int majorOpcode, out int firstEvent, out int firstError);
 

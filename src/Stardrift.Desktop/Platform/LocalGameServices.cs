@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stardrift.Host.Logging;
-using Stardrift.Host.Platform;
 using Stardrift.Host.Storage;
 
 namespace Stardrift.Desktop.Platform;
@@ -377,7 +376,7 @@ public sealed class LocalGameServices : IDesktopGameServices
                         if (!_unlocked.Contains(id)) _unlocked.Add(id);
                     }
                     break;
-                // "version" and whatever a later version adds are not needed.
+                    // "version" and whatever a later version adds are not needed.
             }
         }
         if (name != null) PlayerName = CleanName(name);

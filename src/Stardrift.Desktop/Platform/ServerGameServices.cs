@@ -60,10 +60,12 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     private long _screenVersion;
     private readonly TimeSpan _retryAfter;
 
+    /// <param name="log"></param>
     /// <param name="server">The score server's address, http or https.</param>
     /// <param name="dataFolder">Where the pilot file and the outbox live; null keeps everything in memory.</param>
     /// <param name="currentRun">The replay of the run being posted, from the game's recorder; null when there is none.</param>
     /// <param name="handler">The HTTP handler; tests pass their own.</param>
+    /// <param name="playerName"></param>
     /// <param name="retryAfter">How long waiting posts wait after the server could not take them; 30 s when null.</param>
     public ServerGameServices(Log log, Uri server, string? dataFolder, Func<RecordedRun?> currentRun, HttpMessageHandler? handler = null,
         string? playerName = null, TimeSpan? retryAfter = null)
@@ -654,7 +656,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         }
     }
 
-    private List<ServicesScreenRow> AchievementRows(IReadOnlySet<string> unlocked)
+    private List<ServicesScreenRow> AchievementRows(HashSet<string> unlocked)
     {
         var rows = new List<ServicesScreenRow>(_catalogue.Achievements.Count);
         foreach (var a in _catalogue.Achievements)

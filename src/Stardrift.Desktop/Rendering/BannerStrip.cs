@@ -13,15 +13,20 @@ public sealed class BannerStrip
     /// <summary>Height of a full-width banner as a share of the game area's height (100 of 1280 reference pixels).</summary>
     public const float HeightShare = 100f / 1280f;
 
-    private const string Advert = "Stardrift: more sectors are coming!";
-    private const string Mark = "AD";
+    /// <summary>The house advert, in English and in Russian.</summary>
+    public static readonly string[] Adverts = ["Stardrift: more sectors are coming!", "Stardrift: скоро новые секторы!"];
+
+    /// <summary>The advert mark, in English and in Russian.</summary>
+    public static readonly string[] Marks = ["AD", "РЕКЛАМА"];
 
     private readonly Fonts _fonts;
 
     public BannerStrip(Fonts fonts) => _fonts = fonts;
 
-    public void Draw(IBannerAdverts adverts, Rectangle viewport)
+    /// <summary>Draws the shown banners; <paramref name="language"/> is the system's ("Russian" picks the Russian text).</summary>
+    public void Draw(IBannerAdverts adverts, Rectangle viewport, string language = "English")
     {
+        int text = language == "Russian" ? 1 : 0;
         var banners = adverts.Banners;
         bool bottom = false, top = false;
         for (int i = 0; i < banners.Count; i++)
@@ -31,17 +36,17 @@ public sealed class BannerStrip
             else top = true;
         }
         float height = MathF.Round(viewport.Height * HeightShare);
-        if (bottom) DrawStrip(new Rectangle(viewport.X, viewport.Y + viewport.Height - height, viewport.Width, height));
-        if (top) DrawStrip(new Rectangle(viewport.X, viewport.Y, viewport.Width, height));
+        if (bottom) DrawStrip(new Rectangle(viewport.X, viewport.Y + viewport.Height - height, viewport.Width, height), text);
+        if (top) DrawStrip(new Rectangle(viewport.X, viewport.Y, viewport.Width, height), text);
     }
 
-    private void DrawStrip(Rectangle r)
+    private void DrawStrip(Rectangle r, int text)
     {
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Color(40, 44, 70, 255), new Color(18, 20, 36, 255));
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, 2, new Color(255, 190, 80, 255));
         float size = r.Height * 0.3f;
-        _fonts.DrawCentered(Advert, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, new Color(235, 240, 255, 255), bold: true);
+        _fonts.DrawCentered(Adverts[text], new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, new Color(235, 240, 255, 255), bold: true);
         float markSize = r.Height * 0.18f;
-        _fonts.Draw(Mark, new Vector2(r.X + 6, r.Y + 6), markSize, new Color(255, 190, 80, 255), bold: true);
+        _fonts.Draw(Marks[text], new Vector2(r.X + 6, r.Y + 6), markSize, new Color(255, 190, 80, 255), bold: true);
     }
 }

@@ -54,7 +54,8 @@ public sealed class LitShader : IDisposable
             {
                 float facing = clamp(abs(dot(n, viewDir)), 0.0, 1.0);
                 float body = facing * facing;
-                vec3 hot = emission * body + vec3(1.0, 0.95, 0.85) * pow(facing, 8.0) * 0.55;
+                // Twice the front face's light: the back face behind it, which is not drawn, gave as much.
+                vec3 hot = 2.0 * (emission * body + vec3(1.0, 0.95, 0.85) * pow(facing, 8.0) * 0.55);
                 finalColor = vec4(hot, alpha * fragColor.a);
                 return;
             }

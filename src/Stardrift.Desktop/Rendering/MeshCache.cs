@@ -53,7 +53,7 @@ public sealed class MeshCache : IDisposable
 
     /// <summary>
     /// Draws <paramref name="data"/> placed by <paramref name="world"/> (System.Numerics layout) with the lit shader's
-    /// current surface settings. Call between <see cref="TopDownCamera.Begin"/> and <see cref="TopDownCamera.End"/>.
+    /// current surface settings. Call between <see cref="TopDownCamera.Begin(Rectangle, float, float, float)"/> and <see cref="TopDownCamera.End"/>.
     /// </summary>
     public void Draw(MeshData data, in Matrix4x4 world)
     {

@@ -7,7 +7,8 @@ namespace Stardrift.Desktop.Rendering;
 
 /// <summary>
 /// Draws every shown renderer of the world through the lit shader: opaque objects first, then transparent ones
-/// (shields) from the bottom up without writing depth, last the glows (fireballs), added to the picture.
+/// (shields) from the bottom up without writing depth, last the glows (fireballs), added to the picture. Back faces
+/// of closed meshes are not drawn.
 /// Objects marked "over the UI" get their own pass. The camera looks down on the x-z plane, or (the asteroid field)
 /// at the x-y plane from in front; the light follows the view, so that both read the same way on the screen.
 /// </summary>
@@ -67,8 +68,9 @@ public sealed class WorldRenderer
             (front ? cam.Position.Y : cam.Position.Z) + cam.ShakeOffset.Y, cam.OrthographicSize);
         // A wider area than the game's screen sees further to the sides.
         float widen = MathF.Max(1f, viewport.Width / MathF.Max(1f, viewport.Height) / cam.Aspect);
-        // Flat tiles and open shards are seen from either side.
-        Rlgl.DisableBackfaceCulling();
+        // Closed meshes show only their front faces; flat tiles and open shards are seen from either side.
+        Rlgl.EnableBackfaceCulling();
+        _culling = true;
         _transparent.Clear();
         _glows.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -109,8 +111,19 @@ public sealed class WorldRenderer
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
-        Rlgl.EnableBackfaceCulling();
+        SetCulling(true);
         TopDownCamera.End();
+    }
+
+    private bool _culling;
+
+    /// <summary>Switches back-face culling only when it changes: most meshes in a row are closed.</summary>
+    private void SetCulling(bool on)
+    {
+        if (on == _culling) return;
+        _culling = on;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
     }
 
     private Rgba _tint = Rgba.White;
@@ -128,6 +141,7 @@ public sealed class WorldRenderer
     {
         var c = r.Color;
         var e = r.Emission;
+        SetCulling(!r.Mesh!.TwoSided);
         // Bodies are drawn between their last two physics ticks, so that 50 Hz motion is smooth at any frame rate.
         _meshes.Draw(r.Mesh!, world.Rendering.DrawMatrix(r), new Vector3(c.R, c.G, c.B), new Vector3(e.R, e.G, e.B), c.A);
         DrawCalls++;

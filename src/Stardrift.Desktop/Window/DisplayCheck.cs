@@ -14,7 +14,7 @@ public static class DisplayCheck
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
-    [DllImport("libX11.so.6")]
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name,
                                               out int majorOpcode, out int firstEvent, out int firstError);
 
@@ -40,7 +40,7 @@ public static class DisplayCheck
             }
             // Without GL on the display the window library dies in the driver, so ask the server for it first.
             bool hasGl = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             if (!hasGl)
             {
                 problem = "The display " + display + " has no OpenGL support (its GLX extension is missing), so no window can be opened.";

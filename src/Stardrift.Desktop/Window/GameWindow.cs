@@ -7,6 +7,7 @@ namespace Stardrift.Desktop.Window;
 /// The program's one window: portrait, resizable, 60 frames a second, Escape left to the game (it is the back key),
 /// F11 for full screen. The game is drawn inside a 9:16 rectangle, letterboxed in whatever shape the window has.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One window object for its callers, though the native library keeps the window's state itself.")]
 public sealed class GameWindow : IDisposable
 {
     /// <summary>The window's title: the game's name and version.</summary>
@@ -26,9 +27,14 @@ public sealed class GameWindow : IDisposable
     /// <paramref name="fullscreen"/>). Raylib's own console chatter is shown only when <paramref name="verbose"/>.
     /// Throws <see cref="InvalidOperationException"/>, with a sentence for the player, when there is no display.
     /// </summary>
-    public GameWindow(Log log, int width, int height, bool fullscreen = false, bool verbose = false)
+    /// <param name="multisampling">Smooth edges by multisampling; null decides by the OpenGL renderer: on where a
+    /// graphics card draws, off where the picture is drawn in software (there it doubles the cost of every frame).</param>
+    /// <param name="uncapped">Frames as fast as they come: the driver is asked not to wait for the screen's refresh.</param>
+    public GameWindow(Log log, int width, int height, bool fullscreen = false, bool verbose = false, bool? multisampling = null,
+        bool uncapped = false)
     {
         _log = log;
+        Uncapped = uncapped;
         _windowedWidth = width;
         _windowedHeight = height;
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
@@ -36,15 +42,78 @@ public sealed class GameWindow : IDisposable
         // Raylib does not survive a missing display, so ask first.
         if (!DisplayCheck.CanOpenWindow(out string problem)) throw new InvalidOperationException(problem);
 
-        // Multisampling is a wish, not a condition: the window opens without it where the driver has none.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling is a wish, not a condition: the window opens without it where the driver has none. Whether
+        // to wish for it at all depends on who draws, which only an open window can tell: it opens hidden first.
+        // A software rasterizer has no screen refresh to keep to, so its swap should not wait for one: the program
+        // paces the frames itself, and a frame's swap then costs only the swap.
+        if (uncapped || multisampling == null) GlRenderer.SetRefreshWait(false);
+        if (multisampling == null)
+        {
+            Open(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+            Renderer = GlRenderer.Name();
+            multisampling = Renderer != null && !GlRenderer.IsSoftware(Renderer);
+            if (multisampling == true)
+            {
+                Raylib.CloseWindow();
+                _open = false;
+                if (!uncapped) GlRenderer.SetRefreshWait(true);
+                Open(width, height, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+        }
+        else
+        {
+            Open(width, height, ConfigFlags.ResizableWindow | (multisampling.Value ? ConfigFlags.Msaa4xHint : 0));
+            Renderer = GlRenderer.Name();
+        }
+        Multisampling = multisampling.Value;
+        _log.Write($"OpenGL renderer {Renderer ?? "(unknown)"}; multisampling {(Multisampling ? "on" : "off")}");
+        Raylib.SetWindowMinSize(200, 200);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The program paces its frames itself (see WaitForNextFrame), so that a frame's work can be told from its wait.
+        Raylib.SetTargetFPS(0);
+        if (fullscreen) ToggleFullscreen();
+    }
+
+    private void Open(int width, int height, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
-        Raylib.SetWindowMinSize(200, 200);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
-        if (fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The OpenGL renderer's name, when the driver tells it.</summary>
+    public string? Renderer { get; }
+
+    /// <summary>Whether the window asked for multisampled edges.</summary>
+    public bool Multisampling { get; }
+
+    private double _nextFrameAt = double.NaN;
+
+    /// <summary>Frames a second that <see cref="WaitForNextFrame"/> keeps to; 0 or less does not wait at all.</summary>
+    public int FrameCap { get; set; } = TargetFps;
+
+    /// <summary>Frames come as fast as they can (for measuring); the frame cap is ignored.</summary>
+    public bool Uncapped { get; }
+
+    /// <summary>Waits until the next frame's turn at <see cref="FrameCap"/> frames a second. A frame that ran late
+    /// starts the count afresh rather than hurrying the next ones.</summary>
+    public void WaitForNextFrame()
+    {
+        if (Uncapped || FrameCap <= 0) return;
+        double now = Raylib.GetTime();
+        double period = 1.0 / FrameCap;
+        _nextFrameAt = double.IsNaN(_nextFrameAt) ? now + period : _nextFrameAt + period;
+        if (_nextFrameAt <= now)
+        {
+            _nextFrameAt = now;
+            return;
+        }
+        Raylib.WaitTime(_nextFrameAt - now);
     }
 
     /// <summary>True once the user asked the window to close (close button or the window manager).</summary>

@@ -59,7 +59,7 @@ public sealed class WindowSettings
         {
             _cap = cap;
             int fps = cap > 0 ? cap : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(fps > 0 ? fps : GameWindow.TargetFps);
+            _window.FrameCap = fps > 0 ? fps : GameWindow.TargetFps;
         }
         int vsync = DisplaySettings.GetVsync(_store) ? 1 : 0;
         if (vsync != _vsync)

@@ -47,6 +47,10 @@ public sealed class LevelManager : Behaviour
     private AudioSource? _audio;
     private float _asteroidScale = float.NaN;
     private string _livesText = "";
+
+    /// <summary>The lives caption and the game-over line in the player's language.</summary>
+    public string livesLabel = LivesLabel;
+    public string gameOverText = GameOverText;
     private int _livesShown = int.MinValue;
 
     /// <summary>The number of asteroids of the current field.</summary>
@@ -78,7 +82,7 @@ public sealed class LevelManager : Behaviour
         if (gameOver)
         {
             gui.LabelAlign = TextAlign.Center;
-            gui.Label(new UiBox(0f, 605f, UiSystem.ReferenceWidth, 70f), GameOverText);
+            gui.Label(new UiBox(0f, 605f, UiSystem.ReferenceWidth, 70f), gameOverText);
         }
         gui.FontSize = size;
         gui.LabelAlign = align;
@@ -186,7 +190,7 @@ public sealed class LevelManager : Behaviour
         if (lives != _livesShown)
         {
             _livesShown = lives;
-            _livesText = LivesLabel + lives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _livesText = livesLabel + lives.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return _livesText;
     }

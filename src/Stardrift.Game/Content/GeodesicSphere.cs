@@ -28,12 +28,12 @@ public sealed class GeodesicSphere
         float phi = (1f + MathF.Sqrt(5f)) / 2f;
         var corners = new List<Vector3>();
         foreach (float s in new[] { -1f, 1f })
-        foreach (float t in new[] { -phi, phi })
-        {
-            corners.Add(new Vector3(s, t, 0f));
-            corners.Add(new Vector3(0f, s, t));
-            corners.Add(new Vector3(t, 0f, s));
-        }
+            foreach (float t in new[] { -phi, phi })
+            {
+                corners.Add(new Vector3(s, t, 0f));
+                corners.Add(new Vector3(0f, s, t));
+                corners.Add(new Vector3(t, 0f, s));
+            }
         return Build(corners, 2f, frequency);
     }
 
@@ -49,17 +49,17 @@ public sealed class GeodesicSphere
     /// <summary>Finds the faces of a regular solid (all triples of corners at edge length from each other) and subdivides them.</summary>
     private static GeodesicSphere Build(List<Vector3> corners, float edge, int frequency)
     {
-        if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
         var faces = new List<(int A, int B, int C)>();
         bool IsEdge(int i, int j) => MathF.Abs(Vector3.Distance(corners[i], corners[j]) - edge) < 1e-3f;
         for (int a = 0; a < corners.Count; a++)
-        for (int b = a + 1; b < corners.Count; b++)
-        for (int c = b + 1; c < corners.Count; c++)
-        {
-            if (!IsEdge(a, b) || !IsEdge(b, c) || !IsEdge(a, c)) continue;
-            var normal = Vector3.Cross(corners[b] - corners[a], corners[c] - corners[a]);
-            faces.Add(Vector3.Dot(normal, corners[a]) > 0f ? (a, b, c) : (a, c, b));
-        }
+            for (int b = a + 1; b < corners.Count; b++)
+                for (int c = b + 1; c < corners.Count; c++)
+                {
+                    if (!IsEdge(a, b) || !IsEdge(b, c) || !IsEdge(a, c)) continue;
+                    var normal = Vector3.Cross(corners[b] - corners[a], corners[c] - corners[a]);
+                    faces.Add(Vector3.Dot(normal, corners[a]) > 0f ? (a, b, c) : (a, c, b));
+                }
 
         // A point of the subdivision is named exactly by its whole-number weights on the solid's corners, so the
         // faces on either side of an edge find the same point without comparing floats.

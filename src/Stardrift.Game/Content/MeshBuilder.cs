@@ -74,9 +74,45 @@ public sealed class MeshBuilder
 
     public MeshBuilder Append(MeshBuilder part) => Append(part, Matrix4x4.Identity);
 
-    public MeshData ToMesh(string name)
+    /// <summary>The mesh; one that is not closed (see <see cref="IsClosed"/>) is marked to be drawn from both sides.</summary>
+    public MeshData ToMesh(string name) =>
+        new(name, _vertices.ToArray(), _normals.ToArray(), _colors.ToArray()) { TwoSided = !IsClosed() };
+
+    /// <summary>
+    /// Whether the triangles close up: every edge, taken between the same two points in space, is run one way by one
+    /// triangle and back by another, so that no back face can ever be seen from outside. Parts that overlap or
+    /// touch are fine; an open shard or a flat tile is not closed.
+    /// </summary>
+    public bool IsClosed()
     {
-        return new MeshData(name, _vertices.ToArray(), _normals.ToArray(), _colors.ToArray());
+        if (_vertices.Count == 0) return false;
+        var points = new Dictionary<(int, int, int), int>();
+        var edges = new Dictionary<(int From, int To), int>();
+        int Point(Vector3 v)
+        {
+            // Vertices of neighbouring faces are built apart; a micrometre grid brings them together.
+            var key = ((int)MathF.Round(v.X * 1e5f), (int)MathF.Round(v.Y * 1e5f), (int)MathF.Round(v.Z * 1e5f));
+            if (!points.TryGetValue(key, out int id)) points[key] = id = points.Count;
+            return id;
+        }
+        Vector3 At(int i) => new(_vertices[i], _vertices[i + 1], _vertices[i + 2]);
+        for (int t = 0; t + 8 < _vertices.Count; t += 9)
+        {
+            int a = Point(At(t)), b = Point(At(t + 3)), c = Point(At(t + 6));
+            if (a == b || b == c || c == a) continue;   // a sliver with no area hides nothing
+            Count(edges, a, b);
+            Count(edges, b, c);
+            Count(edges, c, a);
+        }
+        foreach (var ((from, to), n) in edges)
+            if (!edges.TryGetValue((to, from), out int back) || back != n) return false;
+        return true;
+    }
+
+    private static void Count(Dictionary<(int, int), int> edges, int from, int to)
+    {
+        edges.TryGetValue((from, to), out int n);
+        edges[(from, to)] = n + 1;
     }
 
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)

@@ -270,8 +270,8 @@ public sealed class Meshes
         b.Append(strut, Matrix4x4.CreateRotationY(MathF.PI / 4f));
         b.Append(strut, Matrix4x4.CreateRotationY(-MathF.PI / 4f));
         foreach (float x in new[] { 1.7f, -1.7f })
-        foreach (float z in new[] { 1.7f, -1.7f })
-            b.Prism(new Vector3(x, 0f, z), 0.55f, 0.25f, 6, gold.Scale(0.75f), gold, MathF.PI / 6f, 0.7f);
+            foreach (float z in new[] { 1.7f, -1.7f })
+                b.Prism(new Vector3(x, 0f, z), 0.55f, 0.25f, 6, gold.Scale(0.75f), gold, MathF.PI / 6f, 0.7f);
         b.Bipyramid(new Vector3(0f, 0.3f, 0f), 0.6f, 0.5f, 0.1f, 6, reactor, reactor.Scale(0.6f));
         b.PrismAlongZ(1.7f, 0.1f, 1.7f, 2.5f, 0.09f, 4, gun, gun.Scale(0.8f));
         b.PrismAlongZ(-1.7f, 0.1f, 1.7f, 2.5f, 0.09f, 4, gun, gun.Scale(0.8f));

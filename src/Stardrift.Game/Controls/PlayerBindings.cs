@@ -1,4 +1,3 @@
-using Stardrift.Game.Progress;
 using Stardrift.Host;
 using Stardrift.Host.Input;
 

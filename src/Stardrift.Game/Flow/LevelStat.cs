@@ -18,6 +18,12 @@ public sealed class LevelStat : Behaviour
     public Label? MaxGemCombo;
     public Label? TotalCombos;
     public Label? GemsCollected;
+
+    /// <summary>Bosses brought down in the level.</summary>
+    public Label? BossCounter;
+
+    /// <summary>The run's score so far.</summary>
+    public Label? Score;
     public Done_GameController? gameController;
     public SceneObject? gameControllerObject;
 
@@ -39,6 +45,8 @@ public sealed class LevelStat : Behaviour
         Show(MaxGemCombo, g.MaxGemCombo);
         Show(TotalCombos, g.TotalCombos);
         Show(GemsCollected, g.GemsCollected);
+        Show(BossCounter, g.BossCount);
+        Show(Score, g.score);
     }
 
     /// <summary>Plain decimal digits: no leading zeros, no separators, whatever the device's number format.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stardrift.Host.Time;
 using Stardrift.Host.Ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stardrift.Host;
 using Stardrift.Game.Scenes;
+using Stardrift.Host;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;

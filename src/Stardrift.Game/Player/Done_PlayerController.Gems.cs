@@ -32,13 +32,19 @@ public sealed partial class Done_PlayerController
     }
 
 
+    /// <summary>The gem bonus's message, "{0}" the gems; set in the player's language.</summary>
+    public string GemBonusFormat = "Bonus! {0} Gems! \n \n \nUpgrade Your ship!";
+
+    /// <summary>The combo's message, "{0}" the points; set in the player's language.</summary>
+    public string GemComboFormat = "Gem Combo {0} Points!";
+
     /// <summary>The level-start gem bonus of the first level, with its blinking message.</summary>
     public void GemsBonus()
     {
         GemCounter += gemBonus;
         GemUpdate();
         if (GemBonusTextView != null)
-            GemBonusTextView.Text = "Bonus! " + gemBonus.ToString(CultureInfo.InvariantCulture) + " Gems! \n \n \nUgrade Your ship!";
+            GemBonusTextView.Text = string.Format(CultureInfo.InvariantCulture, GemBonusFormat, gemBonus);
         // The wave spawner may ask for the bonus before the ship's own start has looked the blinker up.
         GemBonusText ??= GemBonusTextView?.Object.GetComponent<FlashingText>();
         if (GemBonusText != null) GemBonusText.StartBlink = true;
@@ -63,7 +69,7 @@ public sealed partial class Done_PlayerController
         {
             GemComboPoints += GemBoomCount * PointsPerBurst;
             if (ComboTextView != null)
-                ComboTextView.Text = "Gem Combo " + GemComboPoints.ToString(CultureInfo.InvariantCulture) + " Points!";
+                ComboTextView.Text = string.Format(CultureInfo.InvariantCulture, GemComboFormat, GemComboPoints);
             if (ComboText != null) ComboText.StartBlink = true;
             gameController!.AddScore(GemComboPoints);
         }

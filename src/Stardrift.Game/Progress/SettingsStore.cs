@@ -40,7 +40,9 @@ public sealed class SettingsStore
             byte[] key = Rfc2898DeriveBytes.Pbkdf2(password, salt, Iterations, HashAlgorithmName.SHA1, KeyLength);
             try
             {
+#pragma warning disable CA5351 // the stored form of the settings is DES; saves from every earlier version must still read
                 var des = DES.Create();
+#pragma warning restore CA5351
                 des.Key = key; // refuses the few weak DES keys
                 Des = des;
             }

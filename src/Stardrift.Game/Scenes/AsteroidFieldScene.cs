@@ -59,6 +59,8 @@ public static class AsteroidFieldScene
                 m.enemyShip = t.Saucer;
                 m.playerShip = t.PlayerShip;
                 m.spawnRadius = SpawnRadius;
+                m.livesLabel = PanelTexts.For(world).Lives;
+                m.gameOverText = PanelTexts.For(world).FieldGameOver;
             })
             .Object.GetComponent<LevelManager>()!;
         Hud(world, manager);

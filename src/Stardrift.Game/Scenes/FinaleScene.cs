@@ -1,4 +1,6 @@
 using Stardrift.Game.Menu;
+using Stardrift.Game.Player;
+using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Ui;
 using Stardrift.Host;
 using Stardrift.Host.Ui;
@@ -11,10 +13,22 @@ public static class FinaleScene
     public static void Build(World world)
     {
         PlayField.UseCamera(world);
+        var t = PanelTexts.For(world);
         var canvas = world.Object("FinaleCanvas").With<Canvas>(c => c.SortOrder = 20).Object;
-        var card = PanelKit.Begin(world, canvas, "Finale", 0f).Title("THE END").Gap()
-            .Text("Thanks for flying, pilot.\nThe sector owes you one.", lines: 2).Gap(30f);
-        card.Button("MAIN MENU", () => world.FindWithTag("UI")?.SendMessage("BackToMenuButtonClicked"));
+        var card = PanelKit.Begin(world, canvas, "Finale", 0f).Title(t.FinaleTitle).Gap()
+            .Text(t.FinaleText, lines: 2).Gap(10f);
+
+        // The whole run: its score, the sectors flown, the time spent in them and the best combo.
+        var ship = world.FindWithTag("Player");
+        var record = ship?.GetComponent<RunRecord>();
+        var pilot = ship?.GetComponent<Done_PlayerController>();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        card.Row(t.FinaleCaptions[0], world.Get<SettingsStore>().GetInt(ProgressKeys.Score).ToString(inv));
+        card.Row(t.FinaleCaptions[1], (record?.sectors ?? 0).ToString(inv));
+        card.Row(t.FinaleCaptions[2], RunRecord.TimeText(record?.seconds ?? 0f));
+        card.Row(t.FinaleCaptions[3], (pilot?.MaxGemCombo ?? 0).ToString(inv));
+        card.Gap(30f);
+        card.Button(t.BackToMenu, () => world.FindWithTag("UI")?.SendMessage("BackToMenuButtonClicked"));
         card.Panel.SetActive(true);
         world.Object("MainMenu").With<MainMenu>();
     }

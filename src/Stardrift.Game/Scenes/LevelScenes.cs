@@ -1,6 +1,4 @@
-using System.Numerics;
 using Stardrift.Game.Gameplay;
-using Stardrift.Game.Scenes.Templates;
 using Stardrift.Host;
 using Stardrift.Host.Scenes;
 

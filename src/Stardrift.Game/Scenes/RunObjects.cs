@@ -27,6 +27,7 @@ public static class RunObjects
         var player = world.Get<GameTemplates>().Player;
         var canvas = world.Instantiate(player.InLevelCanvas);
         var ship = world.Instantiate(player.Ship);
+        new ObjectBuilder(ship).With<Progress.RunRecord>();
 
         // The UI object's canvas switcher zooms this run's canvas away at a level's end and brings it back.
         var switcher = world.FindWithTag("UI")?.GetComponent<CanvasSwither>();
@@ -56,13 +57,13 @@ public static class RunObjects
         // A column of tiles under the play field and two on either side, for the sides of a wide window (drawn only
         // where they are seen).
         for (int column = -2; column <= 2; column++)
-        for (int copy = 0; copy < 2; copy++)
-        {
-            world.Object(name).Parent(parent)
-                .At(new Vector3(column * tileWidth, 0f, -tileSize / 2 + copy * tileSize))
-                .Renderer(tile, color, color)
-                .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; })
-                .Active(shown);
-        }
+            for (int copy = 0; copy < 2; copy++)
+            {
+                world.Object(name).Parent(parent)
+                    .At(new Vector3(column * tileWidth, 0f, -tileSize / 2 + copy * tileSize))
+                    .Renderer(tile, color, color)
+                    .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; })
+                    .Active(shown);
+            }
     }
 }

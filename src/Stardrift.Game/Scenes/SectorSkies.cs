@@ -1,10 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
-using Stardrift.Game.Scenes.Ui;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
-using Stardrift.Host.Scenes;
-using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes;
 

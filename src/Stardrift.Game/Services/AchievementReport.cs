@@ -22,6 +22,7 @@ public static class AchievementReport
     /// Reports, in this order, the 100-asteroid, the 500-asteroid and the first-level achievement of the
     /// difficulty, each only when its condition holds; a difficulty outside 1 to 3 reports nothing.
     /// </summary>
+    /// <param name="services">Where the achievements go.</param>
     /// <param name="smallAsteroidsCount">Small asteroids destroyed in the run so far.</param>
     /// <param name="diff">The difficulty the level was started with.</param>
     /// <param name="levelComp">The level just completed, or 0 when none was.</param>

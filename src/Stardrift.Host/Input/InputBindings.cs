@@ -127,16 +127,16 @@ public sealed class InputBindings
     public bool FindConflict(out string first, out string second, out Key key)
     {
         for (int i = 0; i < _actions.Count; i++)
-        for (int j = i + 1; j < _actions.Count; j++)
-        {
-            var a = _actions[i];
-            var b = _actions[j];
-            if ((a.Context & b.Context) == 0) continue;
-            Key shared = a.Key != Key.None && a.Key == b.Key ? a.Key : a.Pad != Key.None && a.Pad == b.Pad ? a.Pad : Key.None;
-            if (shared == Key.None) continue;
-            (first, second, key) = (a.Name, b.Name, shared);
-            return true;
-        }
+            for (int j = i + 1; j < _actions.Count; j++)
+            {
+                var a = _actions[i];
+                var b = _actions[j];
+                if ((a.Context & b.Context) == 0) continue;
+                Key shared = a.Key != Key.None && a.Key == b.Key ? a.Key : a.Pad != Key.None && a.Pad == b.Pad ? a.Pad : Key.None;
+                if (shared == Key.None) continue;
+                (first, second, key) = (a.Name, b.Name, shared);
+                return true;
+            }
         (first, second, key) = (string.Empty, string.Empty, Key.None);
         return false;
     }

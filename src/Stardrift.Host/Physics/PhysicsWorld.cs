@@ -479,6 +479,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Tests a candidate pair, given by the colliders' places in the collider list, and updates its pair.</summary>
+    /// <param name="ia">The first collider's place.</param>
+    /// <param name="ib">The second collider's place.</param>
     /// <param name="holder">The side that remembers where the pair sits in the table; -1 for the later-created one.</param>
     private void Consider(int ia, int ib, int holder)
     {

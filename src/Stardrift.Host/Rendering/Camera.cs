@@ -34,7 +34,7 @@ public sealed class Camera
 
     /// <summary>A shake of the picture, in world units across and up the screen: only the drawing moves, every point
     /// the game converts and every visibility test stays where the camera is.</summary>
-    public System.Numerics.Vector2 ShakeOffset { get; set; }
+    public Vector2 ShakeOffset { get; set; }
 
     public static readonly Rgba DefaultBackground = new(0.01f, 0.01f, 0.04f);
 

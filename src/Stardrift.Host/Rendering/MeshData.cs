@@ -43,6 +43,12 @@ public sealed class MeshData
     /// <summary>Distance of the farthest vertex from the mesh origin.</summary>
     public float Radius { get; }
 
+    /// <summary>
+    /// Seen from either side: an open surface (a flat tile, a shard) whose back faces must be drawn too. A closed mesh
+    /// (the default) shows only its front faces, and the renderer skips the back ones, half of every mesh.
+    /// </summary>
+    public bool TwoSided { get; init; }
+
     /// <summary>Slot for the window's uploaded copy; -1 until uploaded. Set only by the renderer.</summary>
     public int RenderHandle { get; set; } = -1;
 }

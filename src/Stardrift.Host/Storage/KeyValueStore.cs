@@ -214,7 +214,7 @@ public sealed class KeyValueStore
                         _entries[p.Name] = Entry.Of(p.Value.GetString()!);
                     }
                     break;
-                // "version" and anything a later version adds are not needed to read the values.
+                    // "version" and anything a later version adds are not needed to read the values.
             }
         }
     }

@@ -103,6 +103,7 @@ public sealed class Scheduler
         return s;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Sequences are stopped through their scheduler, like they are started.")]
     public void StopSequence(Sequence? s)
     {
         if (s == null || s.Finished) return;

@@ -560,7 +560,7 @@ public sealed class UiSystem
 
     /// <summary>From the element's object up to its canvas, the first object that takes presses; null when the press
     /// only lands on something that blocks it (a panel's background).</summary>
-    private SceneObject? FindTarget(SceneObject from, Canvas canvas)
+    private static SceneObject? FindTarget(SceneObject from, Canvas canvas)
     {
         for (var o = from; o != null; o = o.Parent)
         {
@@ -570,7 +570,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private bool TakesPresses(SceneObject o)
+    private static bool TakesPresses(SceneObject o)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)

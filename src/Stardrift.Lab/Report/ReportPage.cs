@@ -81,6 +81,7 @@ public static class ReportPage
         html.Append("<p>").Append(WebUtility.HtmlEncode(caption)).Append("</p>");
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "Called once per report.")]
     private static void Outliers(StringBuilder html, string title, IReadOnlyList<RunResult> runs)
     {
         html.Append("<h3>").Append(WebUtility.HtmlEncode(title)).Append("</h3>");

@@ -39,7 +39,8 @@ public static class LabRunner
                 {
                     Interlocked.CompareExchange(ref failure, e, null);
                 }
-            }, 16 * 1024 * 1024) { IsBackground = true, Name = "lab run " + w };
+            }, 16 * 1024 * 1024)
+            { IsBackground = true, Name = "lab run " + w };
             workers[w].Start();
         }
         foreach (var t in workers) t.Join();
@@ -52,7 +53,7 @@ public static class LabRunner
 /// <summary>Recording of one run's replay: attached to the run's fresh world, finished with its result.</summary>
 public abstract class RunRecording
 {
-    public abstract void Attach(Stardrift.Host.World world);
+    public abstract void Attach(Host.World world);
 
     public abstract void Finish(RunResult result);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stardrift.Game;
-using Stardrift.Game.Flow;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
@@ -60,7 +59,7 @@ public static class RunPlayer
     {
         private readonly World _world;
         private readonly RunResult _result;
-        private readonly List<Stardrift.Host.Scenes.SceneObject> _hazards = new(128);
+        private readonly List<Host.Scenes.SceneObject> _hazards = new(128);
         private LevelResult? _level;
         private int _lastGems = -1;
         private bool _lostShown;
@@ -161,7 +160,7 @@ public static class RunPlayer
             return best < float.MaxValue ? HazardKinds.Of(name) : _nearestHazard;
         }
 
-        private static bool AnyActive(Stardrift.Host.Scenes.SceneObject[] panels)
+        private static bool AnyActive(Host.Scenes.SceneObject[] panels)
         {
             foreach (var p in panels)
                 if (p != null && p.ActiveSelf) return true;

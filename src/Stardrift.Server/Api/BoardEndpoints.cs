@@ -48,5 +48,6 @@ public static class BoardEndpoints
         return Results.Ok(new Health("ok", store.Kind.ToString().ToLowerInvariant(), verifier.GameVersion, options.Value.WorkerCount, queued));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The route binds it; the answer is the same for every unknown board.")]
     public static IResult UnknownBoard(string difficulty) => Problems.NotFound("There is no such board: use easy, normal or hard.");
 }

@@ -4,7 +4,7 @@ namespace Stardrift.Server.Verification;
 /// Wakes the idle workers of this instance when a run is posted here. Runs posted to another instance are found by
 /// the workers' regular look at the queue.
 /// </summary>
-public sealed class QueueSignal
+public sealed class QueueSignal : IDisposable
 {
     private readonly SemaphoreSlim _posted = new(0, int.MaxValue);
 
@@ -13,6 +13,8 @@ public sealed class QueueSignal
         int waiting = _posted.CurrentCount;
         if (waiting < workers) _posted.Release(workers - waiting);
     }
+
+    public void Dispose() => _posted.Dispose();
 
     /// <summary>Waits until a run is posted or the time is up.</summary>
     public async Task WaitAsync(TimeSpan timeout, CancellationToken cancel)

@@ -2,8 +2,6 @@ using System.Numerics;
 using Stardrift.Game.AsteroidField;
 using Stardrift.Host;
 using Stardrift.Host.Input;
-using Stardrift.Host.Physics;
-using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Tests.AsteroidField;
 

@@ -86,11 +86,11 @@ public class MeshesTests : IClassFixture<MeshesFixture>
         // Closed and consistently wound: each edge is walked once each way for every time it is used.
         var edges = new Dictionary<(int, int), int>();
         for (int v = 0; v < ids.Length; v += 3)
-        for (int k = 0; k < 3; k++)
-        {
-            var edge = (ids[v + k], ids[v + (k + 1) % 3]);
-            edges[edge] = edges.GetValueOrDefault(edge) + 1;
-        }
+            for (int k = 0; k < 3; k++)
+            {
+                var edge = (ids[v + k], ids[v + (k + 1) % 3]);
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
         foreach (var ((a, b), count) in edges)
             Assert.True(edges.GetValueOrDefault((b, a)) == count, $"{mesh.Name}: edge {a}-{b} is open or wound both ways");
 
@@ -141,11 +141,11 @@ public class MeshesTests : IClassFixture<MeshesFixture>
             Assert.InRange(mean, 0.8f * radius, 1.1f * radius);
         }
         for (int i = 0; i < rocks.Length; i++)
-        for (int j = i + 1; j < rocks.Length; j++)
-        {
-            float largest = rocks[i].Vertices.Zip(rocks[j].Vertices, (a, b) => MathF.Abs(a - b)).Max();
-            Assert.True(largest > 0.1f * radius, $"{rocks[i].Name} and {rocks[j].Name} look alike");
-        }
+            for (int j = i + 1; j < rocks.Length; j++)
+            {
+                float largest = rocks[i].Vertices.Zip(rocks[j].Vertices, (a, b) => MathF.Abs(a - b)).Max();
+                Assert.True(largest > 0.1f * radius, $"{rocks[i].Name} and {rocks[j].Name} look alike");
+            }
     }
 
     [Theory]
@@ -253,5 +253,60 @@ public class MeshesTests : IClassFixture<MeshesFixture>
             ids[v] = id;
         }
         return ids;
+    }
+
+    [Fact]
+    public void Only_open_surfaces_are_drawn_from_both_sides_and_every_closed_mesh_faces_outwards()
+    {
+        var twoSided = Meshes.Names.Where(n => _meshes.Get(n).TwoSided).ToArray();
+        System.Console.WriteLine("two-sided: " + string.Join(", ", twoSided));
+        Assert.Contains("Quad", twoSided);
+        foreach (var name in Meshes.Names.Except(twoSided))
+        {
+            // Outward winding encloses a positive volume; culling the back faces of an inside-out mesh would hide it.
+            var v = _meshes.Get(name).Vertices;
+            double volume = 0;
+            for (int i = 0; i < v.Length; i += 9)
+            {
+                var a = new Vector3(v[i], v[i + 1], v[i + 2]);
+                var b = new Vector3(v[i + 3], v[i + 4], v[i + 5]);
+                var c = new Vector3(v[i + 6], v[i + 7], v[i + 8]);
+                volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+            }
+            Assert.True(volume > 0, $"{name} encloses {volume:F4}: wound inside out");
+        }
+    }
+
+    [Theory]
+    [InlineData("a closed box", true)]
+    [InlineData("a flat tile", false)]
+    [InlineData("a box with a face missing", false)]
+    [InlineData("two boxes through each other", true)]
+    public void A_mesh_is_closed_only_when_every_edge_is_run_both_ways(string what, bool closed)
+    {
+        var builder = new MeshBuilder();
+        switch (what)
+        {
+            case "a closed box": builder.Box(Vector3.Zero, Vector3.One, MeshColor.White); break;
+            case "a flat tile": builder.Quad(Vector3.Zero, 1f, 1f, MeshColor.White); break;
+            case "a box with a face missing":
+                builder = Without(new MeshBuilder().Box(Vector3.Zero, Vector3.One, MeshColor.White).ToMesh("box"), 2);
+                break;
+            default:
+                builder.Box(Vector3.Zero, Vector3.One, MeshColor.White).Box(new Vector3(0.3f, 0.2f, 0f), Vector3.One, MeshColor.White);
+                break;
+        }
+        Assert.Equal(closed, builder.IsClosed());
+        Assert.Equal(!closed, builder.ToMesh(what).TwoSided);
+    }
+
+    /// <summary>The mesh rebuilt without its last <paramref name="drop"/> triangles.</summary>
+    private static MeshBuilder Without(MeshData mesh, int drop)
+    {
+        var builder = new MeshBuilder();
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length - drop * 9; i += 9)
+            builder.Triangle(new Vector3(v[i], v[i + 1], v[i + 2]), new Vector3(v[i + 3], v[i + 4], v[i + 5]), new Vector3(v[i + 6], v[i + 7], v[i + 8]), MeshColor.White);
+        return builder;
     }
 }

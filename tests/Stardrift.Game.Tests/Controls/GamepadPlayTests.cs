@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stardrift.Game.AsteroidField;
-using Stardrift.Game.Controls;
 using Stardrift.Game.Flow;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Tests.Player;
@@ -19,7 +18,7 @@ public class GamepadPlayTests
     [InlineData(Key.PadNorth)]
     public void A_shoulder_button_or_y_switches_the_weapon(Key button)
     {
-        using var run = ShipRun.Start(beforeStart: w => w.Get<Stardrift.Game.Progress.SettingsStore>().SetInt(Stardrift.Game.Progress.ProgressKeys.nrWeapons, 2));
+        using var run = ShipRun.Start(beforeStart: w => w.Get<Game.Progress.SettingsStore>().SetInt(Stardrift.Game.Progress.ProgressKeys.nrWeapons, 2));
         run.UntilWeaponSelected();
         int before = run.Weapons.currentWeapon;
         run.Press(button);
@@ -38,7 +37,7 @@ public class GamepadPlayTests
             using var run = ShipRun.Start();
             hold(run.World);
             run.Ticks(3);
-            return run.ShipObject.GetComponent<Stardrift.Host.Physics.RigidBody>()!.Velocity;
+            return run.ShipObject.GetComponent<Host.Physics.RigidBody>()!.Velocity;
         }
         var byPad = Velocity(w => w.Input.FeedKey(button, true));
         var byStick = Velocity(w => w.Input.FeedStick(new Vector2(x, y)));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stardrift.Game.Flow;
 using Stardrift.Game.Gameplay;
@@ -98,8 +99,8 @@ public class LevelCompliteTests
             string Shown(string name) => stats.FindChild(name)!.GetComponent<Label>()!.Text;
             Assert.Equal("41", Shown("TotalEnemyCount"));
             Assert.Equal("12", Shown("AsteroidsCounter"));
-            Assert.Equal(spawner.EnemyCounter.ToString(), Shown("EnemyCounter"));
-            Assert.Equal(spawner.ShotsFired.ToString(), Shown("ShotsFired"));
+            Assert.Equal(spawner.EnemyCounter.ToString(CultureInfo.InvariantCulture), Shown("EnemyCounter"));
+            Assert.Equal(spawner.ShotsFired.ToString(CultureInfo.InvariantCulture), Shown("ShotsFired"));
             Assert.Equal("60", Shown("GemsCollected"));
         }
 

@@ -1,7 +1,6 @@
 using System.Reflection;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
-using Stardrift.Host;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -13,16 +12,16 @@ public class CollisionLayersTests
     private static IEnumerable<Template> AllTemplates(GameTemplates templates)
     {
         foreach (var group in typeof(GameTemplates).GetProperties().Select(p => p.GetValue(templates)!))
-        foreach (var property in group.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            switch (property.GetValue(group))
+            foreach (var property in group.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
-                case Template t: yield return t; break;
-                case IEnumerable<Template> many:
-                    foreach (var t in many) yield return t;
-                    break;
+                switch (property.GetValue(group))
+                {
+                    case Template t: yield return t; break;
+                    case IEnumerable<Template> many:
+                        foreach (var t in many) yield return t;
+                        break;
+                }
             }
-        }
     }
 
     private static IEnumerable<SceneObject> Tree(SceneObject root) => new[] { root }.Concat(root.Children.SelectMany(Tree));

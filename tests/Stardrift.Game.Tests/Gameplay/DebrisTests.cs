@@ -56,7 +56,7 @@ public class DebrisTests
     {
         using var level = new QuietLevel(difficulty: difficulty);
         Litle_Asteroid_Explosion debris = null!;
-        level.World.Object("Debris").With<Litle_Asteroid_Explosion>(out debris);
+        level.World.Object("Debris").With(out debris);
         level.World.Frames(1);
         Assert.Equal(expectedPercent, debris.Percent);
     }

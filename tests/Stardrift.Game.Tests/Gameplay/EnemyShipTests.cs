@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Player;
@@ -60,10 +61,10 @@ public class EnemyShipTests
         }
     }
 
-    private static void AssertTimes(float[] expected, IReadOnlyList<float> actual, string what)
+    private static void AssertTimes(float[] expected, List<float> actual, string what)
     {
         Assert.True(expected.Length == actual.Count,
-            $"{what}: expected at [{string.Join(", ", expected)}], got [{string.Join(", ", actual.Select(t => t.ToString("F3")))}]");
+            $"{what}: expected at [{string.Join(", ", expected)}], got [{string.Join(", ", actual.Select(t => t.ToString("F3", CultureInfo.InvariantCulture)))}]");
         for (int i = 0; i < expected.Length; i++)
             Assert.True(actual[i] >= expected[i] - 0.001f && actual[i] < expected[i] + 0.02f,
                 $"{what} {i + 1} expected at {expected[i]} s, came at {actual[i]:F3} s");

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Host;
 using Stardrift.Host.Physics;
-using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Tests.Gameplay;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Scenes.Ui;
@@ -27,7 +28,7 @@ public class SectorCardTests
         Assert.All(extra, t => Assert.Equal(sky.ExtraShown, t.ActiveSelf));
 
         var card = world.Find("SectorCard")!.GetComponent<SectorCard>()!;
-        Assert.Equal([string.Format(texts.SectorTitle, level), texts.SectorNames[level - 1]], card.labels.Select(l => l.Text));
+        Assert.Equal([string.Format(CultureInfo.InvariantCulture, texts.SectorTitle, level), texts.SectorNames[level - 1]], card.labels.Select(l => l.Text));
         Assert.Equal(0f, card.Alpha);
         world.Frames((int)((SectorCard.Delay + SectorCard.FadeIn + 0.1f) * 60f));
         Assert.Equal(1f, card.Alpha);

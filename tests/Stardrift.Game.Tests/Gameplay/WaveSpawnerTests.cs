@@ -27,7 +27,7 @@ public class WaveSpawnerTests
         var boss = new Template("ProbeBoss", w => w.Object("Boss").With<SpawnProbe>(p => { p.Log = spawns; p.Kind = "boss"; }));
         Done_GameController spawner = null!;
         world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, storedDifficulty);
-        world.Scenes.Register(9, sceneName, w => w.Object("GameController").Tag("GameController").With<Done_GameController>(out spawner, g =>
+        world.Scenes.Register(9, sceneName, w => w.Object("GameController").Tag("GameController").With(out spawner, g =>
         {
             g.hazards = [hazard];
             g.Boss = boss;
@@ -97,7 +97,7 @@ public class WaveSpawnerTests
     [Fact]
     public void The_level_clock_stands_still_while_the_game_is_paused()
     {
-        var (world, spawner, spawns) = Level(waves: 1, spawnWait: 0.5f, hazardCount: 5, startWait: 0.5f);
+        var (world, _, spawns) = Level(waves: 1, spawnWait: 0.5f, hazardCount: 5, startWait: 0.5f);
         world.Frames(60);
         int before = spawns.Count;
         world.Clock.TimeScale = 0f;

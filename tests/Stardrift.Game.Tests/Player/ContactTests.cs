@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stardrift.Game.Scenes.Templates;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Rendering;
@@ -33,7 +34,7 @@ public class ContactTests
         Assert.Equal(gemsBefore + gems, ship.GemCounter);
         Assert.Equal(levelGems, run.Spawner.GemsCollected);
         Assert.Equal(health + healthChange, ship.realTrig);
-        Assert.Equal((health + healthChange).ToString(), run.Label(InLevelHud.HealthTextName).Text);
+        Assert.Equal((health + healthChange).ToString(CultureInfo.InvariantCulture), run.Label(InLevelHud.HealthTextName).Text);
         Assert.Equal(collisions, run.Spawner.ShipCollisions);
         Assert.Equal(shieldOn, ship.ShieldOn);
         Assert.Equal(upgrade, run.Weapons.fireAdd);
@@ -201,7 +202,7 @@ public class ContactTests
         run.Hit();
 
         // The game freezes on the game-over panel two seconds later; the continue comes from there.
-        var pause = run.World.FindWithTag("UI")!.GetComponent<Stardrift.Game.Flow.Pause>()!;
+        var pause = run.World.FindWithTag("UI")!.GetComponent<Game.Flow.Pause>()!;
         Assert.True(run.World.StepUntil(() => pause.isPaused, 200), "the game-over panel freezes the game");
         pause.ResumeGameOver();
         Assert.Equal(3, run.Ship.realTrig);

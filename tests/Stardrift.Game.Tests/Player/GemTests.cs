@@ -50,7 +50,7 @@ public class GemTests
 
         Assert.Equal(60, run.Ship.GemCounter);
         Assert.Equal("00060", run.Label(InLevelHud.GemCounterName).Text);
-        Assert.Equal("Bonus! 50 Gems! \n \n \nUgrade Your ship!", run.Label(InLevelHud.GemBonusTextName).Text);
+        Assert.Equal("Bonus! 50 Gems! \n \n \nUpgrade Your ship!", run.Label(InLevelHud.GemBonusTextName).Text);
         Assert.Same(bonus, run.Ship.GemBonusText);
         Assert.True(bonus.StartBlink);
         run.Ticks(2);

@@ -38,13 +38,13 @@ public class HudLayoutTests
             Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.Width <= width && box.Y + box.Height <= height, $"{name} {box}");
         }
         for (int i = 0; i < boxes.Count; i++)
-        for (int j = i + 1; j < boxes.Count; j++)
-        {
-            var a = boxes[i].Box;
-            var b = boxes[j].Box;
-            bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-            Assert.False(overlap, $"{boxes[i].Name} overlaps {boxes[j].Name}");
-        }
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var a = boxes[i].Box;
+                var b = boxes[j].Box;
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{boxes[i].Name} overlaps {boxes[j].Name}");
+            }
 
         var texts = draw.Where(c => c.Kind == UiDrawKind.Text && !string.IsNullOrEmpty(c.Text)).ToList();
         Assert.Contains(texts, t => t.Text == "00000000");

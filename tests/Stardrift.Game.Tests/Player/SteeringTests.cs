@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stardrift.Game.Player;
 using Stardrift.Game.Scenes;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;

@@ -1,7 +1,7 @@
+using System.Globalization;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Templates;
-using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Input;
 
@@ -144,7 +144,7 @@ public class WeaponTests
             run.Touch("PowerUpPickUp");
             run.Ticks(1);
             Assert.Equal(0, run.Weapons.fireAdd);
-            Assert.Equal(level.ToString(), run.Label(InLevelHud.WeaponTextName).Text);
+            Assert.Equal(level.ToString(CultureInfo.InvariantCulture), run.Label(InLevelHud.WeaponTextName).Text);
             Assert.Equal(level, run.Slider(InLevelHud.WeaponSliderName).Value);
             Assert.Equal(run.Gun(0).fireRate, run.Spawner.SingleGunInt);
         }
@@ -219,7 +219,7 @@ public class WeaponTests
         run.Ship.curWeapRate = interval;
         run.Ship.UpdateWeapon();
         Assert.Equal(expected, run.Ship.sld);
-        Assert.Equal(expected.ToString(), run.Label(InLevelHud.WeaponTextName).Text);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), run.Label(InLevelHud.WeaponTextName).Text);
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public class WeaponTests
     {
         using var run = ShipRun.Start();
         var holder = run.World.FindWithTag("WeaponSwitchButton")!;
-        var enabler = holder.GetComponent<Stardrift.Game.Controls.EnableSwitchButton>()!;
+        var enabler = holder.GetComponent<Game.Controls.EnableSwitchButton>()!;
         run.Store.SetInt(ProgressKeys.nrWeapons, owned);
         enabler.Enable();
         Assert.Equal(shown, enabler.Button!.ActiveSelf);

@@ -47,7 +47,9 @@ public sealed class SettingsStoreTests : IDisposable
     private static string EncodeByHand(string text, string password, string saltText)
     {
         byte[] salt = Encoding.UTF8.GetBytes(saltText);
+#pragma warning disable CA5351 // the stored form under test is DES
         using var des = DES.Create();
+#pragma warning restore CA5351
         des.Key = KeyFor(password, salt);
         byte[] cipher = des.EncryptCbc(Encoding.UTF8.GetBytes(text), salt.AsSpan(0, 8), PaddingMode.PKCS7);
         return Convert.ToBase64String(salt.Concat(cipher).ToArray());
@@ -57,7 +59,9 @@ public sealed class SettingsStoreTests : IDisposable
     {
         byte[] all = Convert.FromBase64String(stored);
         byte[] salt = all[..12];
+#pragma warning disable CA5351 // the stored form under test is DES
         using var des = DES.Create();
+#pragma warning restore CA5351
         des.Key = KeyFor(password, salt);
         return Encoding.UTF8.GetString(des.DecryptCbc(all.AsSpan(12), salt.AsSpan(0, 8), PaddingMode.PKCS7));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
@@ -124,19 +125,19 @@ public class StoreTests
         float shield = s.Ship.shieldTimer;
         int health = s.Ship.realTrig;
         float interval = s.Weapons.playerShoot!.fireRate;
-        Assert.Equal(price.ToString(), s.RowValue(caption));
+        Assert.Equal(price.ToString(CultureInfo.InvariantCulture), s.RowValue(caption));
 
         s.Buy(caption);
         s.World.Frames(1);
 
         Assert.Equal(enough ? 0 : gems, s.Ship.GemCounter);
-        Assert.Equal(enough ? "00000" : gems.ToString("D5"), s.Hud("GemCounter"));
+        Assert.Equal(enough ? "00000" : gems.ToString("D5", CultureInfo.InvariantCulture), s.Hud("GemCounter"));
         Assert.Equal(En.GemsHeld + (enough ? 0 : gems), s.RowPart(En.StoreTitle).GetComponent<Label>()!.Text);
         bool bought(string what) => enough && upgrade == what;
         Assert.Equal(shield + (bought("shield") ? 1f : 0f), s.Ship.shieldTimer);
         Assert.Equal(Done_PlayerController.ShieldDisplay(s.Ship.shieldTimer).ToString(System.Globalization.CultureInfo.InvariantCulture), s.Hud("ShieldText"));
         Assert.Equal(health + (bought("health") ? 1 : 0), s.Ship.realTrig);
-        Assert.Equal(s.Ship.realTrig.ToString(), s.Hud("HealthText"));
+        Assert.Equal(s.Ship.realTrig.ToString(CultureInfo.InvariantCulture), s.Hud("HealthText"));
         Assert.Equal(bought("gun") ? Weapons.LowerInterval(interval) : interval, s.Weapons.playerShoot!.fireRate);
         Assert.Equal(bought("gun") ? "2" : "1", s.Hud("WeaponText"));
         Assert.Equal(bought("speed") ? 6f : 4f, s.Ship.speed);
@@ -159,7 +160,7 @@ public class StoreTests
         Assert.Equal(shield + 20f, s.Ship.shieldTimer);
         Assert.Equal(health + 20, s.Ship.realTrig);
         Assert.Equal(0, s.Ship.GemCounter);
-        Assert.Equal((health + 20).ToString(), s.Hud("HealthText"));
+        Assert.Equal((health + 20).ToString(CultureInfo.InvariantCulture), s.Hud("HealthText"));
     }
 
     [Theory]
@@ -174,12 +175,12 @@ public class StoreTests
         s.Open();
         Assert.True(s.Panels.StorePanels[shown].ActiveSelf);
         Assert.Equal("1/4", s.RowValue(t.StoreSpeedTier));
-        Assert.Equal(StorePanel.SpeedPrice1.ToString(), s.RowValue(t.StoreSpeed));
+        Assert.Equal(StorePanel.SpeedPrice1.ToString(CultureInfo.InvariantCulture), s.RowValue(t.StoreSpeed));
 
         var steps = new (float Speed, string Level, int Paid, string? Next)[]
         {
-            (6f, "2/4", StorePanel.SpeedPrice1, StorePanel.SpeedPrice2.ToString()),
-            (10f, "3/4", StorePanel.SpeedPrice1 + StorePanel.SpeedPrice2, StorePanel.SpeedPrice3.ToString()),
+            (6f, "2/4", StorePanel.SpeedPrice1, StorePanel.SpeedPrice2.ToString(CultureInfo.InvariantCulture)),
+            (10f, "3/4", StorePanel.SpeedPrice1 + StorePanel.SpeedPrice2, StorePanel.SpeedPrice3.ToString(CultureInfo.InvariantCulture)),
             (30f, "4/4", StorePanel.SpeedPrice1 + StorePanel.SpeedPrice2 + StorePanel.SpeedPrice3, null),
         };
         foreach (var step in steps)
@@ -392,7 +393,7 @@ public class StoreTests
         Assert.Equal(StoreReadout.PriceColor, s.RowPart(t.StoreShield).FindChild("Value")!.GetComponent<Label>()!.Color);
         Assert.Equal(StoreReadout.Unaffordable, healthButton.NormalColor);
         Assert.Equal(StoreReadout.TooDear, s.RowPart(t.StoreHealth).FindChild("Value")!.GetComponent<Label>()!.Color);
-        Assert.Equal(string.Format(t.StoreNow, health, health + 1), Detail(s, t.StoreHealth).Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, t.StoreNow, health, health + 1), Detail(s, t.StoreHealth).Text);
         Assert.False(refusal.Enabled);
 
         s.Buy(t.StoreHealth);
@@ -406,7 +407,7 @@ public class StoreTests
         s.Buy(t.StoreShield);
         Assert.Contains(s.World.Audio.Events, e => e.Clip == clips.Purchase);
         Assert.Equal(StoreReadout.Unaffordable, shieldButton.NormalColor);
-        Assert.Equal(string.Format(t.StoreNow, health, health + 1), Detail(s, t.StoreHealth).Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, t.StoreNow, health, health + 1), Detail(s, t.StoreHealth).Text);
 
         s.Click(t.Back);
         Assert.Contains(s.World.Audio.Events, e => e.Clip == clips.ButtonClick);

@@ -1,5 +1,4 @@
 using Stardrift.Host.Audio;
-using Stardrift.Host.Scenes;
 using Stardrift.Host.Tests.Support;
 
 namespace Stardrift.Host.Tests.Audio;

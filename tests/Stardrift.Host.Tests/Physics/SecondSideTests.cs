@@ -26,8 +26,8 @@ public class SecondSideTests
     {
         using var world = new World(new WorldOptions { ThrowOnBehaviourError = true });
         Taker ship = null!, pickUp = null!;
-        world.Object("Ship").Sphere(0.5f, trigger: true).Body(kinematic: true).With<Taker>(out ship, t => { t.Deactivate = !destroy; t.Destroy = destroy; });
-        world.Object("PickUp").At(new Vector3(3, 0, 0)).Sphere(0.5f, trigger: true).Body(kinematic: true).With<Taker>(out pickUp);
+        world.Object("Ship").Sphere(0.5f, trigger: true).Body(kinematic: true).With(out ship, t => { t.Deactivate = !destroy; t.Destroy = destroy; });
+        world.Object("PickUp").At(new Vector3(3, 0, 0)).Sphere(0.5f, trigger: true).Body(kinematic: true).With(out pickUp);
         world.Step();
         world.Objects[1].Position = Vector3.Zero;
         world.Step(0.02f);

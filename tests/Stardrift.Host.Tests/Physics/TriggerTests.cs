@@ -120,12 +120,12 @@ public class TriggerTests
         var second = world.Volume("inner", Vector3.Zero, new Vector3(10, 2, 10)).With<TriggerCounter>().Object.GetComponent<TriggerCounter>()!;
         int inner = 0;
         for (int x = -9; x <= 9; x++)
-        for (int z = -9; z <= 9; z++)
-        {
-            // On cell edges and on both sides of zero; never touching each other.
-            world.Bolt($"b{x},{z}", new Vector3(x * 2f, 0, z * 2f), Vector3.Zero, radius: 0.3f);
-            if (Math.Abs(x * 2f) - 0.3f <= 5 && Math.Abs(z * 2f) - 0.3f <= 5) inner++;
-        }
+            for (int z = -9; z <= 9; z++)
+            {
+                // On cell edges and on both sides of zero; never touching each other.
+                world.Bolt($"b{x},{z}", new Vector3(x * 2f, 0, z * 2f), Vector3.Zero, radius: 0.3f);
+                if (Math.Abs(x * 2f) - 0.3f <= 5 && Math.Abs(z * 2f) - 0.3f <= 5) inner++;
+            }
         // Chains outside the boundary whose neighbours touch, across cell edges along x, along z and both diagonals.
         for (int k = 0; k <= 40; k++) world.Bolt("x-chain", new Vector3(-10 + 0.5f * k, 0, 21), Vector3.Zero, radius: 0.3f);
         for (int k = 0; k <= 40; k++) world.Bolt("z-chain", new Vector3(21, 0, -10 + 0.5f * k), Vector3.Zero, radius: 0.3f);
@@ -179,15 +179,15 @@ public class TriggerTests
         var expected = new int[spheres.Count];
         int pairs = 0;
         for (int i = 0; i < spheres.Count; i++)
-        for (int j = i + 1; j < spheres.Count; j++)
-        {
-            var (a, b) = (spheres[i], spheres[j]);
-            bool meet = !(a.Layer == 1 && b.Layer is 1 or 2) && !(b.Layer == 1 && a.Layer == 2);
-            if (!meet || !(a.Body || b.Body) || Vector3.Distance(a.At, b.At) > a.Radius + b.Radius) continue;
-            expected[i]++;
-            expected[j]++;
-            pairs++;
-        }
+            for (int j = i + 1; j < spheres.Count; j++)
+            {
+                var (a, b) = (spheres[i], spheres[j]);
+                bool meet = !(a.Layer == 1 && b.Layer is 1 or 2) && !(b.Layer == 1 && a.Layer == 2);
+                if (!meet || !(a.Body || b.Body) || Vector3.Distance(a.At, b.At) > a.Radius + b.Radius) continue;
+                expected[i]++;
+                expected[j]++;
+                pairs++;
+            }
         Assert.Equal(expected, spheres.Select(s => s.Heard.Entries).ToArray());
         Assert.Equal(pairs, world.Physics.PairCount);
         Assert.True(pairs > 20, "the layout has pairs to find");

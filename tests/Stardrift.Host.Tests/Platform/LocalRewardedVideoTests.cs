@@ -9,7 +9,7 @@ public class LocalRewardedVideoTests
     private const int FramesPerSecond = 60;
 
     /// <summary>A world with its default video stand-in and a list of the results it delivered.</summary>
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
         public readonly World World;
         public readonly List<VideoResult> Results = new();
@@ -25,6 +25,8 @@ public class LocalRewardedVideoTests
         public LocalRewardedVideo Video => (LocalRewardedVideo)World.Platform.Videos;
 
         public void Frames(int n) => World.Run(n);
+
+        public void Dispose() => World.Dispose();
     }
 
     [Theory]
@@ -138,6 +140,7 @@ public class LocalRewardedVideoTests
 
     private sealed class BrokenReward : Behaviour
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a handler of this behaviour")]
         public void Reward(VideoResult result) => throw new InvalidOperationException("no wallet");
     }
 

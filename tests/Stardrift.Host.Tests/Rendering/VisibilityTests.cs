@@ -35,7 +35,7 @@ public class VisibilityTests
         }
         world.Run(120);
 
-        Assert.Equal(expected, log.Count(l => l.EndsWith("invisible")));
+        Assert.Equal(expected, log.Count(l => l.EndsWith("invisible", StringComparison.Ordinal)));
         if (how != "destroyed") Assert.False(renderer.IsVisible);
         if (how == "flies out")
         {
@@ -66,7 +66,7 @@ public class VisibilityTests
 
         world.Run(60);
 
-        Assert.Equal(leaves ? 1 : 0, log.Count(l => l.EndsWith("invisible")));
+        Assert.Equal(leaves ? 1 : 0, log.Count(l => l.EndsWith("invisible", StringComparison.Ordinal)));
         Assert.Equal(!leaves, renderer.IsVisible);
     }
 }

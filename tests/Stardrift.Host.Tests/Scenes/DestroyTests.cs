@@ -95,7 +95,7 @@ public class DestroyTests
         Assert.Null(world.FindWithTag("Enemy"));
         Assert.DoesNotContain(asteroid, world.Objects);
         // Frame 2: no physics step, frame step or trigger hook after the killer's physics step; the boundary hears no exit.
-        Assert.DoesNotContain(log, l => l.StartsWith("2:r.frame") || l.StartsWith("2:r.entry"));
+        Assert.DoesNotContain(log, l => l.StartsWith("2:r.frame", StringComparison.Ordinal) || l.StartsWith("2:r.entry", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Contains("exit"));
         world.Tick(3);
         Assert.DoesNotContain(log, l => l.Contains("exit"));

@@ -85,7 +85,7 @@ public class HookOrderTests
 
         Assert.True(spawner.SpawnFrame > 0, "the spawner never ran");
         var relative = log
-            .Select(l => (Frame: long.Parse(l[..l.IndexOf(':')]) - spawner.SpawnFrame, Hook: l[(l.IndexOf(':') + 1)..]))
+            .Select(l => (Frame: long.Parse(l[..l.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture) - spawner.SpawnFrame, Hook: l[(l.IndexOf(':') + 1)..]))
             .Where(e => e.Frame <= 1)
             .Select(e => $"{e.Frame}:{e.Hook}");
         Assert.Equal(expected, relative);

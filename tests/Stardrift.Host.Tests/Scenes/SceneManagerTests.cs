@@ -59,11 +59,11 @@ public class SceneManagerTests
         Assert.Equal((1, "Level1"), (world.Scenes.ActiveSceneIndex, world.Scenes.ActiveSceneName));
 
         // The new scene's objects load, hear "scene loaded" with the persistent ones, and start in the next frame.
-        var afterLoad = log.Where(l => !l.EndsWith("physics") && !l.EndsWith("frame")).ToList();
+        var afterLoad = log.Where(l => !l.EndsWith("physics", StringComparison.Ordinal) && !l.EndsWith("frame", StringComparison.Ordinal)).ToList();
         Assert.Equal(["2:comet.load", "2:comet.enable", "2:ship.scene 1", "2:turret.scene 1", "2:comet.scene 1"], afterLoad);
         world.Tick();
         Assert.Contains("3:comet.start", log);
-        Assert.DoesNotContain(log, l => l.StartsWith("3:rock"));
+        Assert.DoesNotContain(log, l => l.StartsWith("3:rock", StringComparison.Ordinal));
     }
 
     [Fact]

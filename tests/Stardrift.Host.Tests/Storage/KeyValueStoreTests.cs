@@ -204,7 +204,8 @@ public sealed class KeyValueStoreTests : IDisposable
         string[] copies = CorruptCopies();
         Assert.Equal(2, copies.Length);
         var contents = copies.Select(File.ReadAllText).OrderBy(s => s, StringComparer.Ordinal).ToArray();
-        Assert.Equal(new[] { "first garbage", "second garbage" }, contents);
+        string[] expected = ["first garbage", "second garbage"];
+        Assert.Equal(expected, contents);
     }
 
     [Fact]

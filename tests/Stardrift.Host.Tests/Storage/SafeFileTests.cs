@@ -70,7 +70,7 @@ public class SafeFileTests
     public void Temporary_files_left_by_interrupted_saves_are_removed_when_the_file_is_read()
     {
         using var folder = new TempFolder();
-        using var log = new Stardrift.Host.Logging.Log(TextWriter.Null);
+        using var log = new Host.Logging.Log(TextWriter.Null);
         WriteName(folder["save.json"], "kept");
         File.WriteAllText(folder["save.json.tmp"], "{\"name\": \"ha");
         File.WriteAllText(folder["save.json.0123456789ab.tmp"], "{\"name\": \"ha");

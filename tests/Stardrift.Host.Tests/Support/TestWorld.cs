@@ -34,12 +34,12 @@ internal static class TestWorld
 }
 
 /// <summary>Writes every hook it hears to a shared log as "frame:id.hook".</summary>
-internal class Recorder : Behaviour
+internal sealed class Recorder : Behaviour
 {
     public List<string> Log = new();
     public string Who = "r";
 
-    protected void Note(string hook) => Log.Add($"{World.Clock.FrameCount}:{Who}.{hook}");
+    private void Note(string hook) => Log.Add($"{World.Clock.FrameCount}:{Who}.{hook}");
 
     protected internal override void OnLoad() => Note("load");
     protected internal override void OnEnable() => Note("enable");

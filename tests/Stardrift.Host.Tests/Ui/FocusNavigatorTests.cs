@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stardrift.Host.Input;
-using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Host.Tests.Ui;

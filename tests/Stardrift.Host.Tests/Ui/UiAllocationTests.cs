@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;

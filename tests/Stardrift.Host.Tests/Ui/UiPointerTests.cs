@@ -1,4 +1,3 @@
-using System.Numerics;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -211,6 +210,7 @@ public class UiPointerTests
     private sealed class Handler : Behaviour
     {
         public int Calls;
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "a handler of this behaviour")]
         public void Fail() => throw new InvalidOperationException("boom");
         public void Count() => Calls++;
     }

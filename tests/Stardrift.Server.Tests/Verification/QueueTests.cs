@@ -62,10 +62,16 @@ public abstract class StaleClaimTests<TServer>(TServer server) : IClassFixture<T
         server.SkipUnlessReady();
         await using var db = server.Store.Open();
         var pilot = await server.Client.CreatePilotAsync();
-        var run = new Run { PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 5, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
-            ClaimToken = 77, ClaimedAt = Clock.Now() - 3_600_000, Attempts = 1, PostedAt = Clock.Now() };
-        var worn = new Run { PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 6, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
-            ClaimToken = 78, ClaimedAt = Clock.Now() - 3_600_000, Attempts = RunQueue.MaxAttempts, PostedAt = Clock.Now() };
+        var run = new Run
+        {
+            PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 5, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
+            ClaimToken = 77, ClaimedAt = Clock.Now() - 3_600_000, Attempts = 1, PostedAt = Clock.Now()
+        };
+        var worn = new Run
+        {
+            PilotId = pilot.Id, Difficulty = 1, ClaimedScore = 6, GameVersion = FakeVerifier.Version, Status = RunStatus.Verifying,
+            ClaimToken = 78, ClaimedAt = Clock.Now() - 3_600_000, Attempts = RunQueue.MaxAttempts, PostedAt = Clock.Now()
+        };
         db.Runs.AddRange(run, worn);
         await db.SaveChangesAsync();
 
@@ -75,7 +81,7 @@ public abstract class StaleClaimTests<TServer>(TServer server) : IClassFixture<T
         var back = await db.Runs.SingleAsync(r => r.Id == run.Id);
         Assert.Equal((RunStatus.Queued, (long?)null), (back.Status, back.ClaimToken));
 
-        var verdict = new Stardrift.Server.Verification.RunVerdict(true, 5, 0, null, "", []);
+        var verdict = new Server.Verification.RunVerdict(true, 5, 0, null, "", []);
         Assert.False(await RunQueue.FinishAsync(db, new ClaimedRun(run.Id, 77), RunStatus.Verified, verdict, "late", default));
         Assert.False(await db.BoardEntries.AnyAsync(e => e.PilotId == pilot.Id));
 

@@ -187,7 +187,7 @@ public sealed class HazardTemplates
             new Rgba(1f, 0.35f, 0.3f), new Rgba(1f, 0.18f, 0.08f), boltSpeed, BoltLifetime));
 
     /// <summary>The boss's health bar: a world-space strip above it, in reference pixels.</summary>
-    public static readonly System.Numerics.Vector2 BossBarSize = new(260f, 20f);
+    public static readonly Vector2 BossBarSize = new(260f, 20f);
 
     private Template Boss(string name, MeshData mesh, Rgba tint, int hits, int points, int level) =>
         new(name, world =>
@@ -206,7 +206,7 @@ public sealed class HazardTemplates
                 .With<Canvas>(c =>
                 {
                     c.WorldSpace = true;
-                    c.WorldOffset = new System.Numerics.Vector3(0f, 0f, -3.1f);
+                    c.WorldOffset = new Vector3(0f, 0f, -3.1f);
                     c.Size = BossBarSize;
                     c.SortOrder = 2;
                 })

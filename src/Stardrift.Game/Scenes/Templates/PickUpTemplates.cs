@@ -48,7 +48,7 @@ public sealed class PickUpTemplates
     /// <summary>The three ordinary pick-ups, for the debris that drops one at random.</summary>
     public Template[] Ordinary { get; }
 
-    private Template PickUp(string name, string tag, MeshData mesh, Rgba glow) =>
+    private static Template PickUp(string name, string tag, MeshData mesh, Rgba glow) =>
         new(name, world => world.Object(name).Tag(tag)
             .Renderer(mesh, Rgba.White, glow * 0.45f)
             .Sphere(0.5f, trigger: true)

@@ -225,13 +225,14 @@ public static class InLevelHud
         // In play the keys and the pad fly the ship; the focus stays off the play screen.
         pause.GetComponent<Button>()!.Navigable = false;
 
-        Row(world, canvas, "HEALTH", -122f, HealthSliderName, HealthTextName, new Rgba(0.35f, 0.9f, 0.4f));
-        Row(world, canvas, "SHIELD", -170f, ShieldSliderName, ShieldTextName, new Rgba(0.35f, 0.7f, 1f));
-        Row(world, canvas, "WEAPON", -218f, WeaponSliderName, WeaponTextName, new Rgba(1f, 0.7f, 0.25f));
+        var texts = Ui.PanelTexts.For(world);
+        Row(world, canvas, "HEALTH", texts.HudHealth, -122f, HealthSliderName, HealthTextName, new Rgba(0.35f, 0.9f, 0.4f));
+        Row(world, canvas, "SHIELD", texts.HudShield, -170f, ShieldSliderName, ShieldTextName, new Rgba(0.35f, 0.7f, 1f));
+        Row(world, canvas, "WEAPON", texts.HudWeapon, -218f, WeaponSliderName, WeaponTextName, new Rgba(1f, 0.7f, 0.25f));
 
         world.Object("GemCaption").Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -100f), new Vector2(180f, 36f)))
-            .With<Label>(l => SetCaption(l, "GEMS", TextAlign.Right));
+            .With<Label>(l => SetCaption(l, texts.HudGems, TextAlign.Right));
         world.Object(GemCounterName).Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -138f), new Vector2(180f, 44f)))
             .With<Label>(l =>
@@ -280,7 +281,7 @@ public static class InLevelHud
             .With<UiRect>(r => r.Stretch = true)
             .With<Label>(l =>
             {
-                l.Text = "SWITCH";
+                l.Text = texts.HudSwitch;
                 l.FontSize = 34f;
                 l.Bold = true;
             });
@@ -302,12 +303,15 @@ public static class InLevelHud
         ship.ComboTextView = canvas.FindChild(ComboTextName)?.GetComponent<Label>();
         ship.GemBonusTextView = canvas.FindChild(GemBonusTextName)?.GetComponent<Label>();
         ship.Controls = ControlObjects.Find(canvas);
+        var texts = Ui.PanelTexts.For(canvas.World);
+        ship.GemBonusFormat = texts.GemBonus;
+        ship.GemComboFormat = texts.GemCombo;
     }
 
-    private static void Row(World world, SceneObject canvas, string caption, float y, string sliderName, string textName, Rgba fill)
+    private static void Row(World world, SceneObject canvas, string name, string caption, float y, string sliderName, string textName, Rgba fill)
     {
         var top = new Vector2(0f, 1f);
-        world.Object(caption + "Caption").Parent(canvas)
+        world.Object(name + "Caption").Parent(canvas)
             .With<UiRect>(r => Place(r, top, new Vector2(0f, 0.5f), new Vector2(24f, y), new Vector2(130f, 40f)))
             .With<Label>(l => SetCaption(l, caption, TextAlign.Left));
         world.Object(sliderName).Parent(canvas)

@@ -108,7 +108,7 @@ public sealed class PanelKit
         var b = Place(_world.Object("Button").Parent(_card), top + 4f, height - 8f, 280f - width / 2f, width)
             .Button(onClick, PrimaryButton)
             .Object;
-        var look = b.GetComponent<Host.Ui.Button>()!;
+        var look = b.GetComponent<Button>()!;
         look.CornerRadius = 20f;
         look.PressedColor = PrimaryButton * 0.7f;
         _world.Object("Label").Parent(b).FillParent().Label(button, 30f, Rgba.White, bold: true);
@@ -142,7 +142,7 @@ public sealed class PanelKit
     private Label SmallButton(float top, float x, float width, float height, Action onClick)
     {
         var b = Place(_world.Object("Button").Parent(_card), top + 3f, height - 6f, x, width).Button(onClick, SecondaryButton).Object;
-        var look = b.GetComponent<Host.Ui.Button>()!;
+        var look = b.GetComponent<Button>()!;
         look.CornerRadius = 16f;
         look.PressedColor = SecondaryButton * 0.7f;
         return _world.Object("Label").Parent(b).FillParent().Label("", 22f, Rgba.White, bold: true).Object.GetComponent<Label>()!;
@@ -174,7 +174,7 @@ public sealed class PanelKit
         var button = Place(_world.Object("Button").Parent(_card), top, ButtonHeight, 0f, ButtonWidth)
             .Button(onClick, primary ? PrimaryButton : SecondaryButton)
             .Object;
-        var b = button.GetComponent<Host.Ui.Button>()!;
+        var b = button.GetComponent<Button>()!;
         b.CornerRadius = 24f;
         b.PressedColor = (primary ? PrimaryButton : SecondaryButton) * 0.7f;
         _world.Object("Label").Parent(button).FillParent().Label(text, 36f, Rgba.White, bold: true);
@@ -200,7 +200,7 @@ public sealed class PanelKit
         var button = Place(_world.Object("Button").Parent(_card), top, ButtonHeight, x, width)
             .Button(onClick, SecondaryButton)
             .Object;
-        var b = button.GetComponent<Host.Ui.Button>()!;
+        var b = button.GetComponent<Button>()!;
         b.CornerRadius = 24f;
         b.PressedColor = SecondaryButton * 0.7f;
         // Long words (in Russian most of all) get a smaller size, so they stay inside the half-width button.
@@ -233,6 +233,6 @@ public sealed class PanelKit
     }
 
     /// <summary>Places an element by its top edge (down from the card's top) and its centre's x offset.</summary>
-    private ObjectBuilder Place(ObjectBuilder b, float top, float height, float x, float width) =>
+    private static ObjectBuilder Place(ObjectBuilder b, float top, float height, float x, float width) =>
         b.UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, -top), new Vector2(width, height));
 }

@@ -109,13 +109,14 @@ public static class UiObject
         panels.optionsPanel = Options(world, ui, panels, start, levels, leaderBoard);
         OptionsPages.Build(world, ui, panels.optionsPanel);
 
-        var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title("PAUSED").Gap(30f);
-        paused.Button("RESUME", pause.UnPause);
+        var here = PanelTexts.For(world);
+        var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title(here.Paused).Gap(30f);
+        paused.Button(here.Resume, pause.UnPause);
         var switcher = new ObjectBuilder(paused.Panel).With<ControlsSwitch>().Object.GetComponent<ControlsSwitch>()!;
         var steering = paused.Note(SteeringText(world));
-        paused.ButtonPair("TOUCH", () => { switcher.TouchEnable(); steering.Text = SteeringText(world); },
-            "JOYSTICK", () => { switcher.JoystickEnable(); steering.Text = SteeringText(world); });
-        paused.Button("MAIN MENU", pause.BackToMenuButtonClicked, primary: false);
+        paused.ButtonPair(here.Touch, () => { switcher.TouchEnable(); steering.Text = SteeringText(world); },
+            here.Joystick, () => { switcher.JoystickEnable(); steering.Text = SteeringText(world); });
+        paused.Button(here.BackToMenu, pause.BackToMenuButtonClicked, primary: false);
         panels.pausePanel = paused.Panel;
 
         panels.GameOverPanels = Both(i =>
@@ -125,8 +126,8 @@ public static class UiObject
             k.Button(texts[i].BackToMenu, () => { panels.HideGameOverPanel(); pause.BackToMenuButtonClicked(); }, primary: false);
             return k.Panel;
         });
-        var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 0f).Title("GAME OVER").Text("No continues left.").Gap(30f);
-        noMore.Button("MAIN MENU", () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
+        var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 0f).Title(here.NoMoreTitle).Text(here.NoMoreText).Gap(30f);
+        noMore.Button(here.BackToMenu, () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
         panels.NoMoreRestores = noMore.Panel;
 
         panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, () => { panels.HideLevel1StatsPanel(); panels.ShowLevel1ComplitePanel(); }));
@@ -186,17 +187,18 @@ public static class UiObject
     private static SceneObject Options(World world, SceneObject ui, ShowPanels panels, StartOptions start, SetAudioLevels levels,
         LeaderBoardScript leaderBoard)
     {
-        var k = PanelKit.Begin(world, ui, "Options", 0f).Title("OPTIONS").Gap();
-        k.Slider("Music volume", -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
-        k.Slider("Sound effects volume", -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
+        var t = PanelTexts.For(world);
+        var k = PanelKit.Begin(world, ui, "Options", 0f).Title(t.OptionsTitle).Gap();
+        k.Slider(t.MusicVolume, -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
+        k.Slider(t.SfxVolume, -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
 
         var store = world.Get<SettingsStore>();
         Label? caption = null;
-        var difficulty = k.Slider(DifficultyText(store.GetInt(ProgressKeys.Difficulty)), DifficultyLevels.Easy, DifficultyLevels.Hard,
+        var difficulty = k.Slider(DifficultyText(t, store.GetInt(ProgressKeys.Difficulty)), DifficultyLevels.Easy, DifficultyLevels.Hard,
             DifficultyLevels.Normal, v =>
             {
                 start.SetDifficultLevel(v);
-                if (caption != null) caption.Text = DifficultyText(store.GetInt(ProgressKeys.Difficulty));
+                if (caption != null) caption.Text = DifficultyText(t, store.GetInt(ProgressKeys.Difficulty));
             });
         difficulty.WholeNumbers = true;
         caption = FindCaption(difficulty);
@@ -204,26 +206,26 @@ public static class UiObject
 
         var schemes = new ObjectBuilder(k.Panel).With<OptionsControlSwitch>().Object.GetComponent<OptionsControlSwitch>()!;
         var steering = k.Note(SteeringText(world));
-        k.ButtonPair("TOUCH", () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
-            "JOYSTICK", () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
-        k.ButtonPair("SIGN IN", leaderBoard.LogIn, "SIGN OUT", leaderBoard.OnLogOut);
-        k.ButtonPair("CONTROLS", () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
-            "DISPLAY", () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
-        Back(k.Gap(10f).Button("BACK", () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
+        k.ButtonPair(t.Touch, () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
+            t.Joystick, () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
+        k.ButtonPair(t.SignIn, leaderBoard.LogIn, t.SignOut, leaderBoard.OnLogOut);
+        k.ButtonPair(t.ControlsPage, () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
+            t.DisplayPage, () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
+        Back(k.Gap(10f).Button(t.Back, () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
         return k.Panel;
     }
 
-    private static string DifficultyText(int level) => level switch
+    private static string DifficultyText(PanelTexts t, int level) => level switch
     {
-        DifficultyLevels.Easy => "Difficulty: easy",
-        DifficultyLevels.Hard => "Difficulty: hard",
-        _ => "Difficulty: normal",
+        DifficultyLevels.Easy => t.DifficultyCaptions[0],
+        DifficultyLevels.Hard => t.DifficultyCaptions[2],
+        _ => t.DifficultyCaptions[1],
     };
 
     private static string SteeringText(World world) =>
         world.Get<SettingsStore>().GetInt(ProgressKeys.Controls) == ControlScheme.Joystick
-            ? "Steering: on-screen joystick"
-            : "Steering: follow the pointer";
+            ? PanelTexts.For(world).SteeringJoystick
+            : PanelTexts.For(world).SteeringPointer;
 
     /// <summary>The caption line PanelKit puts above a slider.</summary>
     private static Label? FindCaption(Slider slider)
@@ -281,7 +283,10 @@ public static class UiObject
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(string.Format(System.Globalization.CultureInfo.InvariantCulture, t.StatsTitle, level), 46f).Gap(10f);
         var labels = new Label[8];
+        var score = k.Row(t.StatExtraCaptions[1]);
+        k.Gap(8f);
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
+        var bosses = k.Row(t.StatExtraCaptions[0]);
         k.Gap(24f).Button(t.Continue, next);
         new ObjectBuilder(k.Panel).With<LevelStat>(s =>
         {
@@ -293,6 +298,8 @@ public static class UiObject
             s.MaxGemCombo = labels[5];
             s.TotalCombos = labels[6];
             s.GemsCollected = labels[7];
+            s.BossCounter = bosses;
+            s.Score = score;
         });
         return k.Panel;
     }
