@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
-using Stardrift.Server.Data;
 
 namespace Stardrift.Server.Bench;
 
@@ -17,7 +16,7 @@ namespace Stardrift.Server.Bench;
 /// One request per iteration, so the percentiles are the requests'.
 /// </summary>
 [Config(typeof(Config))]
-public class BoardRequestBenchmark
+public class BoardRequestBenchmark : IDisposable
 {
     public const int Runs = 100_000;
 
@@ -104,9 +103,20 @@ public class BoardRequestBenchmark
     [Benchmark]
     public async Task<int> HtmlPage() => (await _client.GetByteArrayAsync("/boards/normal")).Length;
 
+    /// <summary>The same as <see cref="Cleanup"/>, for whoever holds the benchmark outside its runner.</summary>
+    public void Dispose()
+    {
+        Cleanup();
+        GC.SuppressFinalize(this);
+    }
+
+    private bool _cleanedUp;
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_cleanedUp || _client == null) return;
+        _cleanedUp = true;
         _client.Dispose();
         _app.StopAsync().GetAwaiter().GetResult();
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -67,7 +67,7 @@ public static class GameLoop
         };
         int code = o.Headless
             ? RunHeadless(CreateWorld(worldOptions, content, o), o, started, stop)
-            : RunWindow(worldOptions, content, o, started, stop, replay);
+            : RunWindow(worldOptions, content, o, stop, replay);
         return stop.Requested ? stop.ExitCode : code;
     }
 
@@ -150,7 +150,7 @@ public static class GameLoop
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started, StopSignals stop, Replay? replay)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
-using Stardrift.Host.Input;
 
 namespace Stardrift.Game.Replays;
 

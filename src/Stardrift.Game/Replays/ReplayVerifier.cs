@@ -77,7 +77,7 @@ public static class ReplayVerifier
                 if (hash != expected.Hash)
                 {
                     int score = ScoreOf(recorder);
-                    return Verdict(world, recorder, services, f, f, score == expected.Score
+                    return Verdict(recorder, services, f, f, score == expected.Score
                         ? $"replay diverged at frame {f}: the game's state differs (score {Number(score)} as recorded)"
                         : $"replay diverged at frame {f}: score {Number(score)} expected {Number(expected.Score)}");
                 }
@@ -88,13 +88,13 @@ public static class ReplayVerifier
         int levels = result?.Header.LevelsCleared ?? 0;
         int end = replay.Frames.Count;
         if (finalScore != header.ClaimedScore)
-            return Verdict(world, recorder, services, end, end, $"replay diverged at frame {end}: score {Number(finalScore)} expected {Number(header.ClaimedScore)}");
+            return Verdict(recorder, services, end, end, $"replay diverged at frame {end}: score {Number(finalScore)} expected {Number(header.ClaimedScore)}");
         int difficulty = result?.Header.Difficulty ?? 0;
         if (difficulty != header.Difficulty)
-            return Verdict(world, recorder, services, end, end, $"replay diverged at frame {end}: played at difficulty {difficulty}, expected {header.Difficulty}");
+            return Verdict(recorder, services, end, end, $"replay diverged at frame {end}: played at difficulty {difficulty}, expected {header.Difficulty}");
         if (levels != header.LevelsCleared)
-            return Verdict(world, recorder, services, end, end, $"replay diverged at frame {end}: {levels} levels cleared, expected {header.LevelsCleared}");
-        return Verdict(world, recorder, services, end, null, "verified");
+            return Verdict(recorder, services, end, end, $"replay diverged at frame {end}: {levels} levels cleared, expected {header.LevelsCleared}");
+        return Verdict(recorder, services, end, null, "verified");
     }
 
     /// <summary>
@@ -136,7 +136,7 @@ public static class ReplayVerifier
 
     private static int ScoreOf(RunRecorder recorder) => recorder.Current?.Header.ClaimedScore ?? recorder.Finished?.Header.ClaimedScore ?? 0;
 
-    private static ReplayVerdict Verdict(World world, RunRecorder recorder, ReplayGameServices services, int played, int? diverged, string message)
+    private static ReplayVerdict Verdict(RunRecorder recorder, ReplayGameServices services, int played, int? diverged, string message)
     {
         var result = recorder.Current ?? recorder.Finished;
         return new ReplayVerdict

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;

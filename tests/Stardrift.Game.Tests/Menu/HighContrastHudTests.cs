@@ -2,7 +2,6 @@ using Stardrift.Game.Menu;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Templates;
 using Stardrift.Game.Tests.Player;
-using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Tests.Menu;
 

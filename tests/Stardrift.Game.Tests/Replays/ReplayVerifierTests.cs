@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stardrift.Game.Replays;
-using Stardrift.Host;
 using Stardrift.Host.Input;
 
 namespace Stardrift.Game.Tests.Replays;
