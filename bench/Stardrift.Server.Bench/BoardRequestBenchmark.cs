@@ -16,7 +16,9 @@ namespace Stardrift.Server.Bench;
 /// One request per iteration, so the percentiles are the requests'.
 /// </summary>
 [Config(typeof(Config))]
-public class BoardRequestBenchmark : IDisposable
+#pragma warning disable CA1001 // the client is disposed in the benchmark's global cleanup
+public class BoardRequestBenchmark
+#pragma warning restore CA1001
 {
     public const int Runs = 100_000;
 
@@ -103,20 +105,9 @@ public class BoardRequestBenchmark : IDisposable
     [Benchmark]
     public async Task<int> HtmlPage() => (await _client.GetByteArrayAsync("/boards/normal")).Length;
 
-    /// <summary>The same as <see cref="Cleanup"/>, for whoever holds the benchmark outside its runner.</summary>
-    public void Dispose()
-    {
-        Cleanup();
-        GC.SuppressFinalize(this);
-    }
-
-    private bool _cleanedUp;
-
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_cleanedUp || _client == null) return;
-        _cleanedUp = true;
         _client.Dispose();
         _app.StopAsync().GetAwaiter().GetResult();
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
