@@ -36,6 +36,7 @@ public class PanelNavigationTests
         { "GemVideoSkipped0", En.Ok }, { "GemVideoSkipped1", Ru.Ok },
         { "NoAdsConnection0", En.Ok }, { "NoAdsConnection1", Ru.Ok },
         { "Level4Complete", "FLY HOME" },
+        { "PrivacyPanel", En.Back },
         { OptionsPages.ControlsName, "W" },
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },
