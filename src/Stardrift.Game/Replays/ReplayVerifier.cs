@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stardrift.Game.Content;
+using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;
@@ -126,7 +127,9 @@ public static class ReplayVerifier
         if (!world.Input.Bindings.Load(world.Storage.GetString(Controls.PlayerBindings.StoreKey)))
             world.Log.Write("The replay's key bindings give one key to two actions; the default keys are used.");
         Scenes.Ui.OptionsPages.ApplyStored(world);
-        if (header.Autopilot) StardriftGame.EnableAutopilot(world);
+        var skill = header.PilotSkill >= 1 && header.PilotSkill <= PilotSkill.All.Count ? PilotSkill.All[header.PilotSkill - 1] : null;
+        if (header.Autopilot) Autopilot.Engage(world, skill);
+        if (header.RunPilot) RunPilot.Engage(world, skill ?? PilotSkill.Average);
         return world;
     }
 
