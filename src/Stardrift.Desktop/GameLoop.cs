@@ -293,6 +293,12 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
+        if (o.DrawBench && !stop.Requested)
+        {
+            var drawn = session.World;
+            var scene = drawn.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : window.Viewport;
+            Console.WriteLine(DrawReplay.Run(drawn, renderer, meshes, scene, framesPerTurn: 200));
+        }
         session.Close();
         windowSettings.Store = session.World.Storage;
         windowSettings.Remember();
