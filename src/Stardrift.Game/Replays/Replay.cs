@@ -35,8 +35,12 @@ public sealed record ReplayHeader
     /// <summary>The upgrades bought so far, as stored when the world began.</summary>
     public ReplayUpgrades Upgrades { get; init; } = ReplayUpgrades.RunStart;
 
-    /// <summary>The game's speed in percent of normal (100).</summary>
+    /// <summary>The game's speed in percent of normal (100), as the player's option had it when the world began.</summary>
     public int GameSpeedPercent { get; init; } = 100;
+
+    /// <summary>The player's key bindings when the world began, in their stored form (empty: the defaults); the
+    /// recorded keys mean what these bindings made of them.</summary>
+    public string Bindings { get; init; } = "";
 
     /// <summary>The introduction panels had been dismissed before (the title opens at the menu).</summary>
     public bool IntroSeen { get; init; } = true;

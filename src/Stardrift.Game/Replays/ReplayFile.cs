@@ -27,7 +27,7 @@ namespace Stardrift.Game.Replays;
 public static class ReplayFile
 {
     /// <summary>The format version this game writes and reads.</summary>
-    public const byte FormatVersion = 1;
+    public const byte FormatVersion = 2;
 
     /// <summary>The largest replay file a reader accepts: 1 MiB (hours of play).</summary>
     public const int MaxBytes = 1 << 20;
@@ -123,7 +123,7 @@ public static class ReplayFile
         try
         {
             var r = new ByteReader(body[Preamble..]);
-            var header = ReadHeader(ref r);
+            var header = ReadHeader(ref r, bytes[4]);
             int frameCount = r.Count(MaxFrames, "its frame count");
             var frames = FrameCodec.Read(ref r, frameCount);
             int checkpointCount = r.Count(frameCount, "its number of state hashes");
@@ -174,7 +174,11 @@ public static class ReplayFile
         w.VarInt(h.RecordedAtUnixSeconds);
         w.VarInt(h.ClaimedScore);
         w.VarUInt((uint)Math.Max(0, h.LevelsCleared));
+        // Format 2: the player's key bindings, which the recorded keys go through.
+        w.String(h.Bindings.Length <= MaxBindingsBytes ? h.Bindings : "");
     }
+
+    private const int MaxBindingsBytes = 1024;
 
     private static string Cut(string s)
     {
@@ -183,7 +187,7 @@ public static class ReplayFile
         return s;
     }
 
-    private static ReplayHeader ReadHeader(ref ByteReader r)
+    private static ReplayHeader ReadHeader(ref ByteReader r, byte format)
     {
         string version = r.String(MaxTextBytes, "its game version");
         int seed = r.Int();
@@ -203,6 +207,7 @@ public static class ReplayFile
         long recordedAt = r.VarInt();
         int claimed = r.Int();
         int cleared = r.Count(LevelCount, "its number of levels cleared");
+        string bindings = format >= 2 ? r.String(MaxBindingsBytes, "its key bindings") : "";
         return new ReplayHeader
         {
             GameVersion = version, Seed = seed, StartingLevel = level, Difficulty = difficulty, ControlScheme = scheme,
@@ -210,7 +215,7 @@ public static class ReplayFile
             Upgrades = upgrades, IntroSeen = intro == 1, GameSpeedPercent = speed, Language = language,
             Autopilot = (flags & 1) != 0, VideosOffline = (flags & 2) != 0, RunPilot = (flags & 4) != 0, PilotSkill = pilotSkill,
             RecordedAtUnixSeconds = recordedAt,
-            ClaimedScore = claimed, LevelsCleared = cleared,
+            ClaimedScore = claimed, LevelsCleared = cleared, Bindings = bindings,
         };
     }
 

@@ -122,6 +122,8 @@ public static class ReplayVerifier
         store.SetInt(ProgressKeys.Score, u.Score);
         store.SetInt(ProgressKeys.SmallAsteroidsCount, u.SmallAsteroids);
         store.SetPlainInt(ProgressKeys.Intro, header.IntroSeen ? 1 : 0);
+        world.Clock.Speed = header.GameSpeedPercent / 100f;
+        world.Input.Bindings.Load(header.Bindings);
         var skill = header.PilotSkill >= 1 && header.PilotSkill <= PilotSkill.All.Count ? PilotSkill.All[header.PilotSkill - 1] : null;
         if (header.Autopilot) Autopilot.Engage(world, skill);
         if (header.RunPilot) RunPilot.Engage(world, skill ?? PilotSkill.Average);

@@ -104,6 +104,8 @@ public sealed class RunRecorder : IFrameRecorder
                 store.GetFloat(ProgressKeys.DoubleGun), store.GetFloat(ProgressKeys.Trezubec), store.GetInt(ProgressKeys.nrWeapons),
                 store.GetInt(ProgressKeys.Score), store.GetInt(ProgressKeys.SmallAsteroidsCount)),
             IntroSeen = store.GetPlainInt(ProgressKeys.Intro) == 1,
+            GameSpeedPercent = (int)MathF.Round(_world.Clock.Speed * 100f),
+            Bindings = _world.Input.Bindings.Save(),
             Language = _world.Platform.SystemLanguage,
             Autopilot = Autopilot.IsRequested(_world),
             RunPilot = RunPilot.In(_world) != null,

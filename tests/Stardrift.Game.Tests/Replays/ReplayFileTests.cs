@@ -13,7 +13,15 @@ public class ReplayFileTests
     public void A_replay_reads_back_as_it_was_written()
     {
         var replay = Minute.Value;
-        var header = replay.Header with { ClaimedScore = 1_234_567, LevelsCleared = 2, RecordedAtUnixSeconds = 1_800_000_000, Language = "Russian" };
+        var header = replay.Header with
+        {
+            ClaimedScore = 1_234_567,
+            LevelsCleared = 2,
+            RecordedAtUnixSeconds = 1_800_000_000,
+            Language = "Russian",
+            GameSpeedPercent = 70,
+            Bindings = "Fire=F,PadWest;SteerLeft=J,None;",
+        };
 
         Assert.True(ReplayFile.TryRead(ReplayFile.Write(replay.With(header)), out var back, out string error), error);
 
