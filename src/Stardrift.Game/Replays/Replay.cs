@@ -35,12 +35,15 @@ public sealed record ReplayHeader
     /// <summary>The upgrades bought so far, as stored when the world began.</summary>
     public ReplayUpgrades Upgrades { get; init; } = ReplayUpgrades.RunStart;
 
-    /// <summary>The game's speed in percent of normal (100), as the player's option had it when the world began.</summary>
-    public int GameSpeedPercent { get; init; } = 100;
+    /// <summary>
+    /// The store's plain entries when the world began, sorted by key (options, key bindings, display and
+    /// accessibility settings, game speed): a replay's world starts with them. The run's own encrypted values are
+    /// the fields above, not these.
+    /// </summary>
+    public IReadOnlyList<Host.Storage.StoredValue> Settings { get; init; } = [];
 
-    /// <summary>The player's key bindings when the world began, in their stored form (empty: the defaults); the
-    /// recorded keys mean what these bindings made of them.</summary>
-    public string Bindings { get; init; } = "";
+    /// <summary>The game's speed in percent of normal (100), as the options had it when the world began.</summary>
+    public int GameSpeedPercent { get; init; } = 100;
 
     /// <summary>The introduction panels had been dismissed before (the title opens at the menu).</summary>
     public bool IntroSeen { get; init; } = true;
