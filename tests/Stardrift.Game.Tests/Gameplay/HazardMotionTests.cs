@@ -109,7 +109,7 @@ public class HazardMotionTests
         using var world = TestWorlds.Create();
         var stars = Stardrift.Game.Scenes.RunObjects.StarField(world, "Stars").Object;
         const float tileHalf = 15f, screenHalf = Stardrift.Game.Scenes.PlayField.CameraSize;
-        var tiles = new List<Stardrift.Host.Scenes.SceneObject>();
+        var tiles = new List<Host.Scenes.SceneObject>();
         foreach (var layer in stars.Children)
             if (layer.Position.X == 0f && layer.GetComponent<Done_BGScroller>() != null) tiles.Add(layer);
         // The slowest layer loops in 30 / 0.8 = 37.5 s; a frame every quarter second over 40 s sees all of it.
