@@ -39,7 +39,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
 
     private sealed record Posted(long RunId, int Difficulty, long Score);
 
-    private readonly Log _log;
+    private Log _log;
     private readonly ScoreServerApi _api;
     private readonly HttpClient _http;
     private readonly Func<RecordedRun?> _currentRun;
@@ -303,6 +303,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         Screen = null;
         _screenVersion++;
     }
+
+    public void UseLog(Log log) => _log = log ?? throw new ArgumentNullException(nameof(log));
 
     public void DeliverCallbacks()
     {
