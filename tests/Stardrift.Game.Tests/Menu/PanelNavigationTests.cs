@@ -40,7 +40,7 @@ public class PanelNavigationTests
         { OptionsPages.ControlsName, "W" },
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },
-        { RockFieldPause, "RESUME" },
+        { RockFieldPause, En.Resume },
     };
 
     private const string Finale = "(finale)";
