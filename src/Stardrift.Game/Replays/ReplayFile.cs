@@ -14,7 +14,7 @@ namespace Stardrift.Game.Replays;
 ///                   scheme played, difficulty and control scheme stored at the start (varints), upgrades (shield float32, health varint, three gun intervals float32, weapons
 ///                   varint, score and small asteroids zigzag), intro seen (byte), game speed percent (varint),
 ///                   language (string), flags (byte: 1 autopilot, 2 videos offline, 4 a run pilot answered the
-///                   panels), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
+///                   panels, 8 a score server was set up), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
 ///                   since 1970), claimed score (zigzag), levels cleared (varint), the store's plain entries
 ///                   (count, then per entry: key, kind byte 0 int / 1 float / 2 text, the value as zigzag, float32 or
 ///                   text)
