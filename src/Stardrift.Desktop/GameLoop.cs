@@ -210,6 +210,7 @@ public static class GameLoop
         else StartGame(first, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;
+        int quietFrames = 0;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double lastShown = 0;
@@ -229,6 +230,12 @@ public static class GameLoop
             if (session.Mode == SessionMode.Play)
             {
                 input.Feed(world, viewport, window.IsFocused);
+                // The key or click that ended the demo is not the menu's: the fresh world hears nothing for a moment.
+                if (quietFrames > 0)
+                {
+                    quietFrames--;
+                    world.Input.ReleaseAll();
+                }
                 if (input.LostFocus) world.Door.FeedFocusLost();
                 if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
                 (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
@@ -241,7 +248,11 @@ public static class GameLoop
             {
                 world.Step(HeadlessFrame);
                 sound.Play(world);
-                if (InputBridge.AnyInput() || session.Frames!.AtEnd) session.Leave();
+                if (InputBridge.AnyInput() || session.Frames!.AtEnd)
+                {
+                    session.Leave();
+                    quietFrames = 15;
+                }
             }
             else
             {
