@@ -7,7 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
-using Stardrift.Server.Data;
 
 namespace Stardrift.Server.Bench;
 
@@ -17,6 +16,7 @@ namespace Stardrift.Server.Bench;
 /// One request per iteration, so the percentiles are the requests'.
 /// </summary>
 [Config(typeof(Config))]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The global clean-up disposes the client.")]
 public class BoardRequestBenchmark
 {
     public const int Runs = 100_000;

@@ -56,7 +56,7 @@ public static class GameLoop
         };
         int code = o.Headless
             ? RunHeadless(CreateWorld(worldOptions, content, o), o, started, stop)
-            : RunWindow(worldOptions, content, o, started, stop);
+            : RunWindow(worldOptions, content, o, stop);
         return stop.Requested ? stop.ExitCode : code;
     }
 
@@ -133,7 +133,7 @@ public static class GameLoop
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, Stopwatch started, StopSignals stop)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {

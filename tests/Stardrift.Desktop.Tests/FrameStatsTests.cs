@@ -1,5 +1,3 @@
-using Stardrift.Desktop;
-
 namespace Stardrift.Desktop.Tests;
 
 public class FrameStatsTests

@@ -82,7 +82,7 @@ public class ReduceFlashingTests
     public void A_hit_ship_stays_shown_with_reduced_flashing(bool reduce, bool blinks)
     {
         using var run = ShipRun.Start(beforeStart: w => Reduce(w, reduce));
-        var part = run.Ship.blinkObj!.GetComponent<Stardrift.Host.Rendering.MeshRenderer>()!;
+        var part = run.Ship.blinkObj!.GetComponent<Host.Rendering.MeshRenderer>()!;
         run.Ship.shieldTimer = 0f;
         run.Hit();
         bool hidden = false;

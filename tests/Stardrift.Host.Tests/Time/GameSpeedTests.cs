@@ -22,7 +22,7 @@ public class GameSpeedTests
         Assert.InRange(counted, ticks - 1, ticks);
     }
 
-    private sealed class TickCounter : Stardrift.Host.Scenes.Behaviour
+    private sealed class TickCounter : Host.Scenes.Behaviour
     {
         public Action? Ticked;
         protected internal override void PhysicsStep() => Ticked?.Invoke();

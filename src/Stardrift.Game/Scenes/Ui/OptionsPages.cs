@@ -3,7 +3,6 @@ using Stardrift.Game.Controls;
 using Stardrift.Game.Progress;
 using Stardrift.Host;
 using Stardrift.Host.Scenes;
-using Stardrift.Host.Storage;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes.Ui;

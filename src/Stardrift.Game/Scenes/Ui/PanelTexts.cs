@@ -92,7 +92,7 @@ public sealed record PanelTexts(
     string[] SectorNames)
 {
     /// <summary>The texts of the system language: Russian on a Russian system, English everywhere else.</summary>
-    public static PanelTexts For(Stardrift.Host.World world) => Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
+    public static PanelTexts For(Host.World world) => Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
 
     public static readonly PanelTexts[] Variants =
     [
