@@ -16,8 +16,9 @@ namespace Stardrift.Server.Bench;
 /// One request per iteration, so the percentiles are the requests'.
 /// </summary>
 [Config(typeof(Config))]
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The global clean-up disposes the client.")]
+#pragma warning disable CA1001 // the client is disposed in the benchmark's global cleanup
 public class BoardRequestBenchmark
+#pragma warning restore CA1001
 {
     public const int Runs = 100_000;
 

@@ -6,11 +6,14 @@ using Stardrift.Desktop.CommandLine;
 using Stardrift.Desktop.Input;
 using Stardrift.Desktop.Platform;
 using Stardrift.Desktop.Rendering;
+using Stardrift.Desktop.Replays;
 using Stardrift.Desktop.Window;
 using Stardrift.Game;
 using Stardrift.Game.Content;
+using Stardrift.Game.Replays;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;
+using Stardrift.Host.Input;
 
 namespace Stardrift.Desktop;
 
@@ -25,6 +28,14 @@ public static class GameLoop
 
     public static int Run(DesktopOptions o)
     {
+        if (o.Verify != null) return ReplayCommands.Verify(o.Verify, Console.Out, Console.Error);
+        if (o.Replay != null && o.Headless) return ReplayCommands.PlayHeadless(o.Replay, Console.Out, Console.Error);
+        Replay? replay = null;
+        if (o.Replay != null && !ReplayShelf.TryLoad(o.Replay, out replay, out string replayError))
+        {
+            Console.Error.WriteLine(replayError);
+            return ReplayCommands.BadFile;
+        }
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
         bool haveFolder = DataFolder.TryUse(folder, out string folderProblem);
@@ -56,7 +67,7 @@ public static class GameLoop
         };
         int code = o.Headless
             ? RunHeadless(CreateWorld(worldOptions, content, o), o, started, stop)
-            : RunWindow(worldOptions, content, o, stop);
+            : RunWindow(worldOptions, content, o, stop, replay);
         return stop.Requested ? stop.ExitCode : code;
     }
 
@@ -66,7 +77,9 @@ public static class GameLoop
         world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
-        world.Platform.GameServices = GameServicesChoice.Create(world, o, () => null);
+        // A score posted to a server goes with the replay of the run so far.
+        world.Platform.GameServices = GameServicesChoice.Create(world, o, () =>
+            world.TryGet<RunRecorder>()?.Current is { } run ? new ServerGameServices.RecordedRun(ReplayFile.Write(run), run.Header.LevelsCleared) : null);
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
@@ -103,6 +116,8 @@ public static class GameLoop
     private static int RunHeadless(World world, DesktopOptions o, Stopwatch started, StopSignals stop)
     {
         using var owned = world;
+        var keeper = new ReplayKeeper(world.DataDirectory == null ? null : new ReplayShelf(world.DataDirectory, world.Log));
+        keeper.Watch(world);
         StartGame(world, o);
         int frames = o.Frames ?? 3600;
         var stats = new FrameStats();
@@ -113,6 +128,7 @@ public static class GameLoop
             double t0 = clock.Elapsed.TotalMilliseconds;
             (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
+            keeper.AfterFrame();
             world.Audio.ClearEvents();
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0);
@@ -122,6 +138,7 @@ public static class GameLoop
                 world.Log.Write($"First frame played {stats.FirstFrame!.Value.TotalSeconds:F3} s after the process started");
             }
         }
+        keeper.Close();
         if (stop.Requested)
         {
             world.Log.Write($"Stopped by {stop.Name} after {i} frames; the store is saved on the way out");
@@ -133,7 +150,7 @@ public static class GameLoop
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
@@ -155,51 +172,88 @@ public static class GameLoop
             return CannotStart;
         }
         using var ownedWindow = window;
-        using var world = worldReady.Result;
+        var first = worldReady.Result;
         window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
-        foreach (var line in windowLog.Recent) world.Log.Write(line);
+        foreach (var line in windowLog.Recent) first.Log.Write(line);
+        var log = first.Log;
         using var shader = new LitShader();
         using var meshes = new MeshCache(shader);
-        using var fonts = new Fonts(world.Log);
-        using var audio = new AudioOutput(world.Log, o.Verbose);
+        using var fonts = new Fonts(log);
+        using var audio = new AudioOutput(log, o.Verbose);
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
         var video = new VideoOverlay(fonts);
         var servicesOverlay = new ServicesOverlay(fonts);
+        var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();
 
-        var windowSettings = new WindowSettings(window, world.Storage);
+        var windowSettings = new WindowSettings(window, first.Storage);
         windowSettings.Restore(
             sizeGiven: o.Width != DesktopOptions.DefaultWidth || o.Height != DesktopOptions.DefaultHeight,
             fullscreenGiven: o.Fullscreen);
 
-        StartGame(world, o);
+        // Every run plays in a world of its own; its replay is saved to the shelf when it ends.
+        var shelf = options.DataDirectory == null ? null : new ReplayShelf(options.DataDirectory, log);
+        var demo = Task.Run(() => DemoRun.Load(shelf?.Folder, log, content.Result));
+        var keeper = new ReplayKeeper(shelf);
+        World NextWorld(int n) => CreateWorld(new WorldOptions
+        {
+            Seed = o.Seed is int seed ? seed + n : Environment.TickCount,
+            DataDirectory = options.DataDirectory,
+            LogToConsole = options.LogToConsole,
+        }, content, o);
+        Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
+        using var session = new WindowSession(NextWorld, keeper, Demo, first, closeAfterReplay: replay != null);
+        if (replay != null) session.Watch(replay);
+        else StartGame(first, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double lastShown = 0;
         int frame = 0;
-        while (frame < frameLimit && !window.CloseRequested && !world.Platform.QuitRequested && !stop.Requested)
+        while (frame < frameLimit && !window.CloseRequested && !session.World.Platform.QuitRequested && !session.CloseRequested && !stop.Requested)
         {
             frame++;
             double workStart = clock.Elapsed.TotalMilliseconds;
             window.HandleShortcuts();
+            windowSettings.Store = session.World.Storage;
             windowSettings.Follow();
             var viewport = window.Viewport;
+            var world = session.World;
             world.Platform.ScreenWidth = Math.Max(1, (int)viewport.Width);
             world.Platform.ScreenHeight = Math.Max(1, (int)viewport.Height);
-            input.Feed(world, viewport, window.IsFocused);
-            if (input.LostFocus) StardriftGame.PauseForLostFocus(world);
-            if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
-            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
-            if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
-
-            float dt = frame == 1 || o.FixedStep ? HeadlessFrame : Raylib.GetFrameTime();
-            world.Step(dt);
-            sound.Play(world);
+            float dt = frame == 1 || o.FixedStep ? HeadlessFrame : FrameInput.RoundDelta(Raylib.GetFrameTime());
+            if (session.Mode == SessionMode.Play)
+            {
+                input.Feed(world, viewport, window.IsFocused);
+                if (input.LostFocus) world.Door.FeedFocusLost();
+                if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
+                (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
+                if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
+                world.Step(dt);
+                sound.Play(world);
+                session.AfterPlayFrame(dt);
+            }
+            else if (session.Mode == SessionMode.Demo)
+            {
+                world.Step(HeadlessFrame);
+                sound.Play(world);
+                if (InputBridge.AnyInput() || session.Frames!.AtEnd) session.Leave();
+            }
+            else
+            {
+                int steps = replayOverlay.TakeInput(session.Frames!.AtEnd);
+                for (int i = 0; i < steps && !session.Frames.AtEnd; i++)
+                {
+                    world.Step(HeadlessFrame);
+                    sound.Play(world);
+                }
+                if (replayOverlay.LeaveRequested) session.Leave();
+            }
+            world = session.World;
 
             window.BeginFrame();
             Raylib.ClearBackground(Color.Black);
@@ -215,6 +269,8 @@ public static class GameLoop
             banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
             servicesOverlay.Draw(world.Platform.GameServices, viewport);
             video.Draw(world.Platform.Videos, viewport);
+            if (session.Mode == SessionMode.Replay) replayOverlay.Draw(viewport, session.Frames!.Played, session.Frames.Count, session.Frames.AtEnd);
+            else if (session.Mode == SessionMode.Demo) replayOverlay.DrawDemoCaption(viewport);
 
             bool last = frame == frameLimit;
             if (last && o.Screenshot != null)
@@ -236,8 +292,10 @@ public static class GameLoop
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
         }
+        session.Close();
+        windowSettings.Store = session.World.Storage;
         windowSettings.Remember();
-        if (stop.Requested) world.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
+        if (stop.Requested) session.World.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
         else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
         return 0;
     }

@@ -36,11 +36,18 @@ public static class StardriftGame
         }
         world.Scenes.Register(FinaleScene, "finale", Scenes.FinaleScene.Build);
         world.Scenes.Register(AsteroidFieldScene.BuildIndex, AsteroidFieldScene.Name, AsteroidFieldScene.Build);
+        Replays.RunRecorder.Attach(world);
+        // Focus loss comes in through the input door, so a replay pauses on the same frame as the run did.
+        world.Door.FocusLost += () => PauseForLostFocus(world);
         return world;
     }
 
     /// <summary>Opens the game at its title scene and main menu.</summary>
-    public static void StartAtTitle(World world) => world.Scenes.Load(TitleScene);
+    public static void StartAtTitle(World world)
+    {
+        world.TryGet<Replays.RunRecorder>()?.Begin(TitleScene);
+        world.Scenes.Load(TitleScene);
+    }
 
     /// <summary>
     /// Starts a run straight at a level, as if the menu had been left: the run reset, the UI object (with the menu
@@ -49,6 +56,7 @@ public static class StardriftGame
     public static void StartRun(World world, int level)
     {
         level = Math.Clamp(level, LevelScenes.FirstLevel, LevelScenes.LastLevel);
+        world.TryGet<Replays.RunRecorder>()?.Begin(level);
         DeletePlyerPrefs.ResetRun(world);
         if (world.FindWithTag("UI") == null) Scenes.Ui.UiObject.BuildInLevel(world);
         RunObjects.Create(world);
@@ -72,7 +80,7 @@ public static class StardriftGame
     }
 
     /// <summary>
-    /// The game's window went into the background: a level in play pauses with its pause panel, as the back key
+    /// The game's window went into the background (heard through the world's input door): a level in play pauses with its pause panel, as the back key
     /// would; the menu, and a game that is already paused, stay as they are.
     /// </summary>
     public static void PauseForLostFocus(World world)
@@ -88,6 +96,19 @@ public static class StardriftGame
         var start = ui?.GetComponent<Menu.StartOptions>();
         if (pause == null || pause.isPaused || start == null || start.inMainMenu) return;
         pause.DoPause();
+    }
+
+    /// <summary>The title's main menu is up and nothing is over it (no options, no panel): where the demo may start.</summary>
+    public static bool AtMainMenu(World world)
+    {
+        if (world.Scenes.ActiveSceneIndex != TitleScene) return false;
+        var ui = world.FindWithTag("UI");
+        var start = ui?.GetComponent<Menu.StartOptions>();
+        var panels = ui?.GetComponent<Menu.ShowPanels>();
+        if (start == null || !start.inMainMenu || panels == null || panels.menuPanels.Length == 0) return false;
+        foreach (var panel in panels.menuPanels)
+            if (!panel.ActiveInHierarchy) return false;
+        return true;
     }
 
     /// <summary>A simple pilot flies the ship through the same axes a player uses (demos, soak runs, benchmarks).</summary>

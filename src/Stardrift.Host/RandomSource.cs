@@ -27,6 +27,15 @@ public sealed class RandomSource
         return z ^ (z >> 31);
     }
 
+    /// <summary>Adds the generator's state to a state hash.</summary>
+    public void AddTo(ref Diagnostics.StateHasher hasher)
+    {
+        hasher.Add(_s0);
+        hasher.Add(_s1);
+        hasher.Add(_s2);
+        hasher.Add(_s3);
+    }
+
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;

@@ -26,6 +26,7 @@ public sealed class World : IDisposable
         options ??= new WorldOptions();
         Log = new Log { ToConsole = options.LogToConsole };
         DataDirectory = options.DataDirectory;
+        Seed = options.Seed;
         if (DataDirectory != null) Log.OpenFile(Path.Combine(DataDirectory, WorldOptions.LogFileName));
         Hooks = new HookInvoker(Log, options.ThrowOnBehaviourError);
         Loads = new LoadQueue(Hooks);
@@ -38,6 +39,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         _physicsTicks = new PhysicsTicks(Clock, Loads, Hooks, Physics);
         Input = new InputState();
+        Door = new InputDoor(this);
         Ui = new UiSystem(this);
         Register(Ui);
         Audio = new AudioSystem();
@@ -48,6 +50,9 @@ public sealed class World : IDisposable
     }
 
     public string? DataDirectory { get; }
+
+    /// <summary>The seed the world's random numbers began with.</summary>
+    public int Seed { get; }
     public Log Log { get; }
     public GameClock Clock { get; }
     public RandomSource Random { get; }
@@ -55,6 +60,9 @@ public sealed class World : IDisposable
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
+
+    /// <summary>The one door through which every frame takes in the outside (recorded, or played back from a replay).</summary>
+    public InputDoor Door { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public RenderSystem Rendering { get; }
@@ -93,6 +101,8 @@ public sealed class World : IDisposable
     {
         if (InFrame) throw new InvalidOperationException("a frame is already running");
         InFrame = true;
+        // The frame's length and input come through the one door, live or from a replay.
+        frameSeconds = Door.BeginFrame(frameSeconds);
         Audio.BeginFrame();
         Clock.BeginFrame(frameSeconds);
         // Snapshot transitions run on real time; one started during this frame moves from the next frame on.
@@ -104,6 +114,7 @@ public sealed class World : IDisposable
     private void ReadInput()
     {
         Input.Latch();
+        Door.Latched();
         Platform.DeliverResults();
         Ui.RunPointerPass();
     }
@@ -137,8 +148,42 @@ public sealed class World : IDisposable
     private void EndFrame()
     {
         Input.EndFrame();
+        Door.EndFrame();
         Audio.EndFrame();
         InFrame = false;
+    }
+
+    // ---- state hash ----
+
+    /// <summary>
+    /// Adds the simulation's state to a hash: the clock, the random generator, and every object in creation order
+    /// (name, active, position, rotation) with the velocities of every rigid body. The same run gives the same hash on
+    /// every machine; the game adds its own counters on top.
+    /// </summary>
+    public void AddStateTo(ref Diagnostics.StateHasher hasher)
+    {
+        hasher.Add(Clock.FrameCount);
+        hasher.Add(Clock.TimeExact);
+        hasher.Add(Clock.TimeScale);
+        Random.AddTo(ref hasher);
+        var objects = Registry.Objects;
+        hasher.Add(objects.Count);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsRemoved) continue;
+            hasher.Add(o.Name);
+            hasher.Add(o.ActiveInHierarchy);
+            hasher.Add(o.Position);
+            hasher.Add(o.Rotation);
+        }
+        var bodies = Physics.Bodies;
+        hasher.Add(bodies.Count);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            hasher.Add(bodies[i].Velocity);
+            hasher.Add(bodies[i].AngularVelocity);
+        }
     }
 
     // ---- services of the game, one per type ----

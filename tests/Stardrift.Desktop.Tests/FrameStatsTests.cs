@@ -1,3 +1,4 @@
+
 namespace Stardrift.Desktop.Tests;
 
 public class FrameStatsTests

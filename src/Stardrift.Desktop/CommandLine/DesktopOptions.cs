@@ -49,6 +49,12 @@ public sealed record DesktopOptions
     /// <summary>A simple pilot flies and steers the ship.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>Play this replay file (in the window with its overlay, or headless as fast as it goes).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Play this replay file headless, print what it reached and whether it verified, and exit.</summary>
+    public string? Verify { get; init; }
+
     /// <summary>The level runs in full swing: endless waves at the fastest rate, the autopilot flying a ship that
     /// cannot be lost (soak runs and benchmarks).</summary>
     public bool Soak { get; init; }

@@ -71,6 +71,16 @@ public static class OptionsParser
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the machine can, not at 60 a second (for measuring)." };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges by multisampling (off by default where OpenGL is drawn in software)." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Play the replay FILE: in the window with pause (Space), one frame on (.), speed (- and +); with --headless as fast as it goes.",
+            HelpName = "FILE",
+        };
+        var verify = new Option<string>("--verify")
+        {
+            Description = "Play the replay FILE headless and print its score, levels cleared and whether it verified (exit 0), or where it diverged (exit 1).",
+            HelpName = "FILE",
+        };
         var services = new Option<string>("--services")
         {
             Description = "Use the score server at URL for sign-in, boards and achievements (kept for later starts); 'local' goes back to the profile on this machine.",
@@ -82,6 +92,7 @@ public static class OptionsParser
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
             fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, soak, uncapped, msaa, version, services,
+            replay, verify,
         };
         // Only the options above and --help: our own version switch, no parser directives.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -132,6 +143,8 @@ public static class OptionsParser
             Frames = Given(result, frames) ? result.GetValue(frames) : null,
             DataDir = Given(result, dataDir) ? result.GetValue(dataDir) : null,
             Screenshot = Given(result, screenshot) ? result.GetValue(screenshot) : null,
+            Replay = Given(result, replay) ? result.GetValue(replay) : null,
+            Verify = Given(result, verify) ? result.GetValue(verify) : null,
             Services = Given(result, services) ? result.GetValue(services) : null,
         };
         if (Given(result, size))

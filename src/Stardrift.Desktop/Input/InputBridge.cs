@@ -47,6 +47,16 @@ public sealed class InputBridge : IDisposable
     /// <summary>The window went into the background during this frame.</summary>
     public bool LostFocus { get; private set; }
 
+    /// <summary>A key went down, the mouse was clicked or the stick moved this frame (the title's demo ends on any).</summary>
+    public static bool AnyInput()
+    {
+        if (Raylib.GetKeyPressed() != 0) return true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)) return true;
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        return x * x + y * y > 0.09f || Raylib.GetGamepadButtonPressed() != 0;
+    }
+
     public void Feed(World world, Rectangle viewport, bool focused)
     {
         var input = world.Input;

@@ -27,11 +27,11 @@ public sealed class GameWindow : IDisposable
     /// <paramref name="fullscreen"/>). Raylib's own console chatter is shown only when <paramref name="verbose"/>.
     /// Throws <see cref="InvalidOperationException"/>, with a sentence for the player, when there is no display.
     /// </summary>
-    /// <param name="log"></param>
-    /// <param name="width"></param>
-    /// <param name="height"></param>
-    /// <param name="fullscreen"></param>
-    /// <param name="verbose"></param>
+    /// <param name="log">Where the window's start-up lines go.</param>
+    /// <param name="width">Client width in pixels.</param>
+    /// <param name="height">Client height in pixels.</param>
+    /// <param name="fullscreen">Start in borderless full screen.</param>
+    /// <param name="verbose">Show the window library's own console lines.</param>
     /// <param name="multisampling">Smooth edges by multisampling; null decides by the OpenGL renderer: on where a
     /// graphics card draws, off where the picture is drawn in software (there it doubles the cost of every frame).</param>
     /// <param name="uncapped">Frames as fast as they come: the driver is asked not to wait for the screen's refresh.</param>

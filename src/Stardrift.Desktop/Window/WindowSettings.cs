@@ -11,7 +11,7 @@ namespace Stardrift.Desktop.Window;
 public sealed class WindowSettings
 {
     private readonly GameWindow _window;
-    private readonly KeyValueStore _store;
+    private KeyValueStore _store;
     private int _cap = -1;
     private int _vsync = -1;
     private bool? _fullscreen;
@@ -20,6 +20,13 @@ public sealed class WindowSettings
     {
         _window = window;
         _store = store;
+    }
+
+    /// <summary>The store the settings are read from and written to: the store of the world the window shows now.</summary>
+    public KeyValueStore Store
+    {
+        get => _store;
+        set => _store = value;
     }
 
     /// <summary>Restores the stored window; <paramref name="sizeGiven"/> and <paramref name="fullscreenGiven"/> say

@@ -46,6 +46,8 @@ public sealed class InputState
 
     public InputState()
     {
+        // A frame's keys are recorded as one bit each in 64.
+        if ((int)Key.Count > 64) throw new InvalidOperationException("a replay frame holds at most 64 keys");
         Bindings.Define(SteerLeft, ActionContext.Ship | ActionContext.Menu, Key.A, Key.None, Key.Left, Key.PadLeft);
         Bindings.Define(SteerRight, ActionContext.Ship | ActionContext.Menu, Key.D, Key.None, Key.Right, Key.PadRight);
         Bindings.Define(SteerUp, ActionContext.Ship | ActionContext.Menu, Key.W, Key.None, Key.Up, Key.PadUp);
@@ -91,6 +93,34 @@ public sealed class InputState
         _rawPointerDown = false;
         _pointerPressFed = false;
         _rawStick = Vector2.Zero;
+    }
+
+    // ---- the world's input door ----
+
+    /// <summary>Notes in <paramref name="frame"/> what this frame holds, as latched.</summary>
+    internal void Capture(ref FrameInput frame)
+    {
+        ulong keys = 0;
+        for (int i = 0; i < _held.Length; i++)
+            if (_held[i]) keys |= 1UL << i;
+        frame.Keys = keys;
+        frame.PointerDown = _pointerWasDown;
+        frame.PointerX = _lastPointer.X;
+        frame.PointerY = _lastPointer.Y;
+        frame.StickX = _rawStick.X;
+        frame.StickY = _rawStick.Y;
+    }
+
+    /// <summary>Feeds a recorded frame in place of the outside, so that latching it gives what the recording latched.</summary>
+    internal void Impose(in FrameInput frame)
+    {
+        for (int i = 0; i < _rawHeld.Length; i++) _rawHeld[i] = (frame.Keys & (1UL << i)) != 0;
+        // What the recording latched is exactly what it held: nothing fed between frames is left to add.
+        Array.Clear(_pressFed);
+        _pointerPressFed = false;
+        _rawPointerDown = frame.PointerDown;
+        _rawPointer = frame.Pointer;
+        _rawStick = frame.Stick;
     }
 
     // ---- the frame ----

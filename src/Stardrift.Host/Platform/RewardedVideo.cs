@@ -37,7 +37,7 @@ public interface IRewardedVideo
 /// Rewarded videos without a network: the game's own "video" of <see cref="Length"/> seconds, which the desktop draws
 /// over everything while <see cref="IsShowing"/>. It runs on the world's real time, so it plays on while the game is
 /// frozen at a time scale of 0. It finishes by itself, can be skipped once <see cref="CanSkip"/> (the desktop's Skip
-/// button calls <see cref="Skip"/>), and fails at once when <see cref="Offline"/>. Results are delivered at the start
+/// button calls <see cref="Skip"/>, which goes through the world's input door), and fails at once when <see cref="Offline"/>. Results are delivered at the start
 /// of a frame, with its input, never from the middle of another object's step.
 /// </summary>
 public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
@@ -121,6 +121,8 @@ public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
     {
         if (!CanSkip) return false;
         _skipRequested = true;
+        // The skip reaches the video through the world's input door, so a replay skips on the same frame.
+        _world.Door.FeedVideoSkip();
         return true;
     }
 
@@ -129,7 +131,7 @@ public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
     {
         if (!IsShowing) return;
         VideoResult result;
-        if (_skipRequested) result = VideoResult.Skipped;
+        if (_world.Door.VideoSkipRequested && Elapsed >= SkippableAfter) result = VideoResult.Skipped;
         else if (_clock.UnscaledTimeExact - _startedAt >= Length) result = VideoResult.Finished;
         else return;
 

@@ -189,6 +189,31 @@ public static class SafeFile
         Convert.ToHexString(RandomNumberGenerator.GetBytes(FreshNameLength / 2)).ToLowerInvariant();
 
     /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> in one step, the same way: a temporary file, flushed
+    /// to disk, renamed over the old one.
+    /// </summary>
+    public static void WriteBytesAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Moves an unreadable file to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;" (with a number when that name is
     /// taken) and returns where it went. A link is moved itself, never what it points at. Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be moved.

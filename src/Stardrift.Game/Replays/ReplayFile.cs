@@ -1,0 +1,215 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+
+namespace Stardrift.Game.Replays;
+
+/// <summary>
+/// The replay file format, version 1. All numbers are little-endian; "varint" is LEB128, "zigzag" a signed varint.
+/// <code>
+/// "SDRP"            4 bytes, the file's mark
+/// version           1 byte (1); a reader refuses a newer one
+/// length            uint32, the whole file's length in bytes, checksum included
+/// header            game version (varint length + UTF-8), seed (zigzag), starting level, difficulty and control
+///                   scheme played, difficulty and control scheme stored at the start (varints), upgrades (shield float32, health varint, three gun intervals float32, weapons
+///                   varint, score and small asteroids zigzag), intro seen (byte), game speed percent (varint),
+///                   language (string), flags (byte: 1 autopilot, 2 videos offline), recorded at (zigzag, seconds
+///                   since 1970), claimed score (zigzag), levels cleared (varint)
+/// frames            frame count (varint), then the frame records (see below)
+/// checkpoints       count (varint), then per checkpoint: frames since the one before (varint), the state hash
+///                   (uint64), the score (zigzag)
+/// checksum          uint32, CRC-32 of every byte before it
+/// </code>
+/// A frame record is written against the frame before it: one byte of change bits, then only the fields that changed;
+/// a byte with its top bit set repeats the previous frame up to 128 times. A run in the window costs 2 to 4 KB a
+/// minute; a fixed-step run with held keys much less.
+/// </summary>
+public static class ReplayFile
+{
+    /// <summary>The format version this game writes and reads.</summary>
+    public const byte FormatVersion = 1;
+
+    /// <summary>The largest replay file a reader accepts: 1 MiB (hours of play).</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>The most frames a replay may hold: one hour at 60 frames a second.</summary>
+    public const int MaxFrames = 60 * 60 * 60;
+
+    /// <summary>The file name ending of replays.</summary>
+    public const string Extension = ".sdreplay";
+
+    private static ReadOnlySpan<byte> Mark => "SDRP"u8;
+    private const int Preamble = 4 + 1 + 4;
+    private const int ChecksumBytes = 4;
+    private const int MaxTextBytes = 64;
+
+    /// <summary>The replay as the bytes of a file.</summary>
+    public static byte[] Write(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (replay.Frames.Count > MaxFrames) throw new ArgumentException($"a replay holds at most {MaxFrames} frames", nameof(replay));
+        var w = new ByteWriter(64 + replay.Frames.Count / 4 + replay.Checkpoints.Count * 12);
+        w.Bytes(Mark);
+        w.Byte(FormatVersion);
+        w.UInt32(0); // the length, filled in below
+        WriteHeader(w, replay.Header);
+        w.VarUInt((uint)replay.Frames.Count);
+        FrameCodec.Write(w, replay.Frames);
+        w.VarUInt((uint)replay.Checkpoints.Count);
+        int lastFrame = 0;
+        foreach (var c in replay.Checkpoints)
+        {
+            w.VarUInt((uint)(c.Frame - lastFrame));
+            w.UInt64(c.Hash);
+            w.VarInt(c.Score);
+            lastFrame = c.Frame;
+        }
+        w.UInt32(0); // the checksum, below
+        var bytes = w.ToArray();
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(5), (uint)bytes.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - ChecksumBytes), Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - ChecksumBytes)));
+        return bytes;
+    }
+
+    /// <summary>
+    /// Reads a replay. False, with one sentence in <paramref name="error"/>, for data that is not a replay, is cut
+    /// short, damaged, too large, or of a newer format; never throws.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, out Replay? replay, out string error)
+    {
+        replay = null;
+        if (bytes.Length > MaxBytes)
+        {
+            error = $"The replay file is too large ({bytes.Length:N0} bytes; at most {MaxBytes:N0}).";
+            return false;
+        }
+        if (bytes.Length < Mark.Length || !bytes[..Mark.Length].SequenceEqual(Mark))
+        {
+            error = "The file is not a replay.";
+            return false;
+        }
+        if (bytes.Length < Preamble + ChecksumBytes)
+        {
+            error = "The replay file is cut short.";
+            return false;
+        }
+        if (bytes[4] > FormatVersion)
+        {
+            error = $"The replay was written by a newer version of the game (format {bytes[4]}; this game reads format {FormatVersion}).";
+            return false;
+        }
+        if (bytes[4] == 0)
+        {
+            error = "The replay file is damaged: its format version is 0.";
+            return false;
+        }
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[5..]);
+        if (length > bytes.Length)
+        {
+            error = $"The replay file is cut short ({bytes.Length:N0} of its {length:N0} bytes).";
+            return false;
+        }
+        if (length != bytes.Length || length < Preamble + ChecksumBytes)
+        {
+            error = "The replay file is damaged: its length does not match.";
+            return false;
+        }
+        var body = bytes[..^ChecksumBytes];
+        if (Crc32.HashToUInt32(body) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^ChecksumBytes..]))
+        {
+            error = "The replay file is damaged: its checksum does not match.";
+            return false;
+        }
+        try
+        {
+            var r = new ByteReader(body[Preamble..]);
+            var header = ReadHeader(ref r);
+            int frameCount = r.Count(MaxFrames, "its frame count");
+            var frames = FrameCodec.Read(ref r, frameCount);
+            int checkpointCount = r.Count(frameCount, "its number of state hashes");
+            var checkpoints = new ReplayCheckpoint[checkpointCount];
+            int frame = 0;
+            for (int i = 0; i < checkpointCount; i++)
+            {
+                int step = r.Count(frameCount, "a state hash's frame");
+                if (step == 0 || frame + step > frameCount) throw new ReplayFormatException("its state hashes are out of order");
+                frame += step;
+                checkpoints[i] = new ReplayCheckpoint(frame, r.UInt64(), r.Int());
+            }
+            if (r.Remaining != 0) throw new ReplayFormatException("it has bytes after its last record");
+            replay = new Replay(header, frames, checkpoints);
+            error = "";
+            return true;
+        }
+        catch (ReplayFormatException e)
+        {
+            error = $"The replay file is damaged: {e.Message}.";
+            return false;
+        }
+    }
+
+    private static void WriteHeader(ByteWriter w, ReplayHeader h)
+    {
+        w.String(Cut(h.GameVersion));
+        w.VarInt(h.Seed);
+        w.VarUInt((uint)Math.Max(0, h.StartingLevel));
+        w.VarUInt((uint)Math.Max(0, h.Difficulty));
+        w.VarUInt((uint)Math.Max(0, h.ControlScheme));
+        w.VarUInt((uint)Math.Max(0, h.StoredDifficulty));
+        w.VarUInt((uint)Math.Max(0, h.StoredControlScheme));
+        var u = h.Upgrades;
+        w.Float(u.Shield);
+        w.VarInt(u.Health);
+        w.Float(u.SingleGun);
+        w.Float(u.DoubleGun);
+        w.Float(u.Trezubec);
+        w.VarInt(u.Weapons);
+        w.VarInt(u.Score);
+        w.VarInt(u.SmallAsteroids);
+        w.Byte(h.IntroSeen ? (byte)1 : (byte)0);
+        w.VarUInt((uint)Math.Max(0, h.GameSpeedPercent));
+        w.String(Cut(h.Language));
+        w.Byte((byte)((h.Autopilot ? 1 : 0) | (h.VideosOffline ? 2 : 0)));
+        w.VarInt(h.RecordedAtUnixSeconds);
+        w.VarInt(h.ClaimedScore);
+        w.VarUInt((uint)Math.Max(0, h.LevelsCleared));
+    }
+
+    private static string Cut(string s)
+    {
+        // Texts are short by nature; keep whole characters within the limit.
+        while (System.Text.Encoding.UTF8.GetByteCount(s) > MaxTextBytes) s = s[..^1];
+        return s;
+    }
+
+    private static ReplayHeader ReadHeader(ref ByteReader r)
+    {
+        string version = r.String(MaxTextBytes, "its game version");
+        int seed = r.Int();
+        int level = r.Count(LastScene, "its starting level");
+        int difficulty = r.Count(16, "its difficulty");
+        int scheme = r.Count(16, "its control scheme");
+        int storedDifficulty = r.Count(16, "its stored difficulty");
+        int storedScheme = r.Count(16, "its stored control scheme");
+        var upgrades = new ReplayUpgrades(r.Float(), r.Int(), r.Float(), r.Float(), r.Float(), r.Int(), r.Int(), r.Int());
+        byte intro = r.Byte();
+        if (intro > 1) throw new ReplayFormatException("its intro flag is neither yes nor no");
+        int speed = r.Count(1000, "its game speed");
+        string language = r.String(MaxTextBytes, "its language");
+        byte flags = r.Byte();
+        if (flags > 3) throw new ReplayFormatException("it has flags the game does not know");
+        long recordedAt = r.VarInt();
+        int claimed = r.Int();
+        int cleared = r.Count(LevelCount, "its number of levels cleared");
+        return new ReplayHeader
+        {
+            GameVersion = version, Seed = seed, StartingLevel = level, Difficulty = difficulty, ControlScheme = scheme,
+            StoredDifficulty = storedDifficulty, StoredControlScheme = storedScheme,
+            Upgrades = upgrades, IntroSeen = intro == 1, GameSpeedPercent = speed, Language = language,
+            Autopilot = (flags & 1) != 0, VideosOffline = (flags & 2) != 0, RecordedAtUnixSeconds = recordedAt,
+            ClaimedScore = claimed, LevelsCleared = cleared,
+        };
+    }
+
+    private const int LastScene = Scenes.LevelScenes.LastLevel;
+    private const int LevelCount = Scenes.LevelScenes.LastLevel;
+}
