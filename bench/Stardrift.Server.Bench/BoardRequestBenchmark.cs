@@ -76,6 +76,7 @@ public class BoardRequestBenchmark
             Run(stored, ("$id", i), ("$data", replay));
             Run(entry, ("$id", i), ("$score", score), ("$at", at));
         }
+        using (var total = Command(conn, tx, $"INSERT INTO board_totals (difficulty, total) VALUES (2, {Runs})")) total.ExecuteNonQuery();
         tx.Commit();
         using var analyze = Command(conn, null, "ANALYZE");
         analyze.ExecuteNonQuery();

@@ -73,8 +73,18 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"the data folder {folder} cannot be used ({Stardrift.Host.Logging.OutsideText.Line(e.Message, 200).TrimEnd('.')})";
+            problem = $"the data folder {folder} cannot be used ({Reason(e)})";
             return false;
         }
+    }
+
+    // The system's own words, without the path it appends (the sentence names the folder already).
+    private static string Reason(Exception e)
+    {
+        string message = e.Message;
+        int path = message.IndexOf(" : '", StringComparison.Ordinal);
+        if (path > 0) message = message[..path];
+        if (e is UnauthorizedAccessException && path < 0) message = "permission denied";
+        return Stardrift.Host.Logging.OutsideText.Line(message, 200).TrimEnd('.');
     }
 }

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
+using Stardrift.Game.Content;
 using Stardrift.Game.Player;
+using Stardrift.Game.Replays;
+using Stardrift.Game.Scenes;
 using Stardrift.Lab.Output;
 using Stardrift.Lab.Report;
 using Stardrift.Lab.Runs;
@@ -15,7 +18,7 @@ public sealed class SmallLab : IDisposable
     public SmallLab()
     {
         Folder = Directory.CreateTempSubdirectory("stardrift-lab").FullName;
-        Results = LabRunner.PlayAll(Options.Specs(), threads: 4);
+        Results = LabRunner.PlayAll(Options.Specs(), threads: 4, recording: spec => LabReplays.For(Folder, spec));
         CsvFiles.WriteAll(Folder, Results);
         Page = ReportPage.Write(Folder, Results);
     }
@@ -35,7 +38,11 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
     [Fact]
     public void The_same_runs_give_the_same_csv_on_one_core_as_on_many()
     {
-        var single = LabRunner.PlayAll(SmallLab.Options.Specs(), threads: 1);
+        string elsewhere = Directory.CreateTempSubdirectory("stardrift-lab-one-core").FullName;
+        var single = LabRunner.PlayAll(SmallLab.Options.Specs(), threads: 1, recording: spec => LabReplays.For(elsewhere, spec));
+        foreach (var r in single)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(lab.Folder, r.Replay)), File.ReadAllBytes(Path.Combine(elsewhere, r.Replay)));
+        Directory.Delete(elsewhere, recursive: true);
         Assert.Equal(File.ReadAllText(Path.Combine(lab.Folder, CsvFiles.Runs)), CsvFiles.RunsCsv(single));
         Assert.Equal(File.ReadAllText(Path.Combine(lab.Folder, CsvFiles.Levels)), CsvFiles.LevelsCsv(single));
         Assert.Equal(File.ReadAllText(Path.Combine(lab.Folder, CsvFiles.Losses)), CsvFiles.LossesCsv(single));
@@ -68,6 +75,7 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
             Assert.Contains($"src=\"{plot}\"", html);
             Assert.True(new FileInfo(Path.Combine(lab.Folder, plot)).Length > 1000, plot + " is written");
         }
+        Assert.All(lab.Results, r => Assert.Contains($"href=\"{r.Replay}\"", html));
         foreach (Match link in Regex.Matches(html, "(?:href|src)=\"([^\"]+)\""))
             Assert.True(File.Exists(Path.Combine(lab.Folder, System.Net.WebUtility.HtmlDecode(link.Groups[1].Value))), "missing " + link.Groups[1].Value);
     }
@@ -82,6 +90,33 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
         Assert.Contains("(+0)", html);
         foreach (Match link in Regex.Matches(html, "src=\"([^\"]+)\""))
             Assert.True(File.Exists(Path.Combine(out_, link.Groups[1].Value)), "missing " + link.Groups[1].Value);
+    }
+}
+
+public class LabReplayTests
+{
+    private sealed class Keep : RunRecording
+    {
+        public Replay? Replay;
+
+        public override void Finish(Host.World world, RunResult result) => Replay = LabReplays.Take(world);
+    }
+
+    [Theory]
+    [InlineData(1, "novice")]
+    [InlineData(3, "average")]
+    public void A_lab_run_replays_and_verifies_to_the_score_it_ended_with(int difficulty, string skill)
+    {
+        var keep = new Keep();
+        var result = RunPlayer.Play(new RunSpec(0, 23, difficulty, PilotSkill.Named(skill)!), new GameContent(new Meshes(), new Clips()), keep);
+
+        Assert.NotNull(keep.Replay);
+        Assert.True(ReplayFile.TryRead(ReplayFile.Write(keep.Replay!), out var read, out string error), error);
+        Assert.True(read!.Header.Autopilot && read.Header.RunPilot);
+        var verdict = ReplayVerifier.Verify(read);
+        Assert.True(verdict.Verified, verdict.Message);
+        Assert.Equal(read.Header.ClaimedScore, verdict.Score);
+        Assert.Equal(result.LevelsCleared, verdict.LevelsCleared);
     }
 }
 

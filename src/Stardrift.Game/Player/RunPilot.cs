@@ -42,11 +42,14 @@ public sealed class RunPilot : Behaviour
     /// <summary>Gem videos watched this run.</summary>
     public int GemVideosWatched { get; private set; }
 
+    /// <summary>The world's run pilot, or null when none answers its panels.</summary>
+    public static RunPilot? In(World world) => world.Find(nameof(RunPilot))?.GetComponent<RunPilot>();
+
     /// <summary>Puts a run pilot of <paramref name="skill"/> into the world for the rest of its life (it survives
     /// scene loads); returns it.</summary>
     public static RunPilot Engage(World world, PilotSkill skill)
     {
-        var existing = world.Find(nameof(RunPilot))?.GetComponent<RunPilot>();
+        var existing = In(world);
         if (existing != null)
         {
             existing.skill = skill;

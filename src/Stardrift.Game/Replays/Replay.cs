@@ -47,6 +47,13 @@ public sealed record ReplayHeader
     /// <summary>The autopilot flew the ship (lab runs, the title's demo); no run of a player's own.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>A run pilot answered the panels (lab runs): the replay plays it again, as it plays the autopilot.</summary>
+    public bool RunPilot { get; init; }
+
+    /// <summary>The skill the autopilot and the run pilot flew with: 0 none (the plain autopilot), else one more than
+    /// the preset's place in <see cref="Player.PilotSkill.All"/>.</summary>
+    public int PilotSkill { get; init; }
+
     /// <summary>Rewarded videos could not play (offline): every video failed at once.</summary>
     public bool VideosOffline { get; init; }
 

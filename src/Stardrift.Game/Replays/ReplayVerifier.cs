@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stardrift.Game.Content;
+using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;
@@ -121,7 +122,9 @@ public static class ReplayVerifier
         store.SetInt(ProgressKeys.Score, u.Score);
         store.SetInt(ProgressKeys.SmallAsteroidsCount, u.SmallAsteroids);
         store.SetPlainInt(ProgressKeys.Intro, header.IntroSeen ? 1 : 0);
-        if (header.Autopilot) StardriftGame.EnableAutopilot(world);
+        var skill = header.PilotSkill >= 1 && header.PilotSkill <= PilotSkill.All.Count ? PilotSkill.All[header.PilotSkill - 1] : null;
+        if (header.Autopilot) Autopilot.Engage(world, skill);
+        if (header.RunPilot) RunPilot.Engage(world, skill ?? PilotSkill.Average);
         return world;
     }
 

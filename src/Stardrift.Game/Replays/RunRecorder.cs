@@ -106,6 +106,8 @@ public sealed class RunRecorder : IFrameRecorder
             IntroSeen = store.GetPlainInt(ProgressKeys.Intro) == 1,
             Language = _world.Platform.SystemLanguage,
             Autopilot = Autopilot.IsRequested(_world),
+            RunPilot = RunPilot.In(_world) != null,
+            PilotSkill = (RunPilot.In(_world)?.skill ?? Autopilot.RequestedSkill(_world))?.Index + 1 ?? 0,
             VideosOffline = _world.Platform.Videos is Host.Platform.LocalRewardedVideo { Offline: true },
             RecordedAtUnixSeconds = 0,
         };

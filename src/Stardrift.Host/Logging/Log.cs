@@ -17,6 +17,7 @@ public sealed class Log : IDisposable
     /// <summary>The longest line the log writes.</summary>
     public const int MaxLineLength = 500;
 
+    private readonly Lock _sync = new();   // services may write from their own threads
     private readonly List<string> _recent = new();
     private readonly RepeatGate _gate = new();
     private readonly TextWriter _errors;
@@ -62,25 +63,35 @@ public sealed class Log : IDisposable
     /// <summary>Writes from now on to rolling files at <paramref name="path"/> as well.</summary>
     public void OpenFile(string path)
     {
-        _file?.Dispose();
-        _file = LogFile.Open(path, _errors);
-        foreach (var note in _file.Notes) Write(note);
+        LogFile file;
+        lock (_sync)
+        {
+            _file?.Dispose();
+            _file = file = LogFile.Open(path, _errors);
+        }
+        foreach (var note in file.Notes) Write(note);
     }
 
     public void Write(string line)
     {
         line = OutsideText.Line(line ?? "", MaxLineLength);
-        if (_recent.Count >= Capacity) _recent.RemoveAt(0);
-        _recent.Add(line);
-        if (_file != null || _toConsole) _gate.Offer(line, _time.GetUtcNow(), _emit);
+        lock (_sync)
+        {
+            if (_recent.Count >= Capacity) _recent.RemoveAt(0);
+            _recent.Add(line);
+            if (_file != null || _toConsole) _gate.Offer(line, _time.GetUtcNow(), _emit);
+        }
     }
 
     public void Warning(string line) => Write(line);
 
     public bool Contains(string fragment)
     {
-        foreach (var l in _recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
-        return false;
+        lock (_sync)
+        {
+            foreach (var l in _recent) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
+            return false;
+        }
     }
 
     /// <summary>A vector as the log writes it: "(x, y, z)" with two decimals.</summary>
@@ -95,10 +106,13 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        _gate.Flush(_time.GetUtcNow(), _emit);
-        _file?.Dispose();
-        _file = null;
-        _console?.Dispose();
-        _console = null;
+        lock (_sync)
+        {
+            _gate.Flush(_time.GetUtcNow(), _emit);
+            _file?.Dispose();
+            _file = null;
+            _console?.Dispose();
+            _console = null;
+        }
     }
 }

@@ -1,20 +1,37 @@
+using Stardrift.Game.Replays;
+using Stardrift.Host;
 using Stardrift.Lab.Runs;
 
 namespace Stardrift.Lab.Output;
 
-/// <summary>Where the lab keeps each run's replay: a folder "replays" beside the data.</summary>
+/// <summary>Where the lab keeps each run's replay: a folder "replays" beside the data, one file a run, which the
+/// game opens (<c>--replay FILE</c>) and verifies (<c>--verify FILE</c>).</summary>
 public static class LabReplays
 {
     public const string Folder = "replays";
 
-    /// <summary>The recording for <paramref name="spec"/>'s run, written into <paramref name="labFolder"/>.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Recording is not built yet; the call already names what it will need.")]
-    public static RunRecording For(string labFolder, RunSpec spec) => new NoRecording();
+    /// <summary>Writes the replay of <paramref name="spec"/>'s run into <paramref name="labFolder"/>'s replays.</summary>
+    public static RunRecording For(string labFolder, RunSpec spec) => new ToFile(labFolder, spec);
 
-    private sealed class NoRecording : RunRecording
+    /// <summary>The run's replay as the world recorded it, the run ended where the lab stopped it.</summary>
+    public static Replay? Take(World world)
     {
-        public override void Attach(Host.World world) { }
+        var recorder = world.Get<RunRecorder>();
+        recorder.Finish();
+        return recorder.Finished;
+    }
 
-        public override void Finish(RunResult result) { }
+    private sealed class ToFile(string labFolder, RunSpec spec) : RunRecording
+    {
+        public override void Finish(World world, RunResult result)
+        {
+            var replay = Take(world);
+            if (replay == null) return;
+            string relative = Folder + "/" + Path.ChangeExtension(spec.ReplayName, ReplayFile.Extension);
+            string path = Path.Combine(labFolder, Folder, Path.GetFileName(relative));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, ReplayFile.Write(replay));
+            result.Replay = relative;
+        }
     }
 }

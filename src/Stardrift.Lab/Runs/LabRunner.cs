@@ -28,9 +28,7 @@ public static class LabRunner
                 {
                     while (!cancel.IsCancellationRequested && failure == null && queue.TryDequeue(out int i))
                     {
-                        var rec = recording?.Invoke(specs[i]);
-                        var result = RunPlayer.Play(specs[i], content, rec == null ? null : rec.Attach);
-                        rec?.Finish(result);
+                        var result = RunPlayer.Play(specs[i], content, recording?.Invoke(specs[i]));
                         results[i] = result;
                         finished?.Invoke(result);
                     }
@@ -50,10 +48,8 @@ public static class LabRunner
     }
 }
 
-/// <summary>Recording of one run's replay: attached to the run's fresh world, finished with its result.</summary>
+/// <summary>What becomes of one run's replay once the run is over, while its world is still there.</summary>
 public abstract class RunRecording
 {
-    public abstract void Attach(Host.World world);
-
-    public abstract void Finish(RunResult result);
+    public abstract void Finish(Host.World world, RunResult result);
 }

@@ -22,10 +22,9 @@ public static class RunPlayer
 
     /// <summary>Plays <paramref name="spec"/> to its end; <paramref name="content"/> is shared, read-only, by every
     /// world of the lab.</summary>
-    public static RunResult Play(RunSpec spec, GameContent content, Action<World>? onWorld = null)
+    public static RunResult Play(RunSpec spec, GameContent content, RunRecording? recording = null)
     {
         using var world = StardriftGame.CreateWorld(new WorldOptions { Seed = spec.Seed }, content);
-        onWorld?.Invoke(world);
         world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, spec.Difficulty);
         Autopilot.Engage(world, spec.Skill);
         var pilot = RunPilot.Engage(world, spec.Skill);
@@ -51,6 +50,7 @@ public static class RunPlayer
             var level = result.Levels.FirstOrDefault(l => l.Level == p.Level);
             if (level != null) level.GemsSpent += p.Price;
         }
+        recording?.Finish(world, result);
         return result;
     }
 

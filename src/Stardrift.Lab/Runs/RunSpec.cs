@@ -9,7 +9,7 @@ public sealed record RunSpec(int Index, int Seed, int Difficulty, PilotSkill Ski
     public string DifficultyName => DifficultyNames.Of(Difficulty);
 
     /// <summary>The replay's file name inside the lab's replays folder.</summary>
-    public string ReplayName => $"run-{Index:D5}-{DifficultyName}-{Skill.Name}-{Seed}.sdr";
+    public string ReplayName => $"run-{Index:D5}-{DifficultyName}-{Skill.Name}-{Seed}";
 }
 
 /// <summary>The difficulty names the lab's options and files use.</summary>

@@ -76,6 +76,13 @@ public sealed class BoardEntry
     public long AchievedAt { get; set; }
 }
 
+/// <summary>How many pilots a difficulty's board holds, kept as rows are added, so a board read counts nothing.</summary>
+public sealed class BoardTotal
+{
+    public int Difficulty { get; set; }
+    public long Total { get; set; }
+}
+
 /// <summary>An achievement a pilot unlocked, with the verified run that showed it.</summary>
 public sealed class PilotAchievement
 {

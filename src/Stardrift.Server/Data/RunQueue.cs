@@ -57,14 +57,29 @@ public static class RunQueue
         if (status == RunStatus.Verified)
         {
             var run = await db.Runs.AsNoTracking().SingleAsync(r => r.Id == claim.Id, cancel).ConfigureAwait(false);
-            await db.Database.ExecuteSqlAsync($"""
+            // The pilot's first run on this board adds a row (and one to the board's total); a later one replaces
+            // the row only when it is better.
+            int added = await db.Database.ExecuteSqlAsync($"""
                 INSERT INTO board_entries (difficulty, pilot_id, run_id, score, levels_cleared, achieved_at)
                 VALUES ({run.Difficulty}, {run.PilotId}, {run.Id}, {verdict.Score}, {verdict.LevelsCleared}, {run.PostedAt})
-                ON CONFLICT (difficulty, pilot_id) DO UPDATE SET run_id = excluded.run_id, score = excluded.score,
-                    levels_cleared = excluded.levels_cleared, achieved_at = excluded.achieved_at
-                WHERE excluded.score > board_entries.score
-                   OR (excluded.score = board_entries.score AND excluded.achieved_at < board_entries.achieved_at)
+                ON CONFLICT (difficulty, pilot_id) DO NOTHING
                 """, cancel).ConfigureAwait(false);
+            if (added == 1)
+            {
+                await db.Database.ExecuteSqlAsync($"""
+                    INSERT INTO board_totals (difficulty, total) VALUES ({run.Difficulty}, 1)
+                    ON CONFLICT (difficulty) DO UPDATE SET total = board_totals.total + 1
+                    """, cancel).ConfigureAwait(false);
+            }
+            else
+            {
+                await db.Database.ExecuteSqlAsync($"""
+                    UPDATE board_entries SET run_id = {run.Id}, score = {verdict.Score}, levels_cleared = {verdict.LevelsCleared},
+                        achieved_at = {run.PostedAt}
+                    WHERE difficulty = {run.Difficulty} AND pilot_id = {run.PilotId}
+                      AND (score < {verdict.Score} OR (score = {verdict.Score} AND achieved_at > {run.PostedAt}))
+                    """, cancel).ConfigureAwait(false);
+            }
             foreach (string achievement in verdict.Achievements)
             {
                 await db.Database.ExecuteSqlAsync($"""

@@ -21,6 +21,7 @@ public abstract class ScoreDb : DbContext
     public DbSet<StoredReplay> Replays => Set<StoredReplay>();
     public DbSet<BoardEntry> BoardEntries => Set<BoardEntry>();
     public DbSet<PilotAchievement> Achievements => Set<PilotAchievement>();
+    public DbSet<BoardTotal> BoardTotals => Set<BoardTotal>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -88,9 +89,18 @@ public abstract class ScoreDb : DbContext
             e.HasOne<Pilot>().WithMany().HasForeignKey(x => x.PilotId).OnDelete(DeleteBehavior.Cascade);
             e.HasOne<Run>().WithMany().HasForeignKey(x => x.RunId).OnDelete(DeleteBehavior.Cascade);
             // The board's order: best score first, then the earlier run, then the lower run id.
-            e.HasIndex(x => new { x.Difficulty, x.Score, x.AchievedAt, x.RunId })
-                .IsDescending(false, true, false, false)
+            // It also holds every column a board row shows, so reading a page never visits the table.
+            e.HasIndex(x => new { x.Difficulty, x.Score, x.AchievedAt, x.RunId, x.PilotId, x.LevelsCleared })
+                .IsDescending(false, true, false, false, false, false)
                 .HasDatabaseName("ix_board_order");
+        });
+
+        b.Entity<BoardTotal>(e =>
+        {
+            e.ToTable("board_totals");
+            e.HasKey(x => x.Difficulty);
+            e.Property(x => x.Difficulty).HasColumnName("difficulty").ValueGeneratedNever();
+            e.Property(x => x.Total).HasColumnName("total");
         });
 
         b.Entity<PilotAchievement>(e =>

@@ -44,6 +44,8 @@ public abstract class QueueTests<TServer>(TServer server) : IClassFixture<TServe
             long best = verdicts.Where(v => v.PilotId == pilot.Id && v.Status == "verified").Max(v => v.Score!.Value);
             Assert.Equal(best, entries.Single(e => e.PilotId == pilot.Id).Score);
         }
+        // The board's total counted each pilot once, however many of its runs were verified at the same time.
+        Assert.Equal(20, (await server.Client.GetFromJsonAsync<BoardPage>("/api/v1/boards/normal?top=1"))!.Total);
         var health = await server.Client.GetFromJsonAsync<Health>("/api/v1/health");
         Assert.Equal(0, health!.Queued);
     }

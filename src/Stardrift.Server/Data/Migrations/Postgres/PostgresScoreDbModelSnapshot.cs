@@ -54,11 +54,26 @@ namespace Stardrift.Server.Data.Migrations.Postgres
 
                     b.HasIndex("RunId");
 
-                    b.HasIndex("Difficulty", "Score", "AchievedAt", "RunId")
-                        .IsDescending(false, true, false, false)
+                    b.HasIndex("Difficulty", "Score", "AchievedAt", "RunId", "PilotId", "LevelsCleared")
+                        .IsDescending(false, true, false, false, false, false)
                         .HasDatabaseName("ix_board_order");
 
                     b.ToTable("board_entries", (string)null);
+                });
+
+            modelBuilder.Entity("Stardrift.Server.Data.BoardTotal", b =>
+                {
+                    b.Property<int>("Difficulty")
+                        .HasColumnType("integer")
+                        .HasColumnName("difficulty");
+
+                    b.Property<long>("Total")
+                        .HasColumnType("bigint")
+                        .HasColumnName("total");
+
+                    b.HasKey("Difficulty");
+
+                    b.ToTable("board_totals", (string)null);
                 });
 
             modelBuilder.Entity("Stardrift.Server.Data.Pilot", b =>
