@@ -80,6 +80,7 @@ public static class GameLoop
         // A score posted to a server goes with the replay of the run so far.
         world.Platform.GameServices = GameServicesChoice.Create(world, o, () =>
             world.TryGet<RunRecorder>()?.Current is { } run ? new ServerGameServices.RecordedRun(ReplayFile.Write(run), run.Header.LevelsCleared) : null);
+        world.Platform.ScoreServerAddress = (world.Platform.GameServices as ServerGameServices)?.Address;
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");

@@ -9,6 +9,4 @@ public static class GameConfiguration
     /// <summary>The rewarded-video placement for continues and gem videos.</summary>
     public const string RewardedVideoZoneId = "stardrift-rewarded";
 
-    /// <summary>The privacy-policy page opened from the menu.</summary>
-    public const string PrivacyPolicyAddress = "https://stardrift.example.org/privacy";
 }

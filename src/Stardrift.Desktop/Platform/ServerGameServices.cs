@@ -90,6 +90,9 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         _log.Write("Game services: the score server at " + _server + (_pilot != null ? " as " + _pilot.Name : ""));
     }
 
+    /// <summary>The score server's address, ending in "/".</summary>
+    public string Address => _server;
+
     /// <summary>Checks a --services address: an absolute http or https address; the sentence says what is wrong.</summary>
     public static bool TryParseAddress(string text, out Uri? address, out string problem)
     {

@@ -69,7 +69,8 @@ public sealed class WindowSettings
             _window.FrameCap = fps > 0 ? fps : GameWindow.TargetFps;
         }
         int vsync = DisplaySettings.GetVsync(_store) ? 1 : 0;
-        if (vsync != _vsync)
+        // Measuring runs (--uncapped) never wait for the screen.
+        if (vsync != _vsync && !_window.Uncapped)
         {
             _vsync = vsync;
             if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);

@@ -7,7 +7,8 @@ namespace Stardrift.Game.Gameplay;
 
 /// <summary>
 /// On a boss's explosion: the moment the screen answers it, a short white flash over the play field (under the HUD)
-/// and a shake of the picture that dies away. Each follows its switch in <see cref="ScreenEventOptions"/>. The shake
+/// and a shake of the picture that dies away. Each follows its switch in <see cref="ScreenEventOptions"/> and the
+/// player's reduce-flashing and no-shake options. The shake
 /// moves only the drawing, never the camera the game reads, and it follows a fixed wave, not the world's random
 /// numbers, so a run plays the same with or without it.
 /// </summary>
@@ -27,9 +28,10 @@ public sealed class BossDeath : Behaviour, Menu.IFlashing
 
     protected override void OnStart()
     {
+        // The player's accessibility options turn either off as well.
         var options = ScreenEventOptions.For(World);
-        _shaking = options.Shake;
-        if (!options.Flash) return;
+        _shaking = options.Shake && !Progress.AccessSettings.Get(World.Storage, Progress.AccessSettings.NoShake);
+        if (!options.Flash || Progress.AccessSettings.Get(World.Storage, Progress.AccessSettings.ReduceFlashing)) return;
         var canvas = World.Object("BossFlash").Parent(Object).Canvas(sortOrder: FlashSortOrder).Object;
         _flash = World.Object("Flash").Parent(canvas).FillParent()
             .Image(new Rgba(1f, 0.97f, 0.9f, flashAlpha))

@@ -56,7 +56,8 @@ public sealed partial class Done_GameController
     /// </summary>
     public void Achive()
     {
-        AchievementReport.Report(World.Platform.GameServices, SmallAsteroidsCount, diff, LevelComp);
+        AchievementReport.Report(World.Platform.GameServices, SmallAsteroidsCount, diff, LevelComp,
+            id => Menu.Toast.Of(World)?.Achievement(id));
         var report = AchievementsRequested;
         if (report != null) report(this);
     }

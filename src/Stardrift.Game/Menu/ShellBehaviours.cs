@@ -78,10 +78,15 @@ public sealed class canvaser : Behaviour
 /// <summary>The menu's privacy and quit buttons.</summary>
 public sealed class QuitApplication : Behaviour
 {
+    /// <summary>The privacy notice inside the game.</summary>
+    public SceneObject? privacyPanel;
+
+    /// <summary>Puts the privacy notice up in place of the menu.</summary>
     public void Privacy()
     {
-        if (!World.Platform.Browser.Open(GameConfiguration.PrivacyPolicyAddress))
-            World.Log.Write("The privacy page could not be opened: " + GameConfiguration.PrivacyPolicyAddress);
+        if (privacyPanel == null) return;
+        GetComponent<ShowPanels>()?.HideMenu();
+        privacyPanel.SetActive(true);
     }
 
     public void Quit() => World.Platform.Quit();

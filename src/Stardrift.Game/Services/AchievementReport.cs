@@ -26,17 +26,21 @@ public static class AchievementReport
     /// <param name="smallAsteroidsCount">Small asteroids destroyed in the run so far.</param>
     /// <param name="diff">The difficulty the level was started with.</param>
     /// <param name="levelComp">The level just completed, or 0 when none was.</param>
-    public static void Report(IGameServices services, int smallAsteroidsCount, int diff, int levelComp)
+    /// <param name="unlocked">Hears the id of each report that went through (the game's toast).</param>
+    public static void Report(IGameServices services, int smallAsteroidsCount, int diff, int levelComp, Action<string>? unlocked = null)
     {
         ArgumentNullException.ThrowIfNull(services);
         if (diff < DifficultyLevels.Easy || diff > DifficultyLevels.Hard) return;
         if (smallAsteroidsCount >= FewAsteroids)
         {
-            services.ReportProgress(HundredAsteroids(diff), Complete, IgnoreResult);
-            if (smallAsteroidsCount >= ManyAsteroids) services.ReportProgress(FiveHundredAsteroids(diff), Complete, IgnoreResult);
+            Send(services, HundredAsteroids(diff), unlocked);
+            if (smallAsteroidsCount >= ManyAsteroids) Send(services, FiveHundredAsteroids(diff), unlocked);
         }
-        if (levelComp == 1) services.ReportProgress(FirstLevel(diff), Complete, IgnoreResult);
+        if (levelComp == 1) Send(services, FirstLevel(diff), unlocked);
     }
+
+    private static void Send(IGameServices services, string id, Action<string>? unlocked) =>
+        services.ReportProgress(id, Complete, unlocked == null ? IgnoreResult : ok => { if (ok) unlocked(id); });
 
     private static string HundredAsteroids(int diff) => diff switch
     {

@@ -48,9 +48,21 @@ public sealed class LeaderBoardScript : Behaviour
         services.Activate();
     }
 
-    public void LogIn() => Services.SignIn(IgnoreResult);
+    /// <summary>The options' sign-in: the toast says how it went.</summary>
+    public void LogIn() => Services.SignIn(_signedIn ??= ok =>
+    {
+        var t = Scenes.Ui.PanelTexts.For(World);
+        Menu.Toast.Of(World)?.Show(ok ? t.SignedIn : t.SignInFailed, "");
+    });
 
-    public void OnLogOut() => Services.SignOut();
+    /// <summary>The options' sign-out: the toast says it is done.</summary>
+    public void OnLogOut()
+    {
+        Services.SignOut();
+        Menu.Toast.Of(World)?.Show(Scenes.Ui.PanelTexts.For(World).SignedOut, "");
+    }
+
+    private Action<bool>? _signedIn;
 
     public void OnShowAchivements()
     {

@@ -18,6 +18,9 @@ public sealed class PlatformInfo
 
     public IGameServices GameServices { get; set; } = new OfflineGameServices();
 
+    /// <summary>The score server the game services talk to, or null when they are local.</summary>
+    public string? ScoreServerAddress { get; set; }
+
     public IBannerAdverts Banners { get; set; } = new LocalBannerAdverts();
 
     public IWebBrowser Browser { get; set; } = new NoWebBrowser();

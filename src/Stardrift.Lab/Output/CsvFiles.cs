@@ -33,7 +33,7 @@ public static class CsvFiles
         sb.Append("run,seed,skill,difficulty,ending,levels_cleared,score");
         for (int l = 1; l <= 4; l++) sb.Append(",score_l").Append(l);
         for (int l = 1; l <= 4; l++) sb.Append(",seconds_l").Append(l);
-        sb.AppendLine(",seconds_alive,ship_losses,continues_used,gem_videos,starting_gems,gems_earned,gems_spent,spent_health,spent_gun,spent_shield,spent_speed,combos,best_combo,shots_fired,kills,hit_rate,frames,replay");
+        sb.AppendLine(",seconds_alive,ship_losses,continues_used,gem_videos,starting_gems,gems_earned,gems_spent,spent_health,spent_gun,spent_shield,spent_speed,combos,best_combo,shots_fired,kills,bolts_fired,bolts_hit,hit_rate,frames,replay");
         foreach (var r in results)
         {
             var s = r.Spec;
@@ -43,7 +43,7 @@ public static class CsvFiles
             sb.Append(Inv, $",{r.SecondsAlive:F2},{r.Losses.Count},{r.ContinuesUsed},{r.GemVideos},{r.StartingGems},{r.GemsEarned},{r.GemsSpent}");
             foreach (var item in new[] { "health", "gun", "shield", "speed" })
                 sb.Append(',').Append(r.Purchases.Where(p => p.Item == item).Sum(p => p.Price).ToString(Inv));
-            sb.Append(Inv, $",{r.Combos},{r.BestCombo},{r.ShotsFired},{r.Kills},{r.HitRate:F4},{r.Frames},{Quote(r.Replay)}");
+            sb.Append(Inv, $",{r.Combos},{r.BestCombo},{r.ShotsFired},{r.Kills},{r.BoltsFired},{r.BoltsHit},{r.HitRate:F4},{r.Frames},{Quote(r.Replay)}");
             sb.AppendLine();
         }
         return sb.ToString();
@@ -51,10 +51,10 @@ public static class CsvFiles
 
     public static string LevelsCsv(IReadOnlyList<RunResult> results)
     {
-        var sb = new StringBuilder("run,seed,skill,difficulty,level,cleared,score,seconds_alive,ship_losses,gems_earned,gems_spent,combos,best_combo,shots_fired,kills\n");
+        var sb = new StringBuilder("run,seed,skill,difficulty,level,cleared,score,seconds_alive,ship_losses,gems_earned,gems_spent,combos,best_combo,shots_fired,kills,bolts_fired,bolts_hit\n");
         foreach (var r in results)
             foreach (var l in r.Levels)
-                sb.Append(Inv, $"{r.Spec.Index},{r.Spec.Seed},{r.Spec.Skill.Name},{r.Spec.DifficultyName},{l.Level},{(l.Cleared ? 1 : 0)},{l.Score},{l.SecondsAlive:F2},{l.Losses},{l.GemsEarned},{l.GemsSpent},{l.Combos},{l.BestCombo},{l.ShotsFired},{l.Kills}\n");
+                sb.Append(Inv, $"{r.Spec.Index},{r.Spec.Seed},{r.Spec.Skill.Name},{r.Spec.DifficultyName},{l.Level},{(l.Cleared ? 1 : 0)},{l.Score},{l.SecondsAlive:F2},{l.Losses},{l.GemsEarned},{l.GemsSpent},{l.Combos},{l.BestCombo},{l.ShotsFired},{l.Kills},{l.BoltsFired},{l.BoltsHit}\n");
         return sb.ToString();
     }
 

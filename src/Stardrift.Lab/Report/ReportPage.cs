@@ -64,12 +64,12 @@ public static class ReportPage
 
     internal static void SummaryTable(StringBuilder html, IReadOnlyList<GroupSummary> groups)
     {
-        html.Append("<h2>Summary</h2><table><tr><th>difficulty / skill</th><th>runs</th><th>reach the finale</th><th>clear 1</th><th>clear 2</th><th>clear 3</th><th>clear 4</th><th>mean score</th><th>median score</th><th>continues</th><th>gems earned</th><th>gems spent</th><th>kills per shot</th></tr>");
+        html.Append("<h2>Summary</h2><table><tr><th>difficulty / skill</th><th>runs</th><th>reach the finale</th><th>clear 1</th><th>clear 2</th><th>clear 3</th><th>clear 4</th><th>mean score</th><th>median score</th><th>continues</th><th>gems earned</th><th>gems spent</th><th>bolts that hit</th></tr>");
         foreach (var g in groups)
         {
             html.Append(CultureInfo.InvariantCulture, $"<tr><td>{WebUtility.HtmlEncode(g.Key)}</td><td>{g.Runs}</td><td>{g.FinaleShare:P0}</td>");
             foreach (var c in g.ClearedShareByLevel) html.Append(CultureInfo.InvariantCulture, $"<td>{c:P0}</td>");
-            html.Append(CultureInfo.InvariantCulture, $"<td>{g.MeanScore:F0}</td><td>{g.MedianScore:F0}</td><td>{g.MeanContinues:F1}</td><td>{g.MeanGemsEarned:F0}</td><td>{g.MeanGemsSpent:F0}</td><td>{g.MeanHitRate:F3}</td></tr>");
+            html.Append(CultureInfo.InvariantCulture, $"<td>{g.MeanScore:F0}</td><td>{g.MedianScore:F0}</td><td>{g.MeanContinues:F1}</td><td>{g.MeanGemsEarned:F0}</td><td>{g.MeanGemsSpent:F0}</td><td>{g.MeanHitRate:P0}</td></tr>");
         }
         html.Append("</table>");
     }

@@ -60,6 +60,9 @@ public static class RunPlayer
         private readonly World _world;
         private readonly RunResult _result;
         private readonly List<Host.Scenes.SceneObject> _hazards = new(128);
+        private readonly List<Host.Scenes.SceneObject> _bolts = new(64);
+        private Dictionary<int, float> _boltsLastFrame = new();
+        private Dictionary<int, float> _boltsNow = new();
         private LevelResult? _level;
         private int _lastGems = -1;
         private bool _lostShown;
@@ -116,6 +119,7 @@ public static class RunPlayer
                 else if (gems > _lastGems) _level.GemsEarned += gems - _lastGems;
                 _lastGems = gems;
             }
+            CountBolts(_level);
             bool flying = _world.Clock.TimeScale > 0f && !_level.Cleared;
             if (flying) _level.SecondsAlive += FrameSeconds;
             if (ship != null && ship.ActiveInHierarchy && flying) _nearestHazard = NearestHazard(ship.Position);
@@ -134,6 +138,22 @@ public static class RunPlayer
                 return true;
             }
             return false;
+        }
+
+        /// <summary>A bolt of the ship's that is gone before it reached the top of the field hit something.</summary>
+        private void CountBolts(LevelResult level)
+        {
+            _world.FindAllWithTag("Bolt", _bolts);
+            _boltsNow.Clear();
+            foreach (var bolt in _bolts)
+            {
+                if (bolt.IsDestroyed) continue;
+                _boltsNow[bolt.Id] = bolt.Position.Z;
+                if (!_boltsLastFrame.ContainsKey(bolt.Id)) level.BoltsFired++;
+            }
+            foreach (var (id, z) in _boltsLastFrame)
+                if (!_boltsNow.ContainsKey(id) && z < PlayField.CameraSize - 0.5f) level.BoltsHit++;
+            (_boltsLastFrame, _boltsNow) = (_boltsNow, _boltsLastFrame);
         }
 
         public void Finish()

@@ -18,6 +18,9 @@ public sealed class LevelResult
     public int BestCombo { get; set; }
     public int ShotsFired { get; set; }
     public int Kills { get; set; }
+    /// <summary>The ship's bolts seen in flight, and those gone before the top of the field: they hit something.</summary>
+    public int BoltsFired { get; set; }
+    public int BoltsHit { get; set; }
 }
 
 /// <summary>A ship loss: where, when, and the kind of hazard nearest the ship as it was lost.</summary>
@@ -54,5 +57,8 @@ public sealed class RunResult
     public int Kills => Levels.Sum(l => l.Kills);
     public int Combos => Levels.Sum(l => l.Combos);
     public int BestCombo => Levels.Count == 0 ? 0 : Levels.Max(l => l.BestCombo);
-    public double HitRate => ShotsFired == 0 ? 0 : (double)Kills / ShotsFired;
+    public int BoltsFired => Levels.Sum(l => l.BoltsFired);
+    public int BoltsHit => Levels.Sum(l => l.BoltsHit);
+    /// <summary>The share of the ship's bolts that hit something.</summary>
+    public double HitRate => BoltsFired == 0 ? 0 : (double)BoltsHit / BoltsFired;
 }

@@ -249,16 +249,23 @@ public class BossTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    [InlineData(false, false)]
-    public void A_boss_going_up_flashes_and_shakes_the_picture_briefly_each_only_while_its_switch_is_on(bool flash, bool shake)
+    [InlineData(true, true, false, false)]
+    [InlineData(false, true, false, false)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, true, true, false)]  // the player's reduce-flashing option
+    [InlineData(true, true, false, true)]  // the player's no-shake option
+    public void A_boss_going_up_flashes_and_shakes_the_picture_briefly_each_only_while_its_switch_is_on(bool flash, bool shake,
+        bool reduceFlashing, bool noShake)
     {
         using var level = new QuietLevel();
         var options = ScreenEventOptions.For(level.World);
         options.Flash = flash;
         options.Shake = shake;
+        level.World.Storage.SetInt(Stardrift.Game.Progress.AccessSettings.ReduceFlashing, reduceFlashing ? 1 : 0);
+        level.World.Storage.SetInt(Stardrift.Game.Progress.AccessSettings.NoShake, noShake ? 1 : 0);
+        flash &= !reduceFlashing;
+        shake &= !noShake;
         var fx = level.World.Get<GameTemplates>().Effects;
         var camera = level.World.Camera.Position;
         var explosion = level.World.Instantiate(fx.ExplosionBosses[0], new Vector3(0f, 0f, 4f), Quaternion.Identity);

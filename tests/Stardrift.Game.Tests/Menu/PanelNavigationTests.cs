@@ -36,10 +36,11 @@ public class PanelNavigationTests
         { "GemVideoSkipped0", En.Ok }, { "GemVideoSkipped1", Ru.Ok },
         { "NoAdsConnection0", En.Ok }, { "NoAdsConnection1", Ru.Ok },
         { "Level4Complete", "FLY HOME" },
+        { "PrivacyPanel", En.Back },
         { OptionsPages.ControlsName, "W" },
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },
-        { RockFieldPause, "RESUME" },
+        { RockFieldPause, En.Resume },
     };
 
     private const string Finale = "(finale)";
@@ -64,7 +65,7 @@ public class PanelNavigationTests
                 ui.FindChild("Menu0")!.SetActive(false);
                 world.Scenes.Load(AsteroidFieldScene.BuildIndex);
                 world.Frames(2);
-                ui.SendMessage("DoPause");
+                Stardrift.Game.AsteroidField.FieldPause.Of(world)!.DoPause();
                 break;
             default:
                 ui.FindChild("Menu0")!.SetActive(false);

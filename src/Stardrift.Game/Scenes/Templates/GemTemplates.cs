@@ -47,7 +47,8 @@ public sealed class GemTemplates
             .Sphere(0.45f, trigger: true)
             .Body(mass: 0.1f, kinematic: true)
             .With<Done_Mover>(m => m.speed = GemDriftSpeed)
-            .With<Done_Rotator_PickUps>();
+            .With<Done_Rotator_PickUps>()
+            .With<HazardShape>(h => { h.kind = HazardKind.Gem; h.radius = 0.45f; });
 
     private SceneObject BuildShard(World world) =>
         HostileBolt.Build(world, "Burst_Shard", _content.Meshes.EnemyBolt, new Rgba(1f, 0.55f, 1f), new Rgba(0.85f, 0.25f, 1f), ShardSpeed, ShardLifetime);

@@ -18,6 +18,7 @@ internal static class HostileBolt
             .Body(mass: 0.1f, kinematic: true)
             .With<Done_Mover>(m => m.speed = speed)
             .With<Done_DestroyByTime>(d => d.lifetime = lifetime)
+            .With<HazardShape>(h => { h.kind = HazardKind.Danger; h.radius = 0.45f; })
             .With<Done_DestroyByContact>(d =>
             {
                 d.NumOfTrig = 1;

@@ -54,6 +54,7 @@ public sealed class PickUpTemplates
             .Sphere(0.5f, trigger: true)
             .Body(mass: 0.2f, kinematic: true)
             .With<Done_Mover>(mv => mv.speed = DriftSpeed)
+            .With<HazardShape>(h => h.kind = HazardKind.PickUp)
             .With<Done_RandomRotator>(r => r.tumble = 1.5f));
 
     private Template WeaponPickUp(string name, int totalWeapons, Rgba glow) =>
@@ -63,6 +64,7 @@ public sealed class PickUpTemplates
             .Sphere(0.5f, trigger: true)
             .Body(mass: 0.2f, kinematic: true)
             .With<Done_Mover>(mv => mv.speed = DriftSpeed)
+            .With<HazardShape>(h => h.kind = HazardKind.PickUp)
             .With<Done_RandomRotator>(r => r.tumble = 2.5f)
             .With<Player_Collaider>(p =>
             {

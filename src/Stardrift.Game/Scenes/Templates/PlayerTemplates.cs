@@ -200,6 +200,7 @@ public static class InLevelHud
             .With<Canvas>(c => c.SortOrder = 0)
             .With<CanvasScallerChanger>()
             .With<ZoomInOnShow>()
+            .With<HighContrastHud>()
             .Object;
 
         // The touch area lies under everything else, so the buttons drawn later still take their presses.

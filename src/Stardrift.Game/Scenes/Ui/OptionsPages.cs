@@ -26,7 +26,8 @@ public static class OptionsPages
 
     private static SceneObject Controls(World world, SceneObject ui, SceneObject options)
     {
-        var k = PanelKit.Begin(world, ui, ControlsName, 0f).Title("CONTROLS", 46f);
+        var t = PanelTexts.For(world);
+        var k = PanelKit.Begin(world, ui, ControlsName, 0f).Title(t.ControlsPage, 46f);
         var rebind = new ObjectBuilder(k.Panel).With<RebindControls>().Object.GetComponent<RebindControls>()!;
         int n = PlayerBindings.Listed.Length;
         var keys = new Label[n];
@@ -39,7 +40,7 @@ public static class OptionsPages
         rebind.keyLabels = keys;
         rebind.padLabels = pads;
         rebind.note = k.Gap(6f).Note("", 22f);
-        var (_, back) = k.ButtonPair("DEFAULTS", rebind.RestoreDefaults, "BACK", () => Leave(k.Panel, options));
+        var (_, back) = k.ButtonPair(t.Defaults, rebind.RestoreDefaults, t.Back, () => Leave(k.Panel, options));
         back.GetComponent<Button>()!.IsBack = true;
         return k.Panel;
     }
@@ -47,34 +48,36 @@ public static class OptionsPages
     private static SceneObject Display(World world, SceneObject ui, SceneObject options)
     {
         var store = world.Storage;
-        var k = PanelKit.Begin(world, ui, DisplayName, 0f).Title("DISPLAY & ACCESS", 40f).Gap(6f);
+        var t = PanelTexts.For(world);
+        var c = t.DisplayCaptions;
+        var k = PanelKit.Begin(world, ui, DisplayName, 0f).Title(t.DisplayTitle, 40f).Gap(6f);
 
         Label? cap = null;
-        (cap, _, _) = k.ButtonRow("Frame rate", CapText(DisplaySettings.GetFrameCap(store)), "CHANGE", () =>
+        (cap, _, _) = k.ButtonRow(c[0], CapText(t, DisplaySettings.GetFrameCap(store)), t.Change, () =>
         {
             int next = DisplaySettings.NextFrameCap(DisplaySettings.GetFrameCap(store));
             store.SetInt(DisplaySettings.FrameCap, next);
-            cap!.Text = CapText(next);
+            cap!.Text = CapText(t, next);
         });
-        Toggle(k, world, "Vsync", DisplaySettings.Vsync);
-        Toggle(k, world, "Full screen", DisplaySettings.Fullscreen);
+        Toggle(k, world, c[1], DisplaySettings.Vsync);
+        Toggle(k, world, c[2], DisplaySettings.Fullscreen);
 
         Label? size = null;
-        (size, _, _) = k.ButtonRow("Text size", AccessSettings.TextSizeNames[AccessSettings.GetTextSize(store)], "CHANGE", () =>
+        (size, _, _) = k.ButtonRow(c[3], t.TextSizes[AccessSettings.GetTextSize(store)], t.Change, () =>
         {
             int next = (AccessSettings.GetTextSize(store) + 1) % AccessSettings.TextScales.Length;
             store.SetInt(AccessSettings.TextSize, next);
             UiSystem.For(world).TextScale = AccessSettings.TextScales[next];
-            size!.Text = AccessSettings.TextSizeNames[next];
+            size!.Text = t.TextSizes[next];
         });
 
-        Toggle(k, world, "Reduce flashing", AccessSettings.ReduceFlashing);
-        Toggle(k, world, "Camera shake", AccessSettings.NoShake, invert: true);
-        Toggle(k, world, "High-contrast HUD", AccessSettings.HighContrast);
-        Toggle(k, world, "Hazard shapes", AccessSettings.HazardShapes);
+        Toggle(k, world, c[4], AccessSettings.ReduceFlashing);
+        Toggle(k, world, c[5], AccessSettings.NoShake, invert: true);
+        Toggle(k, world, c[6], AccessSettings.HighContrast);
+        Toggle(k, world, c[7], AccessSettings.HazardShapes);
 
         Label? speed = null;
-        (speed, _, _) = k.ButtonRow("Game speed", SpeedText(AccessSettings.GetGameSpeed(store)), "CHANGE", () =>
+        (speed, _, _) = k.ButtonRow(c[8], SpeedText(AccessSettings.GetGameSpeed(store)), t.Change, () =>
         {
             int i = Array.IndexOf(AccessSettings.Speeds, AccessSettings.GetGameSpeed(store));
             int next = AccessSettings.Speeds[(i + 1) % AccessSettings.Speeds.Length];
@@ -82,8 +85,8 @@ public static class OptionsPages
             world.Clock.Speed = next / 100f;
             speed!.Text = SpeedText(next);
         });
-        k.Note("Below 100 % a score is marked as slowed.", 22f);
-        var back = k.Gap(10f).Button("BACK", () => Leave(k.Panel, options));
+        k.Note(t.SlowedNote, 22f);
+        var back = k.Gap(10f).Button(t.Back, () => Leave(k.Panel, options));
         back.GetComponent<Button>()!.IsBack = true;
         return k.Panel;
     }
@@ -93,12 +96,13 @@ public static class OptionsPages
     private static void Toggle(PanelKit k, World world, string caption, string key, bool invert = false)
     {
         var store = world.Storage;
+        var t = PanelTexts.For(world);
         Label? value = null;
-        (value, _, _) = k.ButtonRow(caption, OnOff(store.GetInt(key, 0) == 1 != invert), "CHANGE", () =>
+        (value, _, _) = k.ButtonRow(caption, OnOff(t, store.GetInt(key, 0) == 1 != invert), t.Change, () =>
         {
             int now = store.GetInt(key, 0) == 1 ? 0 : 1;
             store.SetInt(key, now);
-            value!.Text = OnOff(now == 1 != invert);
+            value!.Text = OnOff(t, now == 1 != invert);
             ApplyStored(world);
         });
     }
@@ -109,9 +113,9 @@ public static class OptionsPages
         options.SetActive(true);
     }
 
-    private static string OnOff(bool on) => on ? "on" : "off";
+    private static string OnOff(PanelTexts t, bool on) => t.OnOff[on ? 1 : 0];
 
-    private static string CapText(int cap) => cap == 0 ? "display" : cap.ToString(CultureInfo.InvariantCulture);
+    private static string CapText(PanelTexts t, int cap) => cap == 0 ? t.DisplayRate : cap.ToString(CultureInfo.InvariantCulture);
 
     private static string SpeedText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
 

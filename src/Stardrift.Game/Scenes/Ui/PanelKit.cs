@@ -70,8 +70,8 @@ public sealed class PanelKit
     /// <summary>The panel's heading.</summary>
     public PanelKit Title(string text, float size = 54f)
     {
-        // A long heading is set smaller so that it fits the card.
-        if (text.Length > 14) size *= 14f / text.Length;
+        // A long heading is set smaller so that it fits the card (capitals in Cyrillic run wide).
+        if (text.Length > 12) size *= 12f / text.Length;
         Line(text, size, TitleColor, bold: true, height: size * 1.5f);
         return this;
     }
@@ -104,17 +104,19 @@ public sealed class PanelKit
         const float height = 80f;
         const float width = 150f;
         float top = _cursor;
-        Place(_world.Object("Caption").Parent(_card), top + 2f, 42f, -150f, 260f).Label(caption, 28f, TextColor, TextAlign.Left);
+        // Long captions and values are set smaller so that they keep to their boxes.
+        float captionSize = caption.Length > 13 ? 28f * 13f / caption.Length : 28f;
+        Place(_world.Object("Caption").Parent(_card), top + 2f, 42f, -150f, 260f).Label(caption, captionSize, TextColor, TextAlign.Left);
         var b = Place(_world.Object("Button").Parent(_card), top + 4f, height - 8f, 280f - width / 2f, width)
             .Button(onClick, PrimaryButton)
             .Object;
         var look = b.GetComponent<Button>()!;
         look.CornerRadius = 20f;
         look.PressedColor = PrimaryButton * 0.7f;
-        _world.Object("Label").Parent(b).FillParent().Label(button, 30f, Rgba.White, bold: true);
+        _world.Object("Label").Parent(b).FillParent().Label(button, button.Length > 6 ? 30f * 6f / button.Length : 30f, Rgba.White, bold: true);
         var label = _world.Object("Value").Parent(b)
             .UiRect(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(120f, 52f))
-            .Label(value, 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
+            .Label(value, value.Length > 4 ? 34f * 4.5f / value.Length : 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
         // Under the caption: what the row's upgrade stands at and what a purchase makes of it.
         var detail = Place(_world.Object("Detail").Parent(_card), top + 44f, 30f, -150f, 260f)
             .Label("", 21f, DetailColor, TextAlign.Left).Object.GetComponent<Label>()!;
@@ -204,7 +206,7 @@ public sealed class PanelKit
         b.CornerRadius = 24f;
         b.PressedColor = SecondaryButton * 0.7f;
         // Long words (in Russian most of all) get a smaller size, so they stay inside the half-width button.
-        float size = text.Length > 10 ? 28f * 10f / text.Length : 28f;
+        float size = text.Length > 9 ? 28f * 9f / text.Length : 28f;
         _world.Object("Label").Parent(button).FillParent().Label(text, size, Rgba.White, bold: true);
         return button;
     }

@@ -161,10 +161,13 @@ public static class UiObject
             return k.Panel;
         });
 
-        var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title("SECTOR SAFE!").Gap()
-            .Text("You cleared all four sectors.\nThe lanes are open again.", lines: 2).Gap(30f);
-        final.Button("FLY HOME", () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
+        var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title(here.LastTitle).Gap()
+            .Text(here.LastText, lines: 2).Gap(30f);
+        final.Button(here.FlyHome, () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
         panels.Level4Complite = final.Panel;
+
+        quit.privacyPanel = Privacy(world, ui, panels, here);
+        Toast.Build(world, ui);
 
         // Made last, so the fade covers every panel; it never takes the pointer.
         var fade = world.Object("Fade").Parent(ui).FillParent()
@@ -174,6 +177,29 @@ public static class UiObject
         fade.GetComponent<UiImage>()!.RaycastTarget = false;
         start.animColorFade = fade.GetComponent<AnimationController>();
         return ui;
+    }
+
+    /// <summary>
+    /// The privacy notice: what the game keeps and where, and what a score server receives when one is set up; the
+    /// button to its page is there only when there is a page to open.
+    /// </summary>
+    private static SceneObject Privacy(World world, SceneObject ui, ShowPanels panels, PanelTexts t)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var k = PanelKit.Begin(world, ui, "PrivacyPanel", 0f).Title(t.PrivacyTitle).Gap(10f)
+            .Text(string.Format(inv, t.PrivacyText, world.DataDirectory ?? "-"), size: 24f, lines: 5);
+        string? server = world.Platform.ScoreServerAddress;
+        if (server != null)
+        {
+            k.Text(string.Format(inv, t.PrivacyServer, server), size: 24f, lines: 3);
+            k.Gap(10f).Button(t.PrivacyOpen, () => world.Platform.Browser.Open(server), primary: false);
+        }
+        Back(k.Gap(20f).Button(t.Back, () =>
+        {
+            ui.FindChild("PrivacyPanel")?.SetActive(false);
+            panels.ShowMenu();
+        }));
+        return k.Panel;
     }
 
     /// <summary>The UI object for a run that starts straight in a level: the menu is left before it shows.</summary>

@@ -1,0 +1,131 @@
+using Stardrift.Game.AsteroidField;
+using Stardrift.Game.Menu;
+using Stardrift.Game.Progress;
+using Stardrift.Game.Scenes;
+using Stardrift.Game.Scenes.Ui;
+using Stardrift.Host;
+using Stardrift.Host.Ui;
+
+namespace Stardrift.Game.Tests.Menu;
+
+/// <summary>
+/// Every text the player can see, in English and in Russian, measured with the window's own font metrics against
+/// the box it is laid out in: no line runs out of its box, and no box holds more lines than fit its height.
+/// </summary>
+public class LabelFitTests
+{
+    /// <summary>A line may reach this far past its box before it counts as not fitting (rounding of the font loader).</summary>
+    private const float Slack = 2f;
+
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in new[] { "English", "Russian" })
+            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts" })
+                data.Add(screen, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_fits_its_box(string screen, string language)
+    {
+        using var world = TestWorlds.Create();
+        world.Platform.SystemLanguage = language;
+        world.Get<SettingsStore>().SetPlainInt(ProgressKeys.Intro, 1);
+        var misfits = new List<string>();
+        switch (screen)
+        {
+            case "title panels":
+                StardriftGame.StartAtTitle(world);
+                world.Frames(2);
+                EachPanel(world, misfits);
+                break;
+            case "level panels and HUD":
+                StardriftGame.StartRun(world, 1);
+                world.Frames(2);
+                Check(world, "HUD", misfits);
+                EachPanel(world, misfits);
+                break;
+            case "sector cards":
+                for (int level = 1; level <= 4; level++)
+                {
+                    if (level == 1) StardriftGame.StartRun(world, 1);
+                    else world.Scenes.Load(level);
+                    world.Frames(60); // the card at full strength
+                    Check(world, "sector " + level, misfits);
+                }
+                break;
+            case "rock field":
+                world.Scenes.Load(AsteroidFieldScene.BuildIndex);
+                world.Frames(2);
+                Check(world, "rock field", misfits);
+                FieldPause.Of(world)!.DoPause();
+                world.Frames(1);
+                Check(world, "rock field pause", misfits);
+                break;
+            case "finale":
+                StardriftGame.StartRun(world, 4);
+                world.Frames(1);
+                world.Scenes.Load(StardriftGame.FinaleScene);
+                world.Frames(2);
+                Check(world, "finale", misfits);
+                break;
+            case "toasts":
+                StardriftGame.StartAtTitle(world);
+                world.Frames(2);
+                var toast = Toast.Of(world)!;
+                var t = PanelTexts.For(world);
+                foreach (var id in new[] { Stardrift.Game.Services.Leaderboard.achievement_500_small_asteroids_medium, Stardrift.Game.Services.Leaderboard.achievement_first_level_easy })
+                {
+                    toast.Show(t.AchievementUnlocked, Toast.AchievementTitle(t, id));
+                    world.Frames(1);
+                    Check(world, "toast", misfits);
+                }
+                foreach (var line in new[] { t.SignedIn, t.SignInFailed, t.SignedOut })
+                {
+                    toast.Show(line, "");
+                    world.Frames(1);
+                    Check(world, "toast", misfits);
+                }
+                break;
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    /// <summary>Shows the UI object's panels one at a time, each on its own, and checks what it draws.</summary>
+    private static void EachPanel(World world, List<string> misfits)
+    {
+        var ui = world.FindWithTag("UI")!;
+        var shown = ui.Children.Where(c => c.ActiveSelf).ToList();
+        foreach (var c in shown) c.SetActive(false);
+        foreach (var panel in ui.Children.ToList())
+        {
+            if (panel.Name == "Fade") continue;
+            panel.SetActive(true);
+            world.Frames(1);
+            Check(world, panel.Name, misfits);
+            panel.SetActive(false);
+        }
+        foreach (var c in shown) c.SetActive(true);
+    }
+
+    private static void Check(World world, string where, List<string> misfits)
+    {
+        var ui = UiSystem.For(world);
+        foreach (var c in ui.BuildDrawList())
+        {
+            if (c.Kind != UiDrawKind.Text) continue;
+            var lines = c.Text.Split('\n');
+            var metrics = FontMetrics.For(c.Bold);
+            foreach (var line in lines)
+            {
+                float width = metrics.Width(line, c.FontSize);
+                if (width > c.Width + Slack) misfits.Add($"{where}: \"{line}\" is {width:0} px wide in a box of {c.Width:0} px");
+            }
+            float height = lines.Length * c.FontSize * 1.15f;
+            if (lines.Length > 1 && height > c.Height + Slack)
+                misfits.Add($"{where}: {lines.Length} lines of \"{lines[0]}…\" need {height:0} px in a box of {c.Height:0} px");
+        }
+    }
+}
