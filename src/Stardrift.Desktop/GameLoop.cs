@@ -184,7 +184,7 @@ public static class GameLoop
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
-        var video = new VideoOverlay(fonts);
+        var video = new VideoOverlay(fonts, first.Platform.SystemLanguage);
         var servicesOverlay = new ServicesOverlay(fonts);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
@@ -292,6 +292,12 @@ public static class GameLoop
             }
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
+        }
+        if (o.DrawBench && !stop.Requested)
+        {
+            var drawn = session.World;
+            var scene = drawn.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : window.Viewport;
+            Console.WriteLine(DrawReplay.Run(drawn, renderer, meshes, scene, framesPerTurn: 200));
         }
         session.Close();
         windowSettings.Store = session.World.Storage;

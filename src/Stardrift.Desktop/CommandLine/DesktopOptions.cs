@@ -59,6 +59,9 @@ public sealed record DesktopOptions
     /// cannot be lost (soak runs and benchmarks).</summary>
     public bool Soak { get; init; }
 
+    /// <summary>After the last frame, its meshes are drawn again by the game's renderer and by a bare loop, timed.</summary>
+    public bool DrawBench { get; init; }
+
     /// <summary>Frames are drawn as fast as they can be, without the 60 fps cap.</summary>
     public bool Uncapped { get; init; }
 

@@ -69,6 +69,10 @@ public static class OptionsParser
             Description = "Play the level of --scene (1 to 4) in full swing for soak runs and benchmarks: endless waves at the fastest rate, flown by the autopilot, the ship never lost.",
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the machine can, not at 60 a second (for measuring)." };
+        var drawBench = new Option<bool>("--draw-bench")
+        {
+            Description = "After the last frame (--frames), draw that frame's meshes again and again through the game's renderer and through a bare loop, and print both times.",
+        };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges by multisampling (off by default where OpenGL is drawn in software)." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
         var replay = new Option<string>("--replay")
@@ -91,7 +95,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, soak, uncapped, msaa, version, services,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, soak, uncapped, msaa, drawBench, version, services,
             replay, verify,
         };
         // Only the options above and --help: our own version switch, no parser directives.
@@ -137,6 +141,7 @@ public static class OptionsParser
             FixedStep = result.GetValue(fixedStep),
             Soak = result.GetValue(soak),
             Uncapped = result.GetValue(uncapped),
+            DrawBench = result.GetValue(drawBench),
             Multisampling = result.GetValue(msaa) ? true : null,
             Seed = Given(result, seed) ? result.GetValue(seed) : null,
             Scene = Given(result, scene) ? result.GetValue(scene) : null,

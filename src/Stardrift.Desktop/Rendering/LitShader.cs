@@ -10,6 +10,9 @@ namespace Stardrift.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
+    // The meshes are mostly faceted and the view is orthographic, so the light's broad terms are worked out once per
+    // vertex and the rasterizer (on this machine often the processor) only blends them; the glint and the glow, which
+    // curve across a smooth sphere (a planet, a fireball), stay per pixel.
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -19,14 +22,36 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matNormal;
 
+        uniform vec3 lightDir;      // where the light travels, world space, unit length
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 rimColor;
+        uniform vec3 viewDir;       // from the scene towards the camera, world space, unit length
+        uniform vec3 baseColor;     // tint, multiplied with the vertex colour
+        uniform vec3 emission;      // added after lighting: bolts, flashes, explosions
+        uniform float alpha;
+        uniform float glow;
+
         out vec3 fragNormal;
         out vec4 fragColor;
 
         void main()
         {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = n;
+            if (glow > 0.5)
+            {
+                fragColor = vertexColor;
+                return;
+            }
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Sky above, darker below: faces turned away from the camera still read as shapes.
+            float sky = 0.65 + 0.35 * dot(n, viewDir);
+            vec3 albedo = baseColor * vertexColor.rgb;
+            float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0);
+            vec3 colour = albedo * (ambientColor * sky + lightColor * diffuse) + rimColor * rim + emission;
+            fragColor = vec4(colour, alpha * vertexColor.a);
         }
         """;
 
@@ -35,13 +60,10 @@ public sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
 
-        uniform vec3 lightDir;      // where the light travels, world space, unit length
+        uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 rimColor;
-        uniform vec3 viewDir;       // from the scene towards the camera, world space, unit length
-        uniform vec3 baseColor;     // tint, multiplied with the vertex colour
-        uniform vec3 emission;      // added after lighting: bolts, flashes, explosions
+        uniform vec3 viewDir;
+        uniform vec3 emission;
         uniform float alpha;
         uniform float glow;         // 1: the mesh is light added to the picture, hot in the middle, soft at the rim
 
@@ -61,22 +83,8 @@ public sealed class LitShader : IDisposable
             }
             vec3 toLight = -lightDir;
             float lambert = dot(n, toLight);
-            float diffuse = max(lambert, 0.0);
-
-            // Sky above, darker below: faces turned away from the camera still read as shapes.
-            float sky = 0.65 + 0.35 * dot(n, viewDir);
-            vec3 albedo = baseColor * fragColor.rgb;
-
-            vec3 halfway = normalize(toLight + viewDir);
-            float glint = lambert > 0.0 ? pow(max(dot(n, halfway), 0.0), 40.0) * 0.45 : 0.0;
-
-            float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0);
-
-            vec3 colour = albedo * (ambientColor * sky + lightColor * diffuse)
-                        + lightColor * glint
-                        + rimColor * rim
-                        + emission;
-            finalColor = vec4(colour, alpha * fragColor.a);
+            float glint = lambert > 0.0 ? pow(max(dot(n, normalize(toLight + viewDir)), 0.0), 40.0) * 0.45 : 0.0;
+            finalColor = vec4(fragColor.rgb + lightColor * glint, fragColor.a);
         }
         """;
 

@@ -65,6 +65,15 @@ public sealed class MeshCache : IDisposable
         Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Transpose(world));
     }
 
+    /// <summary>Draws <paramref name="data"/> with <paramref name="material"/> as it is, setting nothing (the bare loop
+    /// the draw replay compares the renderer with).</summary>
+    public void DrawBare(MeshData data, in Matrix4x4 world, Material material)
+    {
+        int handle = Upload(data);
+        ref Mesh mesh = ref CollectionsMarshal.AsSpan(_meshes)[handle];
+        if (mesh.VertexCount > 0) Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+    }
+
     /// <summary>Sets the surface (tint, emission, opacity) and draws.</summary>
     public void Draw(MeshData data, in Matrix4x4 world, Vector3 baseColor, Vector3 emission, float alpha)
     {

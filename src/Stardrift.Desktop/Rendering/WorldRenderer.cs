@@ -117,6 +117,9 @@ public sealed class WorldRenderer
 
     private bool _culling;
 
+    /// <summary>When set, every mesh drawn is also written here, with its matrix (for the draw replay).</summary>
+    public List<(MeshData Mesh, Matrix4x4 World)>? Capture { get; set; }
+
     /// <summary>Switches back-face culling only when it changes: most meshes in a row are closed.</summary>
     private void SetCulling(bool on)
     {
@@ -142,6 +145,7 @@ public sealed class WorldRenderer
         var c = r.Color;
         var e = r.Emission;
         SetCulling(!r.Mesh!.TwoSided);
+        Capture?.Add((r.Mesh, world.Rendering.DrawMatrix(r)));
         // Bodies are drawn between their last two physics ticks, so that 50 Hz motion is smooth at any frame rate.
         _meshes.Draw(r.Mesh!, world.Rendering.DrawMatrix(r), new Vector3(c.R, c.G, c.B), new Vector3(e.R, e.G, e.B), c.A);
         DrawCalls++;
