@@ -318,8 +318,8 @@ public sealed record PanelTexts(
             Paused: "ПАУЗА",
             Resume: "ПРОДОЛЖИТЬ",
             FieldCaption: "ПОЛЕ ",
-            FieldKeys: "LEFT / RIGHT поворот    UP тяга    SPACE огонь",
-            FieldKeysPrompt: "{TurnLeft} / {TurnRight} поворот    {Thrust} тяга    {Fire} огонь",
+            FieldKeys: "ВЛЕВО/ВПРАВО поворот   ВВЕРХ тяга   ПРОБЕЛ огонь",
+            FieldKeysPrompt: "{TurnLeft}/{TurnRight} поворот   {Thrust} тяга   {Fire} огонь",
             SectorTitle: "СЕКТОР {0}",
             SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"]),
     ];
