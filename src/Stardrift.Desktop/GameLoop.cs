@@ -185,7 +185,7 @@ public static class GameLoop
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
-        var video = new VideoOverlay(fonts);
+        var video = new VideoOverlay(fonts, first.Platform.SystemLanguage);
         var servicesOverlay = new ServicesOverlay(fonts);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);

@@ -14,10 +14,17 @@ namespace Stardrift.Desktop.Rendering;
 /// </summary>
 public sealed class VideoOverlay
 {
-    private const string Title = "Rewarded video";
-    private const string Mark = "AD";
-    private const string SkipText = "Skip";
-    private const string Hint = "Watch to the end for your reward";
+    // The screen's words in English and in Russian: title, advert mark, skip, hint, "ends in", "skip in".
+    private static readonly string[][] Words =
+    [
+        ["Rewarded video", "AD", "Skip", "Watch to the end for your reward", "Ends in ", "Skip in "],
+        ["Видео с наградой", "РЕКЛАМА", "Пропустить", "Досмотри до конца, чтобы получить награду", "Конец через ", "Пропуск через "],
+    ];
+
+    private readonly string Title;
+    private readonly string Mark;
+    private readonly string SkipText;
+    private readonly string Hint;
     private const int MaxSeconds = 100;
 
     private static readonly Color Back = new(5, 7, 15, 255);
@@ -43,13 +50,17 @@ public sealed class VideoOverlay
     private bool _held;        // the video took the mouse or Escape, and it is still held
     private bool _pressedSkip; // the mouse went down on the Skip button
 
-    public VideoOverlay(Fonts fonts)
+    /// <param name="fonts">The fonts the screen is written in.</param>
+    /// <param name="language">The system language: "Russian" gives the Russian screen, anything else the English one.</param>
+    public VideoOverlay(Fonts fonts, string language = "English")
     {
         _fonts = fonts;
+        var words = Words[language == "Russian" ? 1 : 0];
+        (Title, Mark, SkipText, Hint) = (words[0], words[1], words[2], words[3]);
         for (int i = 0; i < MaxSeconds; i++)
         {
-            _endsIn[i] = "Ends in " + i.ToString(CultureInfo.InvariantCulture);
-            _skipIn[i] = "Skip in " + i.ToString(CultureInfo.InvariantCulture);
+            _endsIn[i] = words[4] + i.ToString(CultureInfo.InvariantCulture);
+            _skipIn[i] = words[5] + i.ToString(CultureInfo.InvariantCulture);
         }
     }
 

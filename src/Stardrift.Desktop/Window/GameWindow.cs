@@ -25,7 +25,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Opens the window of <paramref name="width"/> × <paramref name="height"/> pixels (borderless full screen when
     /// <paramref name="fullscreen"/>). Raylib's own console chatter is shown only when <paramref name="verbose"/>.
-    /// Throws <see cref="InvalidOperationException"/>, with a sentence for the player, when there is no display.
+    /// Throws <see cref="InvalidOperationException"/>, with a sentence for the player, when the window cannot be opened;
+    /// check <see cref="DisplayCheck.CanOpenWindow"/> first.
     /// </summary>
     /// <param name="log">Where the window's start-up lines go.</param>
     /// <param name="width">Client width in pixels.</param>
@@ -44,8 +45,9 @@ public sealed class GameWindow : IDisposable
         _windowedHeight = height;
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
 
-        // Raylib does not survive a missing display, so ask first.
-        if (!DisplayCheck.CanOpenWindow(out string problem)) throw new InvalidOperationException(problem);
+        // Raylib does not survive a missing display: the caller asks DisplayCheck first, once, before any other
+        // thread starts (a second X connection opened and closed here while the world is built on another thread
+        // made the window library's own connection fail now and then, and the process die in it).
 
         // Multisampling is a wish, not a condition: the window opens without it where the driver has none. Whether
         // to wish for it at all depends on who draws, which only an open window can tell: it opens hidden first.

@@ -36,13 +36,27 @@ public sealed partial class Done_GameController
         UI.SendMessage("GameOver");
     }
 
+    /// <summary>True once <see cref="LevelComplete"/> has saved the run's progress: what changes later in this level
+    /// (a purchase in the store between levels) is saved again at once, or the next level would start without it.</summary>
+    public bool ProgressSaved { get; private set; }
+
     public void LevelComplete()
     {
         Achive();
+        SaveProgress();
+    }
+
+    /// <summary>
+    /// Saves what the next level starts with. The score saved is the one the count-up is heading for: the award of
+    /// the boss whose explosion ended the level has only just been added, and the next level must not lose it.
+    /// </summary>
+    public void SaveProgress()
+    {
+        ProgressSaved = true;
         var store = World.Get<SettingsStore>();
         store.SetInt(ProgressKeys.Health, LifeInt);
         store.SetFloat(ProgressKeys.Shield, ShieldInt);
-        store.SetInt(ProgressKeys.Score, score);
+        store.SetInt(ProgressKeys.Score, score1);
         store.SetFloat(ProgressKeys.DoubleGun, DoubleGunInt);
         store.SetFloat(ProgressKeys.Trezubec, TrezubecInt);
         store.SetFloat(ProgressKeys.SingleGun, SingleGunInt);

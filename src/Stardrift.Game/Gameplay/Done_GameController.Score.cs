@@ -10,6 +10,8 @@ public sealed partial class Done_GameController
     {
         score1 += newScoreValue;
         StartSequence(ScoreChange());
+        // Awards after the level's end (a gem taken while the statistics are awaited) go with the run to the next level.
+        if (ProgressSaved) SaveProgress();
     }
 
     /// <summary>The count-up: one point per frame until the shown score reaches the target.</summary>
@@ -32,11 +34,16 @@ public sealed partial class Done_GameController
     }
 
 
-    /// <summary>The price of a continue: the shown score drops to 80 %, rounded in single precision, halves to even.</summary>
+    /// <summary>
+    /// The price of a continue: the shown score drops to 80 %, rounded in single precision, halves to even, and the
+    /// score a count-up is heading for drops by the same price, so that the next award does not pay it back.
+    /// </summary>
     public void ScoreDecrease()
     {
         float lowered = (float)score / 100f * 80f;
-        score = (int)MathF.Round(lowered, MidpointRounding.ToEven);
+        int price = score - (int)MathF.Round(lowered, MidpointRounding.ToEven);
+        score -= price;
+        score1 = Math.Max(score, score1 - price);
         UpdateScore();
     }
 

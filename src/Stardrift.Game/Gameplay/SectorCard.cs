@@ -29,14 +29,14 @@ public sealed class SectorCard : Behaviour
         var texts = PanelTexts.Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
         var card = world.Object("SectorCard").Canvas(sortOrder: 1).Object;
         var box = world.Object("SectorCardBox").Parent(card)
-            .UiRect(new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 190f)).Object;
+            .UiRect(new Vector2(0.5f, 0.72f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 170f)).Object;
         string name = texts.SectorNames[Math.Clamp(level, 1, texts.SectorNames.Length) - 1];
         var title = world.Object("SectorTitle").Parent(box)
             .UiRect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 100f))
             .Label(string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.SectorTitle, level), 72f, PanelKit.TitleColor, bold: true)
             .Object.GetComponent<Label>()!;
         var subtitle = world.Object("SectorName").Parent(box)
-            .UiRect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(640f, 60f))
+            .UiRect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(640f, 60f))
             .Label(name, 40f, PanelKit.TextColor)
             .Object.GetComponent<Label>()!;
         new ObjectBuilder(card).With<SectorCard>(c => c.labels = [title, subtitle]);

@@ -14,6 +14,10 @@ public sealed class CanvasScallerChanger : Behaviour
 
     private UiCanvas? _scaler;
 
+    /// <summary>Zoom speeds in scale units per second, the same at every frame rate.</summary>
+    public const float ZoomInRate = 240f;
+    public const float ZoomOutRate = 120f;
+
     protected override void OnStart() => StartSequence(ScaleChange1());
 
     public void CanvasOn() => StartSequence(ScaleChange1());
@@ -26,8 +30,8 @@ public sealed class CanvasScallerChanger : Behaviour
         if (scaler == null) yield break;
         while (scaler.ScaleFactor > 1f)
         {
-            yield return Wait.Seconds(0.0001f);
-            scaler.ScaleFactor -= 4f;
+            yield return Wait.NextFrame;
+            scaler.ScaleFactor -= ZoomInRate * Clock.DeltaTime;
         }
         scaler.ScaleFactor = 1f;
         diamond?.SetActive(true);
@@ -39,8 +43,8 @@ public sealed class CanvasScallerChanger : Behaviour
         if (scaler == null) yield break;
         while (scaler.ScaleFactor < 500f)
         {
-            yield return Wait.Seconds(0.0001f);
-            scaler.ScaleFactor += 2f;
+            yield return Wait.NextFrame;
+            scaler.ScaleFactor += ZoomOutRate * Clock.DeltaTime;
         }
         scaler.ScaleFactor = 500f;
         diamond?.SetActive(false);

@@ -13,9 +13,30 @@ public sealed class CanvasSwither : Behaviour
     public SceneObject? Player;
     public SceneObject? Canvas;
 
-    public void SwitchOnCanvas() => StartSequence(On());
+    /// <summary>Zoom-out speed of the canvas at a level's end, in scale units per second (whatever the frame rate).</summary>
+    public const float ZoomOutRate = 240f;
 
-    public void SwitchOffCanvas() => StartSequence(ScaleChange500());
+    private Sequence? _zoomOut;
+
+    /// <summary>
+    /// Shows the in-level canvas at once, at its normal scale, so that the HUD is on screen from the next level's first
+    /// frame; a zoom-out still running from the last level's end is stopped first, or it would hide the canvas again.
+    /// </summary>
+    public void SwitchOnCanvas()
+    {
+        StopSequence(_zoomOut);
+        _zoomOut = null;
+        if (Canvas == null || !Canvas.Exists) return;
+        var scaler = Canvas.GetComponent<UiCanvas>();
+        if (scaler != null) scaler.ScaleFactor = 1f;
+        Canvas.SetActive(true);
+    }
+
+    public void SwitchOffCanvas()
+    {
+        StopSequence(_zoomOut);
+        _zoomOut = StartSequence(ScaleChange500());
+    }
 
     public void SwitchOnPlayer() => Player?.SetActive(true);
 
@@ -37,10 +58,11 @@ public sealed class CanvasSwither : Behaviour
         }
         while (scaler.ScaleFactor < 480f)
         {
-            yield return Wait.Seconds(0.0001f);
-            scaler.ScaleFactor += 4f;
+            yield return Wait.NextFrame;
+            scaler.ScaleFactor += ZoomOutRate * Clock.DeltaTime;
         }
         scaler.ScaleFactor = 500f;
         if (Canvas!.Exists) Canvas.SetActive(false);
+        _zoomOut = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
 using Stardrift.Host;
 using Stardrift.Host.Input;
@@ -8,35 +9,66 @@ using Stardrift.Host.Scenes;
 namespace Stardrift.Game.Player;
 
 /// <summary>
-/// A simple pilot for demos, soak runs and benchmarks: it keeps the ship under the nearest gem or pick-up coming
-/// down, so the ship flies through it, or else under the nearest hazard ahead, so the guns hit it, and slides away
-/// from hazards that are about to touch it. It steers through the same virtual axes
-/// the on-screen controls feed. It sits on the ship before <see cref="Done_PlayerController"/>, so in every physics
-/// tick it sets the axes just before the ship reads them.
+/// A pilot for demos, soak runs, benchmarks and whole-run tests. In every physics tick it takes four steps:
+/// <list type="number">
+/// <item><see cref="Gather"/> the hazards and prizes in play;</item>
+/// <item><see cref="ChooseAim"/>: the x to head for, under the nearest gem or pick-up coming down (the ship flies
+/// through it) or else under the nearest hazard ahead (the guns hit it);</item>
+/// <item><see cref="RateSpots"/>: a grid of spots the ship could make for (lanes across the field, a few rows about
+/// its cruising line, and where it is) is rated by the danger of the way there, every hazard's path foreseen in
+/// straight lines over <see cref="horizon"/> seconds;</item>
+/// <item><see cref="Steer"/> towards the safest spot, the aim and the cruising line breaking ties.</item>
+/// </list>
+/// Its public fields are its skill. It steers through the same virtual axes the on-screen controls feed. It sits on
+/// the ship before <see cref="Done_PlayerController"/>, so in every physics tick it sets the axes just before the
+/// ship reads them. Nothing it does per tick allocates.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
     /// <summary>The z line the pilot cruises on, low on the field for time to react.</summary>
     public float homeZ = -6.5f;
 
-    /// <summary>How many seconds ahead the pilot looks for hazards coming at it.</summary>
-    public float horizon = 1.6f;
+    /// <summary>How many seconds ahead the pilot foresees the hazards' paths.</summary>
+    public float horizon = 1.0f;
 
-    /// <summary>Room kept between a hazard and the ship's side, in world units.</summary>
+    /// <summary>Room kept between a hazard and the ship's sides, in world units.</summary>
     public float margin = 0.45f;
 
-    /// <summary>How well it flies; null flies with no delay and no noise.</summary>
+    /// <summary>Seconds before the pilot's own moves take effect: a hazard met sooner cannot be avoided any more.</summary>
+    public float reactionTime = 0.1f;
+
+    /// <summary>Rows of spots above and below the cruising line the pilot may dodge to, and their spacing.</summary>
+    public int dodgeRows = 1;
+    public float rowSpacing = 1.6f;
+
+    /// <summary>How much sooner meetings weigh than later ones: a meeting at time t costs in proportion to 1 / (t + urgency).</summary>
+    public float urgency = 0.5f;
+
+    /// <summary>How much the spot chosen in the last tick is preferred, so that the pilot does not waver between two.</summary>
+    public float commitment = 0.5f;
+
+    /// <summary>How well it flies (the balancing lab's players); null flies with no delay and no noise.</summary>
     public PilotSkill? skill;
 
+    /// <summary>Whether the pilot goes for gems and pick-ups before hazards to shoot at.</summary>
+    public bool chasePrizes = true;
+
+    /// <summary>Weights of the tie-breakers between equally safe spots: the aim, the way to go, the cruising line.</summary>
+    public float aimWeight = 0.6f;
+    public float travelWeight = 0.3f;
+    public float homeWeight = 0.4f;
+
     private const int Lanes = 15;
+    private const int MaxRows = 7;
+    private const int Samples = 8;
     private const float TickSeconds = 0.02f;
     private const float ShipHalfWidth = 0.55f;
     private const float ShipHalfLength = 0.6f;
 
-    /// <summary>The shortest look ahead: a hazard already at the ship is judged by where a quarter second takes the ship.</summary>
-    private const float ReactionTime = 0.25f;
+    /// <summary>The danger of a spot whose way crosses a hazard's path, more the sooner they meet.</summary>
+    private const float HitCost = 20f;
 
-    /// <summary>Hazards above this z are not on the screen yet.</summary>
+    /// <summary>Hazards above this z are not on the screen yet: no target for the guns.</summary>
     private const float TopOfField = PlayField.CameraSize;
 
     /// <summary>What the pilot needs of a hazard, looked up once while the hazard lives.</summary>
@@ -47,17 +79,30 @@ public sealed class Autopilot : Behaviour
         public float Radius;
     }
 
-    private readonly List<SceneObject> _hazards = new(64);
-    private HazardInfo[] _known = new HazardInfo[64];
-    private HazardInfo[] _next = new HazardInfo[64];
+    private readonly List<SceneObject> _hazards = new(128);
+    private HazardInfo[] _known = new HazardInfo[128];
+    private HazardInfo[] _next = new HazardInfo[128];
     private int _knownCount;
     private readonly List<SceneObject> _prizes = new(16);
-    private readonly float[] _laneX = new float[Lanes];
-    private readonly float[] _laneCost = new float[Lanes];
+    private readonly Threat[] _threats = new Threat[512];
+    private int _threatCount;
+    private readonly Spot[] _spots = new Spot[Lanes * MaxRows + 1];
+    private int _spotCount;
     private Done_PlayerController? _ship;
+    private float _lastGoalX = float.NaN, _lastGoalZ = float.NaN;
     private int _ticksToNextDecision;
     private float _heldH, _heldV;
     private uint _noise = 0x2545F491u;
+
+    private struct Threat
+    {
+        public float X, Z, VX, VZ, HalfX, HalfZ;
+    }
+
+    private struct Spot
+    {
+        public float X, Z, Danger;
+    }
 
     /// <summary>
     /// Lets the autopilot fly: the current ship's pilot takes over, and every ship built later in this world
@@ -108,6 +153,18 @@ public sealed class Autopilot : Behaviour
         input.SetVirtualAxis(InputState.Vertical, _heldV);
     }
 
+    /// <summary>One decision: the four steps.</summary>
+    private void Decide(out float h, out float v)
+    {
+        var ship = Object.Position;
+        var area = _ship?.boundary ?? PlayField.ShipArea;
+        float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
+        Gather(ship, speed);
+        float aimX = ChooseAim(ship);
+        RateSpots(ship, area, speed);
+        Steer(ship, area, aimX, out h, out v);
+    }
+
     /// <summary>A number in [−1, 1) from the pilot's own generator, so that its mistakes take nothing from the
     /// world's random numbers.</summary>
     private float Noise()
@@ -119,114 +176,31 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Picks the lane (a column of the play field) where no hazard will meet the ship on its way there, preferring
-    /// the lane under the nearest hazard ahead, and steers towards it.
+    /// Step 1: every hazard that could meet the ship within the horizon, with its velocity and the half sizes at
+    /// which it touches the ship (margin included). Hazards too far off to matter are left out here.
     /// </summary>
-    private void Decide(out float h, out float v)
+    private void Gather(Vector3 ship, float speed)
     {
-        var ship = Object.Position;
-        var area = _ship?.boundary ?? PlayField.ShipArea;
-        float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
         World.FindAllWithTag("Enemy", _hazards);
         RefreshHazardInfo();
-
-        float targetX = ship.X;
-        float nearestAhead = float.MaxValue;
-        bool goingForPrize = NearestPrize(ship, ref targetX);
-        for (int i = 0; i < Lanes; i++)
-        {
-            _laneX[i] = area.xMin + (area.xMax - area.xMin) * i / (Lanes - 1);
-            _laneCost[i] = 0f;
-        }
-
-        for (int k = 0; k < _knownCount; k++)
+        _threatCount = 0;
+        float shipReach = speed * horizon;
+        for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
         {
             ref var info = ref _known[k];
             var hazard = info.Object;
-            if (hazard.IsDestroyed) continue;
+            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
             var p = hazard.Position;
             if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
-            var d = p - ship;
-            float radius = info.Radius;
             var velocity = info.Body?.Velocity ?? Vector3.Zero;
-            float reach = radius + ShipHalfLength + margin;
-            if (d.Z < -reach) continue;   // already past the ship
-            // The span of time in which the hazard crosses the ship's line.
-            float enter, leave;
-            if (velocity.Z < -0.01f)
-            {
-                enter = MathF.Max(0f, (d.Z - reach) / -velocity.Z);
-                leave = (d.Z + reach) / -velocity.Z;
-            }
-            else if (MathF.Abs(d.Z) <= reach)
-            {
-                enter = 0f;
-                leave = horizon;
-            }
-            else
-            {
-                enter = leave = float.MaxValue;
-            }
-
-            if (enter > horizon)
-            {
-                // Far enough to shoot at: the nearest such hazard is the one to get under.
-                if (!goingForPrize && p.Z < TopOfField && d.LengthSquared() < nearestAhead)
-                {
-                    nearestAhead = d.LengthSquared();
-                    targetX = p.X;
-                }
-                continue;
-            }
-
-            float half = radius + ShipHalfWidth + margin;
-            float weight = (horizon - enter) * 20f + 20f;
-            leave = MathF.Min(leave, enter + horizon);
-            for (int i = 0; i < Lanes; i++)
-            {
-                // Heading for lane i at full speed, is the ship clear of the hazard while it passes?
-                float dx = _laneX[i] - ship.X;
-                for (int sample = 0; sample < 3; sample++)
-                {
-                    float t = sample switch
-                    {
-                        0 => MathF.Max(enter, ReactionTime),
-                        1 => MathF.Max((enter + leave) * 0.5f, ReactionTime),
-                        _ => MathF.Max(leave, ReactionTime),
-                    };
-                    float shipX = ship.X + MathF.Sign(dx) * MathF.Min(MathF.Abs(dx), speed * t);
-                    float hazardX = p.X + velocity.X * MathF.Min(t, 1f);
-                    if (MathF.Abs(shipX - hazardX) < half)
-                    {
-                        _laneCost[i] += weight;
-                        break;
-                    }
-                }
-            }
+            float radius = info.Radius;
+            float halfX = radius + ShipHalfWidth + margin;
+            float halfZ = radius + ShipHalfLength + margin;
+            float reachX = halfX + shipReach + MathF.Abs(velocity.X) * horizon;
+            float reachZ = halfZ + shipReach + MathF.Abs(velocity.Z) * horizon;
+            if (MathF.Abs(p.X - ship.X) > reachX || MathF.Abs(p.Z - ship.Z) > reachZ) continue;
+            _threats[_threatCount++] = new Threat { X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ };
         }
-
-        if (skill != null && skill.AimNoise > 0f) targetX += skill.AimNoise * Noise();
-        int best = 0;
-        float bestCost = float.MaxValue;
-        for (int i = 0; i < Lanes; i++)
-        {
-            float cost = _laneCost[i] + MathF.Abs(_laneX[i] - targetX) * 0.6f + MathF.Abs(_laneX[i] - ship.X) * 0.3f;
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = i;
-            }
-        }
-
-        // Between two lanes the target itself is the goal, when that is as safe as the best lane.
-        float goalX = _laneX[best];
-        if (_laneCost[best] == 0f && MathF.Abs(targetX - goalX) < 0.5f * (area.xMax - area.xMin) / (Lanes - 1))
-            goalX = Math.Clamp(targetX, area.xMin, area.xMax);
-        h = Math.Clamp((goalX - ship.X) * 2.5f, -1f, 1f);
-        v = Math.Clamp((homeZ - ship.Z) * 0.8f, -1f, 1f);
-        // Avoid a value so small that the input treats it as "no axis".
-        if (MathF.Abs(h) < 0.02f) h = 0f;
-        if (MathF.Abs(v) < 0.02f) v = 0f;
     }
 
     /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
@@ -255,6 +229,111 @@ public sealed class Autopilot : Behaviour
         Array.Clear(_known, 0, _knownCount);
         (_known, _next) = (_next, _known);
         _knownCount = count;
+    }
+
+    /// <summary>Step 2: the x to head for when all else is equal: a prize coming down, or the nearest hazard ahead to shoot.</summary>
+    private float ChooseAim(Vector3 ship)
+    {
+        float aimX = ship.X;
+        if (chasePrizes && NearestPrize(ship, ref aimX)) return Misjudged(aimX);
+        float nearest = float.MaxValue;
+        for (int k = 0; k < _hazards.Count; k++)
+        {
+            var hazard = _hazards[k];
+            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+            var p = hazard.Position;
+            if (p.Z < ship.Z + 2f || p.Z > TopOfField) continue;
+            float d = (p - ship).LengthSquared();
+            if (d < nearest)
+            {
+                nearest = d;
+                aimX = p.X;
+            }
+        }
+        return Misjudged(aimX);
+    }
+
+    private float Misjudged(float aimX) => skill != null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
+
+    /// <summary>
+    /// Step 3: the spots the ship could make for, each rated by the worst meeting on the way: the ship flies
+    /// straight to the spot at full speed and waits there, every hazard flies straight on, and a meeting at time t
+    /// costs more the sooner it comes.
+    /// </summary>
+    private void RateSpots(Vector3 ship, Done_Boundary area, float speed)
+    {
+        _spotCount = 0;
+        int rows = Math.Clamp(dodgeRows, 0, (MaxRows - 1) / 2);
+        AddSpot(ship.X, ship.Z);
+        for (int row = -rows; row <= rows; row++)
+        {
+            float z = Math.Clamp(homeZ + row * rowSpacing, area.zMin, area.zMax);
+            for (int lane = 0; lane < Lanes; lane++)
+                AddSpot(area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1), z);
+        }
+
+        float step = horizon / Samples;
+        for (int s = 0; s < _spotCount; s++)
+        {
+            ref var spot = ref _spots[s];
+            float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
+            float distance = MathF.Sqrt(dx * dx + dz * dz);
+            float arrival = distance / speed;
+            float danger = 0f;
+            for (int k = 0; k < _threatCount; k++)
+            {
+                ref readonly var threat = ref _threats[k];
+                for (int i = 0; i <= Samples; i++)
+                {
+                    float t = i * step;
+                    // Where the ship is at time t on its way (it has not moved before it reacts).
+                    float moved = t <= reactionTime ? 0f : MathF.Min(1f, (t - reactionTime) / MathF.Max(arrival, 1e-4f));
+                    float sx = ship.X + dx * moved, sz = ship.Z + dz * moved;
+                    if (MathF.Abs(threat.X + threat.VX * t - sx) < threat.HalfX && MathF.Abs(threat.Z + threat.VZ * t - sz) < threat.HalfZ)
+                    {
+                        danger += HitCost / (t + urgency);
+                        break;
+                    }
+                }
+            }
+            spot.Danger = danger;
+        }
+    }
+
+    private void AddSpot(float x, float z) => _spots[_spotCount++] = new Spot { X = x, Z = z };
+
+    /// <summary>Step 4: the safest spot, the aim, the shortest way and the cruising line breaking ties; axes towards it.</summary>
+    private void Steer(Vector3 ship, Done_Boundary area, float aimX, out float h, out float v)
+    {
+        int best = 0;
+        float bestCost = float.MaxValue;
+        for (int s = 0; s < _spotCount; s++)
+        {
+            ref readonly var spot = ref _spots[s];
+            float cost = spot.Danger
+                         + MathF.Abs(spot.X - aimX) * aimWeight
+                         + (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight
+                         + MathF.Abs(spot.Z - homeZ) * homeWeight
+                         - (MathF.Abs(spot.X - _lastGoalX) + MathF.Abs(spot.Z - _lastGoalZ) < 0.01f ? commitment : 0f);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = s;
+            }
+        }
+
+        float goalX = _spots[best].X, goalZ = _spots[best].Z;
+        _lastGoalX = goalX;
+        _lastGoalZ = goalZ;
+        // Between two lanes the aim itself is the goal, when that is as safe as the best spot.
+        float laneWidth = (area.xMax - area.xMin) / (Lanes - 1);
+        if (_spots[best].Danger == 0f && MathF.Abs(aimX - goalX) < 0.5f * laneWidth)
+            goalX = Math.Clamp(aimX, area.xMin, area.xMax);
+        h = Math.Clamp((goalX - ship.X) * 2.5f, -1f, 1f);
+        v = Math.Clamp((goalZ - ship.Z) * 2.5f, -1f, 1f);
+        // Avoid a value so small that the input treats it as "no axis".
+        if (MathF.Abs(h) < 0.02f) h = 0f;
+        if (MathF.Abs(v) < 0.02f) v = 0f;
     }
 
     /// <summary>The x of the nearest gem or pick-up on the screen that has not yet passed the ship, if there is one.</summary>

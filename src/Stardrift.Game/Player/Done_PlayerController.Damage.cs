@@ -72,7 +72,13 @@ public sealed partial class Done_PlayerController
         {
             World.Destroy(obj);
         }
-        if (obj.CompareTag("Enemy") && shieldTimer <= 0)
+        if (obj.CompareTag("Enemy") && resumeShilded)
+        {
+            // The bubble shown after a continue protects the ship for as long as it is shown, at no energy cost.
+            if (HasGameController()) gameController!.ShipCollisions += 1;
+            _sounds?.Play(_sounds.shieldHit);
+        }
+        else if (obj.CompareTag("Enemy") && shieldTimer <= 0)
         {
             if (HasGameController()) gameController!.ShipCollisions += 1;
             StartSequence(DoBlinks(0.2f, 0.1f));

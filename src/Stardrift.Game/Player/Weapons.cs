@@ -133,6 +133,8 @@ public sealed class Weapons : Behaviour
         if (currentWeapon == 0) g!.SingleGunInt = selected.fireRate;
         else if (currentWeapon == 1) g!.DoubleGunInt = selected.fireRate;
         else if (currentWeapon == 2) g!.TrezubecInt = selected.fireRate;
+        // Bought in the store after the level saved the run's progress: saved again, or the next level loads the old interval.
+        if (g!.ProgressSaved) g.SaveProgress();
     }
 
     /// <summary>One step faster, never below 0.2 (the bound is tested against the exact 0.2).</summary>

@@ -203,6 +203,9 @@ public sealed class StoreController : Behaviour
     {
         ship.GemCounter -= price;
         ship.GemUpdate();
+        // Between levels the level has saved the run's progress already: what was bought is saved with it.
+        var level = World.FindWithTag("GameController")?.GetComponent<Gameplay.Done_GameController>();
+        if (level != null && level.ProgressSaved) level.SaveProgress();
         RefusedUntil = double.NegativeInfinity;
         UiSounds.Of(World)?.Purchase();
     }

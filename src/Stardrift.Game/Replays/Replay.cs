@@ -35,7 +35,14 @@ public sealed record ReplayHeader
     /// <summary>The upgrades bought so far, as stored when the world began.</summary>
     public ReplayUpgrades Upgrades { get; init; } = ReplayUpgrades.RunStart;
 
-    /// <summary>The game's speed in percent of normal (100).</summary>
+    /// <summary>
+    /// The store's plain entries when the world began, sorted by key (options, key bindings, display and
+    /// accessibility settings, game speed): a replay's world starts with them. The run's own encrypted values are
+    /// the fields above, not these.
+    /// </summary>
+    public IReadOnlyList<Host.Storage.StoredValue> Settings { get; init; } = [];
+
+    /// <summary>The game's speed in percent of normal (100), as the options had it when the world began.</summary>
     public int GameSpeedPercent { get; init; } = 100;
 
     /// <summary>The introduction panels had been dismissed before (the title opens at the menu).</summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
+using Stardrift.Host.Storage;
 
 namespace Stardrift.Game.Replays;
 
@@ -14,7 +15,9 @@ namespace Stardrift.Game.Replays;
 ///                   varint, score and small asteroids zigzag), intro seen (byte), game speed percent (varint),
 ///                   language (string), flags (byte: 1 autopilot, 2 videos offline, 4 a run pilot answered the
 ///                   panels), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
-///                   since 1970), claimed score (zigzag), levels cleared (varint)
+///                   since 1970), claimed score (zigzag), levels cleared (varint), the store's plain entries
+///                   (count, then per entry: key, kind byte 0 int / 1 float / 2 text, the value as zigzag, float32 or
+///                   text)
 /// frames            frame count (varint), then the frame records (see below)
 /// checkpoints       count (varint), then per checkpoint: frames since the one before (varint), the state hash
 ///                   (uint64), the score (zigzag)
@@ -174,12 +177,29 @@ public static class ReplayFile
         w.VarInt(h.RecordedAtUnixSeconds);
         w.VarInt(h.ClaimedScore);
         w.VarUInt((uint)Math.Max(0, h.LevelsCleared));
+        int settings = Math.Min(h.Settings.Count, MaxSettings);
+        w.VarUInt((uint)settings);
+        for (int i = 0; i < settings; i++)
+        {
+            var v = h.Settings[i];
+            w.String(Cut(v.Key));
+            w.Byte((byte)v.Kind);
+            switch (v.Kind)
+            {
+                case StoredValueKind.Int: w.VarInt(v.Int); break;
+                case StoredValueKind.Float: w.Float(v.Float); break;
+                default: w.String(Cut(v.String ?? "", MaxSettingBytes)); break;
+            }
+        }
     }
 
-    private static string Cut(string s)
+    private const int MaxSettings = 256;
+    private const int MaxSettingBytes = 4096;
+
+    private static string Cut(string s, int maxBytes = MaxTextBytes)
     {
         // Texts are short by nature; keep whole characters within the limit.
-        while (System.Text.Encoding.UTF8.GetByteCount(s) > MaxTextBytes) s = s[..^1];
+        while (System.Text.Encoding.UTF8.GetByteCount(s) > maxBytes) s = s[..^1];
         return s;
     }
 
@@ -203,6 +223,20 @@ public static class ReplayFile
         long recordedAt = r.VarInt();
         int claimed = r.Int();
         int cleared = r.Count(LevelCount, "its number of levels cleared");
+        int settingCount = r.Count(MaxSettings, "its number of settings");
+        var settings = new StoredValue[settingCount];
+        for (int i = 0; i < settingCount; i++)
+        {
+            string key = r.String(MaxTextBytes, "a setting's name");
+            byte kind = r.Byte();
+            settings[i] = kind switch
+            {
+                (byte)StoredValueKind.Int => StoredValue.OfInt(key, r.Int()),
+                (byte)StoredValueKind.Float => StoredValue.OfFloat(key, r.Float()),
+                (byte)StoredValueKind.String => StoredValue.OfString(key, r.String(MaxSettingBytes, "a setting's text")),
+                _ => throw new ReplayFormatException("a setting is of a kind the game does not know"),
+            };
+        }
         return new ReplayHeader
         {
             GameVersion = version, Seed = seed, StartingLevel = level, Difficulty = difficulty, ControlScheme = scheme,
@@ -210,7 +244,7 @@ public static class ReplayFile
             Upgrades = upgrades, IntroSeen = intro == 1, GameSpeedPercent = speed, Language = language,
             Autopilot = (flags & 1) != 0, VideosOffline = (flags & 2) != 0, RunPilot = (flags & 4) != 0, PilotSkill = pilotSkill,
             RecordedAtUnixSeconds = recordedAt,
-            ClaimedScore = claimed, LevelsCleared = cleared,
+            ClaimedScore = claimed, LevelsCleared = cleared, Settings = settings,
         };
     }
 

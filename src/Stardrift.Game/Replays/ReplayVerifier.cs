@@ -109,6 +109,7 @@ public static class ReplayVerifier
         world.Platform.SystemLanguage = header.Language;
         if (services != null) world.Platform.GameServices = services;
         if (world.Platform.Videos is LocalRewardedVideo videos) videos.Offline = header.VideosOffline;
+        foreach (var setting in header.Settings) world.Storage.Set(setting);
         var store = world.Get<SettingsStore>();
         store.SetInt(ProgressKeys.Difficulty, header.StoredDifficulty);
         store.SetInt(ProgressKeys.Controls, header.StoredControlScheme);
@@ -122,6 +123,10 @@ public static class ReplayVerifier
         store.SetInt(ProgressKeys.Score, u.Score);
         store.SetInt(ProgressKeys.SmallAsteroidsCount, u.SmallAsteroids);
         store.SetPlainInt(ProgressKeys.Intro, header.IntroSeen ? 1 : 0);
+        // The settings the world read when it was made are read again: key bindings, speed, text size, effects.
+        if (!world.Input.Bindings.Load(world.Storage.GetString(Controls.PlayerBindings.StoreKey)))
+            world.Log.Write("The replay's key bindings give one key to two actions; the default keys are used.");
+        Scenes.Ui.OptionsPages.ApplyStored(world);
         var skill = header.PilotSkill >= 1 && header.PilotSkill <= PilotSkill.All.Count ? PilotSkill.All[header.PilotSkill - 1] : null;
         if (header.Autopilot) Autopilot.Engage(world, skill);
         if (header.RunPilot) RunPilot.Engage(world, skill ?? PilotSkill.Average);

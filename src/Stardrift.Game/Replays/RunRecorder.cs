@@ -90,8 +90,14 @@ public sealed class RunRecorder : IFrameRecorder
         _scheme = 0;
         _levelReached = false;
         var store = _world.Get<SettingsStore>();
+        var settings = new List<Host.Storage.StoredValue>();
+        _world.Storage.CopyTo(settings);
+        // The run's own values are encrypted in the store; the header keeps them decoded, below.
+        settings.RemoveAll(static v => IsRunValue(v.Key));
         _header = new ReplayHeader
         {
+            Settings = settings.ToArray(),
+            GameSpeedPercent = AccessSettings.GetGameSpeed(_world.Storage),
             GameVersion = GameVersion.Current,
             Seed = _world.Seed,
             StartingLevel = startingLevel,
@@ -112,6 +118,10 @@ public sealed class RunRecorder : IFrameRecorder
             RecordedAtUnixSeconds = 0,
         };
     }
+
+    private static bool IsRunValue(string key) => key is ProgressKeys.Difficulty or ProgressKeys.Controls or ProgressKeys.Shield
+        or ProgressKeys.Health or ProgressKeys.SingleGun or ProgressKeys.DoubleGun or ProgressKeys.Trezubec or ProgressKeys.nrWeapons
+        or ProgressKeys.Score or ProgressKeys.SmallAsteroidsCount or ProgressKeys.Intro;
 
     /// <summary>
     /// Ends the run being recorded (the program quits, a test is done): it becomes <see cref="Finished"/>, unless it

@@ -36,11 +36,6 @@ public static class AsteroidFieldScene
     public const string CanvasName = "FieldCanvas";
     public const string FieldNumberName = "FieldNumber";
     public const string GameOverBackdropName = "GameOverBackdrop";
-    public const string KeysText = "LEFT / RIGHT turn    UP thrust    SPACE fire";
-
-    /// <summary>The hint line with the player's keys (or pad buttons) put in.</summary>
-    public const string KeysPrompt = "{TurnLeft} / {TurnRight} turn    {Thrust} thrust    {Fire} fire";
-
     private static readonly Rgba Caption = new(0.75f, 0.85f, 1f);
 
     public static void Build(World world)
@@ -100,8 +95,8 @@ public static class AsteroidFieldScene
             .Object.GetComponent<Label>()!;
         world.Object("KeysHint").Parent(canvas)
             .UiRect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(700f, 40f))
-            .Label(KeysText, 24f, Caption.WithAlpha(0.55f))
-            .With<PromptText>(p => p.template = KeysPrompt);
+            .Label(texts.FieldKeys, 24f, Caption.WithAlpha(0.55f))
+            .With<PromptText>(p => p.template = texts.FieldKeysPrompt);
         var backdrop = world.Object(GameOverBackdropName).Parent(canvas)
             .UiRect(Vector2.Zero, new Vector2(690f, 130f))
             .Image(new Rgba(0.03f, 0.04f, 0.1f, 0.82f), UiShape.RoundedRect)

@@ -90,6 +90,34 @@ public sealed class KeyValueStore
     /// <summary>True when the key holds a value of any type.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>Every entry, sorted by key (ordinal), added to <paramref name="into"/>: a snapshot of the store.</summary>
+    public void CopyTo(List<StoredValue> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int start = into.Count;
+        foreach (var (key, e) in _entries)
+        {
+            into.Add(e.Kind switch
+            {
+                Kind.Int => StoredValue.OfInt(key, e.Int),
+                Kind.Float => StoredValue.OfFloat(key, e.Float),
+                _ => StoredValue.OfString(key, e.String ?? ""),
+            });
+        }
+        into.Sort(start, into.Count - start, StoredValue.ByKey);
+    }
+
+    /// <summary>Puts a snapshot's entry back.</summary>
+    public void Set(StoredValue value)
+    {
+        switch (value.Kind)
+        {
+            case StoredValueKind.Int: SetInt(value.Key, value.Int); break;
+            case StoredValueKind.Float: SetFloat(value.Key, value.Float); break;
+            default: SetString(value.Key, value.String ?? ""); break;
+        }
+    }
+
     public void DeleteKey(string key)
     {
         if (_entries.Remove(key)) IsDirty = true;
@@ -239,4 +267,25 @@ public sealed class KeyValueStore
         return f;
     }
 
+}
+
+/// <summary>What kind of value a store entry holds.</summary>
+public enum StoredValueKind : byte { Int, Float, String }
+
+/// <summary>One entry of the store, as a snapshot holds it.</summary>
+public readonly record struct StoredValue(string Key, StoredValueKind Kind, int Int, float Float, string? String)
+{
+    public static StoredValue OfInt(string key, int value) => new(key, StoredValueKind.Int, value, 0f, null);
+
+    public static StoredValue OfFloat(string key, float value) => new(key, StoredValueKind.Float, 0, value, null);
+
+    public static StoredValue OfString(string key, string value) => new(key, StoredValueKind.String, 0, 0f, value);
+
+    /// <summary>Orders entries by key, ordinal.</summary>
+    public static readonly IComparer<StoredValue> ByKey = Comparer<StoredValue>.Create(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+
+    public bool Equals(StoredValue other) =>
+        Key == other.Key && Kind == other.Kind && Int == other.Int && BitConverter.SingleToUInt32Bits(Float) == BitConverter.SingleToUInt32Bits(other.Float) && String == other.String;
+
+    public override int GetHashCode() => HashCode.Combine(Key, Kind, Int, String);
 }

@@ -229,7 +229,7 @@ public class PauseTests
     [InlineData("StartLevel3", 3, true)]
     [InlineData("StartLevel4", 4, true)]
     [InlineData("StartLevel5", 5, false)]
-    public void The_next_level_buttons_load_their_scene_and_bring_the_canvas_back_a_moment_later(string method, int scene, bool canvasBack)
+    public void The_next_level_buttons_load_their_scene_and_bring_the_canvas_back_at_once(string method, int scene, bool canvasBack)
     {
         using var run = FlowRun.Level(1);
         var canvas = run.Canvas!;
@@ -240,10 +240,9 @@ public class PauseTests
         run.Frames(1);
         Assert.Equal(scene, run.World.Scenes.ActiveSceneIndex);
         Assert.True(click.IsRemoved, "the level scene was replaced");
-        run.Seconds(1.4f);
-        Assert.False(canvas.ActiveSelf);
-        run.Seconds(0.2f);
-
+        // The HUD is on screen from the new level's first frame.
+        Assert.Equal(canvasBack, canvas.ActiveSelf);
+        run.Seconds(1.6f);
         Assert.Equal(canvasBack, canvas.ActiveSelf);
         Assert.True(run.Panel("Level1Stats").ActiveSelf, "the buttons themselves hide their panel");
         Assert.False(run.Pause.isPaused);

@@ -16,8 +16,17 @@ public class ScreenEffectTests
         return (world, canvas);
     }
 
-    [Fact]
-    public void Switching_the_level_canvas_off_zooms_it_by_4_a_frame_to_481_then_500_and_hides_it()
+    private static void Seconds(World world, float seconds, int framesPerSecond)
+    {
+        int frames = (int)MathF.Round(seconds * framesPerSecond);
+        for (int i = 0; i < frames; i++) world.Step(1f / framesPerSecond);
+    }
+
+    public static TheoryData<int> FrameRates => new() { 30, 60, 144 };
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Switching_the_level_canvas_off_zooms_it_out_in_two_seconds_at_any_frame_rate_then_hides_it(int fps)
     {
         var (world, canvas) = WorldWithCanvas(1f);
         using var _ = world;
@@ -25,60 +34,71 @@ public class ScreenEffectTests
         world.Frames(1);
 
         swither.SwitchOffCanvas();
-        var seen = new List<float>();
-        for (int f = 0; f < 119; f++)
-        {
-            world.Frames(1);
-            seen.Add(canvas.ScaleFactor);
-        }
-        Assert.Equal(Enumerable.Range(1, 119).Select(k => 1f + 4f * k), seen);
-        Assert.True(canvas.Object.ActiveSelf);
-
+        Seconds(world, 1f, fps);
+        Assert.InRange(canvas.ScaleFactor, 200f, 280f);
+        // Frozen time freezes the zoom.
         world.Clock.TimeScale = 0f;
-        world.Frames(20);
-        Assert.Equal(477f, canvas.ScaleFactor);
+        float frozen = canvas.ScaleFactor;
+        Seconds(world, 1f, fps);
+        Assert.Equal(frozen, canvas.ScaleFactor);
         world.Clock.TimeScale = 1f;
-
-        world.Frames(1);
-        Assert.Equal(500f, canvas.ScaleFactor);
-        Assert.False(canvas.Object.ActiveSelf);
-    }
-
-    [Fact]
-    public void Switching_the_level_canvas_on_shows_it_after_one_and_a_half_seconds_without_touching_its_zoom()
-    {
-        var (world, canvas) = WorldWithCanvas(500f);
-        using var _ = world;
-        canvas.Object.SetActive(false);
-        var swither = world.Object("UI").With<CanvasSwither>(s => s.Canvas = canvas.Object).Object.GetComponent<CanvasSwither>()!;
-        world.Frames(1);
-        swither.SwitchOnCanvas();
-        world.Frames(89);
-        Assert.False(canvas.Object.ActiveSelf);
-        world.Frames(2);
+        Seconds(world, 0.9f, fps);
         Assert.True(canvas.Object.ActiveSelf);
+        Seconds(world, 0.2f, fps);
         Assert.Equal(500f, canvas.ScaleFactor);
+        Assert.False(canvas.Object.ActiveSelf);
     }
 
     [Theory]
-    // starting factor, frames after the start frame, expected factor, diamond shown
-    [InlineData(500f, 124, 4f, false)]
-    [InlineData(500f, 125, 1f, true)]
-    [InlineData(1f, 0, 1f, true)]
-    [InlineData(0.5f, 0, 1f, true)]
-    public void The_canvas_zooms_in_by_4_a_frame_on_start_and_then_shows_the_diamond(float start, int frames, float factor, bool shown)
+    // frame rate, seconds into the zoom-out when the canvas is switched on again (none: after it ended)
+    [InlineData(30, 0.4f)]
+    [InlineData(60, 1.5f)]
+    [InlineData(144, 0.1f)]
+    [InlineData(60, 3f)]
+    public void Switching_the_level_canvas_on_shows_it_at_once_at_its_normal_scale_even_in_the_middle_of_a_zoom_out(int fps, float after)
+    {
+        var (world, canvas) = WorldWithCanvas(1f);
+        using var _ = world;
+        var swither = world.Object("UI").With<CanvasSwither>(s => s.Canvas = canvas.Object).Object.GetComponent<CanvasSwither>()!;
+        world.Frames(1);
+        swither.SwitchOffCanvas();
+        Seconds(world, after, fps);
+
+        swither.SwitchOnCanvas();
+        Assert.True(canvas.Object.ActiveSelf);
+        Assert.Equal(1f, canvas.ScaleFactor);
+        // The zoom-out that was running does not come back to hide it.
+        Seconds(world, 3f, fps);
+        Assert.True(canvas.Object.ActiveSelf);
+        Assert.Equal(1f, canvas.ScaleFactor);
+    }
+
+    [Theory]
+    // frame rate, starting factor, seconds, expected factor (none: still zooming), diamond shown
+    [InlineData(60, 500f, 2.0f, float.NaN, false)]
+    [InlineData(60, 500f, 2.1f, 1f, true)]
+    [InlineData(30, 500f, 2.0f, float.NaN, false)]
+    [InlineData(30, 500f, 2.1f, 1f, true)]
+    [InlineData(144, 500f, 2.1f, 1f, true)]
+    [InlineData(60, 1f, 0f, 1f, true)]
+    [InlineData(60, 0.5f, 0f, 1f, true)]
+    public void The_canvas_zooms_in_on_start_in_about_two_seconds_at_any_frame_rate_and_then_shows_the_diamond(
+        int fps, float start, float seconds, float factor, bool shown)
     {
         var (world, canvas) = WorldWithCanvas(start);
         using var _ = world;
         var diamond = world.Object("diamond").Active(false).Object;
         new Host.Scenes.ObjectBuilder(canvas.Object).With<CanvasScallerChanger>(c => c.diamond = diamond);
-        world.Frames(1 + frames);
-        Assert.Equal(factor, canvas.ScaleFactor, 3);
+        world.Step(1f / fps);
+        Seconds(world, seconds, fps);
+        if (float.IsNaN(factor)) Assert.True(canvas.ScaleFactor > 1f);
+        else Assert.Equal(factor, canvas.ScaleFactor, 3);
         Assert.Equal(shown, diamond.ActiveSelf);
     }
 
-    [Fact]
-    public void Zooming_out_takes_250_frames_by_steps_of_2()
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Zooming_out_takes_about_four_seconds_at_any_frame_rate(int fps)
     {
         var (world, canvas) = WorldWithCanvas(1f);
         using var _ = world;
@@ -86,10 +106,10 @@ public class ScreenEffectTests
         new Host.Scenes.ObjectBuilder(canvas.Object).With<CanvasScallerChanger>(out var changer, c => c.diamond = diamond);
         world.Frames(1);
         changer.CanvasOff();
-        world.Frames(249);
-        Assert.Equal(499f, canvas.ScaleFactor);
+        Seconds(world, 4.1f, fps);
+        Assert.InRange(canvas.ScaleFactor, 450f, 499.99f);
         Assert.True(diamond.ActiveSelf);
-        world.Frames(1);
+        Seconds(world, 0.1f, fps);
         Assert.Equal(500f, canvas.ScaleFactor);
         Assert.False(diamond.ActiveSelf);
     }

@@ -193,7 +193,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_continue_brings_the_ship_back_with_three_health_and_three_seconds_of_shield_display()
+    public void A_continue_brings_the_ship_back_with_three_health_under_a_shield_that_protects_it_for_three_seconds()
     {
         using var run = ShipRun.Start();
         run.Ship.shieldTimer = 0f;
@@ -214,7 +214,16 @@ public class ContactTests
         Assert.True(run.Ship.shield!.ActiveSelf);
         Assert.True(run.Ship.resumeShilded);
 
-        run.Seconds(2.9f);
+        // Hits under the bubble cost neither health nor shield energy, however many come.
+        run.Hit();
+        run.Seconds(1.5f);
+        run.Hit();
+        run.Hit();
+        Assert.Equal(3, run.Ship.realTrig);
+        Assert.Equal(0f, run.Ship.shieldTimer);
+        Assert.Equal(1, run.Spawner.GameOverCount);
+
+        run.Seconds(1.3f);   // each hit took two ticks
         Assert.True(run.Ship.shield.ActiveSelf, "the shield is shown for three seconds");
         run.Seconds(0.2f);
         Assert.False(run.Ship.shield.ActiveSelf);

@@ -13,11 +13,21 @@ public class ReplayFileTests
     public void A_replay_reads_back_as_it_was_written()
     {
         var replay = Minute.Value;
-        var header = replay.Header with { ClaimedScore = 1_234_567, LevelsCleared = 2, RecordedAtUnixSeconds = 1_800_000_000, Language = "Russian" };
+        Host.Storage.StoredValue[] settings =
+            [Host.Storage.StoredValue.OfInt("GameSpeed", 70), Host.Storage.StoredValue.OfFloat("f", -0.1f), Host.Storage.StoredValue.OfString("Bindings", "Fire=Q;Язык=E")];
+        var header = replay.Header with
+        {
+            ClaimedScore = 1_234_567,
+            LevelsCleared = 2,
+            RecordedAtUnixSeconds = 1_800_000_000,
+            Language = "Russian",
+            Settings = settings,
+        };
 
         Assert.True(ReplayFile.TryRead(ReplayFile.Write(replay.With(header)), out var back, out string error), error);
 
-        Assert.Equal(header, back!.Header);
+        Assert.Equal(header with { Settings = [] }, back!.Header with { Settings = [] });
+        Assert.Equal(settings, back.Header.Settings);
         Assert.Equal(replay.Frames, back.Frames);
         Assert.Equal(replay.Checkpoints, back.Checkpoints);
     }

@@ -167,3 +167,31 @@ public class ReplayTamperingTests
         return replay!;
     }
 }
+
+public class ReplaySettingsTests
+{
+    [Fact]
+    public void A_run_at_reduced_speed_with_rebound_keys_replays_from_its_stored_settings_and_not_without_them()
+    {
+        using var world = TestWorlds.Create(21);
+        world.Storage.SetInt(Game.Progress.AccessSettings.GameSpeed, 70);
+        // "Up" steers no more: W alone does.
+        world.Storage.SetString(Game.Controls.PlayerBindings.StoreKey, "SteerUp=W");
+        world.Input.Bindings.Load(world.Storage.GetString(Game.Controls.PlayerBindings.StoreKey));
+        Game.Scenes.Ui.OptionsPages.ApplyStored(world);
+        StardriftGame.StartRun(world, 1);
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            world.Input.FeedKey(Key.Left, i / 50 % 2 == 0);
+            world.Input.FeedKey(Key.W, i / 70 % 2 == 0);
+            world.Step(1f / 60f);
+        }
+        var replay = world.Get<RunRecorder>().Current!;
+
+        Assert.Equal(70, replay.Header.GameSpeedPercent);
+        Assert.True(ReplayVerifier.Verify(replay).Verified);
+        var bare = ReplayVerifier.Verify(replay.With(replay.Header with { Settings = [] }));
+        Assert.False(bare.Verified);
+        Assert.Equal(replay.Checkpoints[0].Frame, bare.DivergedFrame);
+    }
+}

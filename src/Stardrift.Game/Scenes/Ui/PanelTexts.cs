@@ -101,6 +101,8 @@ public sealed record PanelTexts(
     string Paused,
     string Resume,
     string FieldCaption,
+    string FieldKeys,
+    string FieldKeysPrompt, // the hint line with the player's keys (or pad buttons) put in
     string SectorTitle,
     string[] SectorNames)
 {
@@ -197,7 +199,7 @@ public sealed record PanelTexts(
             SignedOut: "Signed out.",
             SignInFailed: "Could not sign in.",
             AchievementUnlocked: "Achievement unlocked",
-            AchievementNames: ["100 small asteroids", "500 small asteroids", "First sector cleared"],
+            AchievementNames: ["Gravel sweeper", "Rubble storm", "First sector"],
             DifficultyNames: ["easy", "normal", "hard"],
             LastTitle: "SECTOR SAFE!",
             LastText: "You cleared all four sectors.\nThe lanes are open again.",
@@ -209,6 +211,8 @@ public sealed record PanelTexts(
             Paused: "PAUSED",
             Resume: "RESUME",
             FieldCaption: "FIELD ",
+            FieldKeys: "LEFT / RIGHT turn    UP thrust    SPACE fire",
+            FieldKeysPrompt: "{TurnLeft} / {TurnRight} turn    {Thrust} thrust    {Fire} fire",
             SectorTitle: "SECTOR {0}",
             SectorNames: ["The Outer Belt", "Ember Reach", "The Violet Deep", "The Golden Core"]),
         new(
@@ -299,7 +303,7 @@ public sealed record PanelTexts(
             SignedOut: "Выход выполнен.",
             SignInFailed: "Войти не удалось.",
             AchievementUnlocked: "Получена награда",
-            AchievementNames: ["100 малых астероидов", "500 малых астероидов", "Первый сектор пройден"],
+            AchievementNames: ["Чистильщик гравия", "Каменная буря", "Первый сектор"],
             DifficultyNames: ["лёгкая", "обычная", "высокая"],
             LastTitle: "СЕКТОР СПАСЁН!",
             LastText: "Все четыре сектора зачищены.\nПути снова открыты.",
@@ -311,6 +315,8 @@ public sealed record PanelTexts(
             Paused: "ПАУЗА",
             Resume: "ПРОДОЛЖИТЬ",
             FieldCaption: "ПОЛЕ ",
+            FieldKeys: "LEFT / RIGHT поворот    UP тяга    SPACE огонь",
+            FieldKeysPrompt: "{TurnLeft} / {TurnRight} поворот    {Thrust} тяга    {Fire} огонь",
             SectorTitle: "СЕКТОР {0}",
             SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"]),
     ];
