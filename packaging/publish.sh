@@ -25,7 +25,7 @@ publish() { # rid folder [extra msbuild properties]
   shift 2
   dotnet publish src/Stardrift.Desktop -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:IncludeNativeLibrariesForSelfExtract=true \
-    -p:DebugType=none -p:GenerateDocumentationFile=false "$@" -o "$folder" >"$stage/publish-$rid.log" 2>&1 \
+    -p:DebugType=none "$@" -o "$folder" >"$stage/publish-$rid.log" 2>&1 \
     || { cat "$stage/publish-$rid.log" >&2; echo "publish: $rid failed" >&2; exit 1; }
 }
 

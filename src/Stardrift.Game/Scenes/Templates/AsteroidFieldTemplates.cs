@@ -107,7 +107,7 @@ public sealed class AsteroidFieldTemplates
             var root = world.Object(name).Tag(tag)
                 .Sphere(BulletRadius)
                 .Body(mass: 1f)
-                .Audio(shot, volume: 0.45f, playOnLoad: true)
+                .Audio(shot, volume: 0.35f, playOnLoad: true)
                 .With<StayInPlane>()
                 .With<WrapToScreen>()
                 .With<DestroyOnContact>()
@@ -194,7 +194,7 @@ public sealed class AsteroidFieldTemplates
         {
             var meshes = _content.Meshes;
             var root = world.Object(name)
-                .Audio(sound, volume: 0.8f, playOnLoad: true)
+                .Audio(sound, volume: 0.5f, playOnLoad: true)
                 .With<Done_DestroyByTime>(d => d.lifetime = 2.5f);
             world.Object(name + "_Flash").Parent(root)
                 .GlowRenderer(meshes.Fireball, color * 1.1f)
