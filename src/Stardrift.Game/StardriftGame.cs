@@ -105,10 +105,12 @@ public static class StardriftGame
         var ui = world.FindWithTag("UI");
         var start = ui?.GetComponent<Menu.StartOptions>();
         var panels = ui?.GetComponent<Menu.ShowPanels>();
-        if (start == null || !start.inMainMenu || panels == null || panels.menuPanels.Length == 0) return false;
+        if (start == null || !start.inMainMenu || panels == null) return false;
+        if (panels.optionsPanel is { ActiveInHierarchy: true }) return false;
+        // One menu panel per language; the one of the system language is shown.
         foreach (var panel in panels.menuPanels)
-            if (!panel.ActiveInHierarchy) return false;
-        return true;
+            if (panel.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>A simple pilot flies the ship through the same axes a player uses (demos, soak runs, benchmarks).</summary>

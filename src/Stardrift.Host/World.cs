@@ -157,8 +157,8 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Adds the simulation's state to a hash: the clock, the random generator, and every object in creation order
-    /// (name, active, position, rotation) with the velocities of every rigid body. The same run gives the same hash on
-    /// every machine; the game adds its own counters on top.
+    /// (its id, active, local position and rotation) with the velocities of every rigid body. The same run gives the
+    /// same hash on every machine; the game adds its own counters on top.
     /// </summary>
     public void AddStateTo(ref Diagnostics.StateHasher hasher)
     {
@@ -172,10 +172,11 @@ public sealed class World : IDisposable
         {
             var o = objects[i];
             if (o.IsRemoved) continue;
-            hasher.Add(o.Name);
-            hasher.Add(o.ActiveInHierarchy);
-            hasher.Add(o.Position);
-            hasher.Add(o.Rotation);
+            // Ids count creations, so the same objects made in the same order have the same ids.
+            hasher.Add(o.Id);
+            hasher.Add(o.ActiveSelf);
+            hasher.Add(o.LocalPosition);
+            hasher.Add(o.LocalRotation);
         }
         var bodies = Physics.Bodies;
         hasher.Add(bodies.Count);

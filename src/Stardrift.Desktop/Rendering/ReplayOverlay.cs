@@ -77,7 +77,7 @@ public sealed class ReplayOverlay
     public void DrawDemoCaption(Rectangle viewport)
     {
         float s = viewport.Height / 1280f;
-        var center = new Vector2(viewport.X + viewport.Width / 2, viewport.Y + 150 * s);
+        var center = new Vector2(viewport.X + viewport.Width / 2, viewport.Y + 330 * s);
         Raylib.DrawRectangleRec(new Rectangle(viewport.X, center.Y - 60 * s, viewport.Width, 120 * s), Strip);
         _fonts.DrawCentered("DEMO", center - new Vector2(0, 12 * s), 72 * s, Done, bold: true);
         _fonts.DrawCentered("press any key", center + new Vector2(0, 40 * s), 26 * s, Text);

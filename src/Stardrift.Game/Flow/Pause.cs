@@ -83,6 +83,10 @@ public sealed class Pause : Behaviour
         if (!World.Input.GetButtonDown(InputState.Cancel)) return;
         // The back key belongs to the menu while the menu is up.
         if (startScript == null || startScript.inMainMenu) return;
+        // On any other panel (statistics, level complete, store, game over) and on the finale the back key does what
+        // that screen's own way back does, or nothing: a pause panel opened under them would be out of sight.
+        if (showPanels != null && showPanels.AnyShownBesidesPause()) return;
+        if (World.Scenes.ActiveSceneIndex == StardriftGame.FinaleScene) return;
         // The rock field has a pause of its own.
         if (World.Scenes.ActiveSceneIndex == Scenes.AsteroidFieldScene.BuildIndex) return;
         if (!isPaused) DoPause();
@@ -156,7 +160,14 @@ public sealed class Pause : Behaviour
     public void StartLevel4() => StartLevel(4);
 
     /// <summary>What follows the last level; the in-level canvas is not brought back for it.</summary>
-    public void StartLevel5() => World.Scenes.Load(StardriftGame.FinaleScene);
+    public void StartLevel5()
+    {
+        // The finale shows neither the HUD nor a ship to steer; they stay, hidden, until the way back removes them.
+        var swither = GetComponent<CanvasSwither>();
+        swither?.SwitchOffPlayer();
+        if (swither?.Canvas is { Exists: true } canvas) canvas.SetActive(false);
+        World.Scenes.Load(StardriftGame.FinaleScene);
+    }
 
     private void StartLevel(int buildIndex)
     {
@@ -260,6 +271,9 @@ public sealed class Pause : Behaviour
         isPaused = false;
         Clock.TimeScale = 1f;
         World.Destroy(World.FindWithTag("Player"));
+        // A ship hidden for the finale is not found by its tag; the canvas switcher still knows it.
+        var hiddenShip = GetComponent<CanvasSwither>()?.Player;
+        if (hiddenShip != null && hiddenShip.Exists) World.Destroy(hiddenShip);
         World.Destroy(World.FindWithTag("Boundary"));
         World.Destroy(World.Find("Boundary1"));
         World.Destroy(World.Find("StarField"));

@@ -105,6 +105,23 @@ public sealed class ShowPanels : Behaviour
     public void ShowLevel4ComplitePanel() => Show(Level4Complite, false);
     public void HideLevel4ComplitePanel() => Hide(Level4Complite, false);
 
+    /// <summary>Whether a panel of a run other than the pause panel is up: a level's end, the store, game over, a video
+    /// message. (The menu's own panels belong to the menu.)</summary>
+    public bool AnyShownBesidesPause() =>
+        AnyShown(GameOverPanels) || IsShown(NoMoreRestores)
+        || AnyShown(Level1Stats) || AnyShown(Level1Complites) || AnyShown(Level2Stats) || IsShown(Level2Complite)
+        || AnyShown(Level3Stats) || IsShown(Level3Complite) || IsShown(Level4Complite) || AnyShown(StorePanels)
+        || IsShown(VideoSkipped) || IsShown(NoConnection) || AnyShown(GemVideoSkiped) || AnyShown(NoAdsConnection);
+
+    private static bool IsShown(SceneObject? panel) => panel != null && panel.Exists && panel.ActiveInHierarchy;
+
+    private static bool AnyShown(SceneObject[] panels)
+    {
+        for (int i = 0; i < panels.Length; i++)
+            if (IsShown(panels[i])) return true;
+        return false;
+    }
+
     /// <summary>Gives the banner back to the advert service, as this UI object goes for a new one.</summary>
     public void ReleaseBanner()
     {

@@ -45,6 +45,19 @@ public sealed class StartOptions : Behaviour
         }
         Schedule(loadCall, FadeColorLength / 2f);
         animColorFade?.SetTrigger("fade");
+        // Nothing under the fade takes the pointer while it runs: a second button pressed now would open its panel
+        // over the level that is about to start.
+        SetFadeCatchesPointer(true);
+        Schedule(nameof(FadeEnded), FadeColorLength);
+    }
+
+    /// <summary>The start fade is over: the fade lets the pointer through again.</summary>
+    public void FadeEnded() => SetFadeCatchesPointer(false);
+
+    private void SetFadeCatchesPointer(bool catches)
+    {
+        var image = animColorFade?.Object.GetComponent<Host.Ui.UiImage>();
+        if (image != null) image.RaycastTarget = catches;
     }
 
     public void LoadDelayed()

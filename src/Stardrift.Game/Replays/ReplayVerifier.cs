@@ -63,6 +63,8 @@ public static class ReplayVerifier
         var frames = new ReplayFrames(replay.Frames);
         world.Door.Source = frames;
         var recorder = world.Get<RunRecorder>();
+        // The recorder follows the score and the levels; the hashes are taken here, at the recording's frames.
+        recorder.HashEverySecond = false;
         Start(world, header);
 
         var checkpoints = replay.Checkpoints;

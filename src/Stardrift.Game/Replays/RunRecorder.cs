@@ -140,6 +140,9 @@ public sealed class RunRecorder : IFrameRecorder
         _header = null;
     }
 
+    /// <summary>Take a state hash every second of game time (on by default; a verifier that hashes itself turns it off).</summary>
+    public bool HashEverySecond { get; set; } = true;
+
     /// <summary>The time the replay is stamped with when it finishes; the program sets the wall clock, tests leave 0.</summary>
     public Func<long>? Stamp { get; set; }
 
@@ -154,7 +157,7 @@ public sealed class RunRecorder : IFrameRecorder
         _frames.Add(frame);
         TrackRun();
         long second = (long)Math.Floor(_world.Clock.TimeExact);
-        if (second > _lastSecond)
+        if (second > _lastSecond && HashEverySecond)
         {
             _lastSecond = second;
             _checkpoints.Add(new ReplayCheckpoint(_frames.Count, GameStateHash.Compute(_world), _lastScore));

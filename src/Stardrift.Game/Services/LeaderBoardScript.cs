@@ -124,7 +124,14 @@ public sealed class LeaderBoardScript : Behaviour
         gameControllerObject = World.FindWithTag("GameController");
         gameController = gameControllerObject?.GetComponent<Done_GameController>();
         difff = World.Get<SettingsStore>().GetInt(ProgressKeys.Difficulty);
-        if (gameController == null)
+        int score;
+        if (gameController != null) score = gameController.score;
+        else if (World.Scenes.ActiveSceneIndex == StardriftGame.FinaleScene)
+        {
+            // After the last sector there is no wave spawner: the run's score is the one the last level saved.
+            score = World.Get<SettingsStore>().GetInt(ProgressKeys.Score);
+        }
+        else
         {
             World.Log.Write(NoGameController);
             return;
@@ -133,11 +140,11 @@ public sealed class LeaderBoardScript : Behaviour
         {
             // A run played slowed down does not stand beside runs at full speed.
             World.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"The score {gameController.score} was played at {World.Clock.Speed * 100f:0} % speed; it is not posted to the boards."));
+                $"The score {score} was played at {World.Clock.Speed * 100f:0} % speed; it is not posted to the boards."));
             return;
         }
         string? board = BoardFor(difff);
-        if (board != null) Services.ReportScore(gameController.score, board, IgnoreResult);
+        if (board != null) Services.ReportScore(score, board, IgnoreResult);
     }
 
     private void ShowBoard(int difficulty)

@@ -160,7 +160,8 @@ public sealed class InputBindings
     public static InputDevice DeviceOf(Key key) =>
         key is >= Key.PadSouth and <= Key.PadRightShoulder ? InputDevice.Gamepad : InputDevice.Keyboard;
 
-    /// <summary>The stored form: "action=key,pad;" for every action that differs from its defaults.</summary>
+    /// <summary>The stored form: "action=key,pad;" for every action that differs from its defaults ("action=key;" is
+    /// read too).</summary>
     public string Save()
     {
         var sb = new StringBuilder();
@@ -184,11 +185,12 @@ public sealed class InputBindings
         {
             int eq = entry.IndexOf('=');
             if (eq <= 0 || !_index.TryGetValue(entry[..eq], out int i)) continue;
+            // "key,pad", or the key alone (the pad button stays as it was).
             var parts = entry[(eq + 1)..].Split(',');
-            if (parts.Length != 2) continue;
+            if (parts.Length > 2) continue;
             var b = _actions[i];
             if (TryKey(parts[0], InputDevice.Keyboard, out var k)) b.Key = k;
-            if (TryKey(parts[1], InputDevice.Gamepad, out var p)) b.Pad = p;
+            if (parts.Length == 2 && TryKey(parts[1], InputDevice.Gamepad, out var p)) b.Pad = p;
         }
         if (!FindConflict(out _, out _, out _)) return true;
         RestoreDefaults();

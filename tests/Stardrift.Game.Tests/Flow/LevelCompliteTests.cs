@@ -110,6 +110,7 @@ public class LevelCompliteTests
         run.Ui.SendMessage(next);
         Assert.Equal(nextScene, world.Scenes.ActiveSceneIndex);
         run.Seconds(2f);
-        Assert.True(run.Canvas.ActiveSelf, "the in-level canvas is up for what comes next");
+        // The next sector has its HUD; the finale shows none.
+        Assert.True(run.Canvas.ActiveSelf == (nextScene != StardriftGame.FinaleScene), "the in-level canvas is up for a next sector only");
     }
 }

@@ -133,16 +133,17 @@ public class PauseTests
     }
 
     [Fact]
-    public void The_back_key_on_the_game_over_panel_lets_the_game_run_but_leaves_the_panel_up()
+    public void The_back_key_on_the_game_over_panel_leaves_the_game_frozen_behind_it()
     {
         using var run = FlowRun.Level(1);
         run.Pause.GameOver();
         run.Frames(1);
 
         run.PressCancel();
+        run.PressCancel();
 
-        Assert.False(run.Pause.isPaused);
-        Assert.Equal(1f, run.World.Clock.TimeScale);
+        Assert.True(run.Pause.isPaused);
+        Assert.Equal(0f, run.World.Clock.TimeScale);
         Assert.False(run.Panel("PausePanel").ActiveSelf);
         Assert.True(run.Panel("GameOver").ActiveSelf);
     }

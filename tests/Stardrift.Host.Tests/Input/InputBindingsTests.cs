@@ -83,6 +83,7 @@ public class InputBindingsTests
     [InlineData("Switch=Q,Banana;")]               // an unknown pad button too
     [InlineData("Switch=Q,PadSouth;garbage;=;Left")] // and broken entries
     [InlineData("Switch=Q,Escape;")]               // a keyboard key in the pad slot is not taken
+    [InlineData("Switch=Q")]                       // the key alone
     public void Broken_parts_of_the_stored_form_are_left_out(string stored)
     {
         var b = Sample();
