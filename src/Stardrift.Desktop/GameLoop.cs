@@ -59,6 +59,7 @@ public static class GameLoop
 
         // The meshes and sounds are built while the window opens.
         var content = Task.Run(() => new GameContent(new Meshes(), new Clips()));
+        var services = new SharedGameServices(o);
         var worldOptions = new WorldOptions
         {
             Seed = o.Seed ?? Environment.TickCount,
@@ -66,27 +67,25 @@ public static class GameLoop
             LogToConsole = o.Verbose,
         };
         int code = o.Headless
-            ? RunHeadless(CreateWorld(worldOptions, content, o), o, started, stop)
-            : RunWindow(worldOptions, content, o, stop, replay);
+            ? RunHeadless(CreateWorld(worldOptions, content, o, services), o, started, stop)
+            : RunWindow(worldOptions, content, o, stop, replay, services);
         return stop.Requested ? stop.ExitCode : code;
     }
 
-    private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o)
+    private static World CreateWorld(WorldOptions options, Task<GameContent> content, DesktopOptions o, SharedGameServices services)
     {
         var world = StardriftGame.CreateWorld(options, content.Result);
         world.Log.Write($"{GameVersion.NameAndVersion} starting; data folder {options.DataDirectory ?? "(none)"}, seed {o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}");
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
-        // A score posted to a server goes with the replay of the run so far.
-        world.Platform.GameServices = GameServicesChoice.Create(world, o, () =>
-            world.TryGet<RunRecorder>()?.Current is { } run ? new ServerGameServices.RecordedRun(ReplayFile.Write(run), run.Header.LevelsCleared) : null);
+        world.Platform.GameServices = services.For(world);
         world.Platform.ScoreServerAddress = (world.Platform.GameServices as ServerGameServices)?.Address;
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
             if (world.Platform.Banners is Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
             if (world.Platform.Videos is Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
-            if (world.Platform.GameServices is LocalGameServices services) services.Offline = true;
+            if (world.Platform.GameServices is LocalGameServices local) local.Offline = true;
         }
         return world;
     }
@@ -152,7 +151,7 @@ public static class GameLoop
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay, SharedGameServices services)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem))
         {
@@ -160,7 +159,7 @@ public static class GameLoop
             return CannotStart;
         }
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
-        var worldReady = Task.Run(() => CreateWorld(options, content, o));
+        var worldReady = Task.Run(() => CreateWorld(options, content, o, services));
         var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
@@ -205,13 +204,14 @@ public static class GameLoop
             Seed = o.Seed is int seed ? seed + n : Environment.TickCount,
             DataDirectory = options.DataDirectory,
             LogToConsole = options.LogToConsole,
-        }, content, o);
+        }, content, o, services);
         Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
         using var session = new WindowSession(NextWorld, keeper, Demo, first, closeAfterReplay: replay != null);
         if (replay != null) session.Watch(replay);
         else StartGame(first, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;
+        int quietFrames = 0;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double lastShown = 0;
@@ -231,6 +231,12 @@ public static class GameLoop
             if (session.Mode == SessionMode.Play)
             {
                 input.Feed(world, viewport, window.IsFocused);
+                // The key or click that ended the demo is not the menu's: the fresh world hears nothing for a moment.
+                if (quietFrames > 0)
+                {
+                    quietFrames--;
+                    world.Input.ReleaseAll();
+                }
                 if (input.LostFocus) world.Door.FeedFocusLost();
                 if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
                 (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
@@ -243,7 +249,11 @@ public static class GameLoop
             {
                 world.Step(HeadlessFrame);
                 sound.Play(world);
-                if (InputBridge.AnyInput() || session.Frames!.AtEnd) session.Leave();
+                if (InputBridge.AnyInput() || session.Frames!.AtEnd)
+                {
+                    session.Leave();
+                    quietFrames = 15;
+                }
             }
             else
             {

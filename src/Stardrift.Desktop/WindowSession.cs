@@ -74,7 +74,9 @@ public sealed class WindowSession : IDisposable
             CloseRequested = true;
             return;
         }
+        var left = Mode;
         NewPlayWorld();
+        World.Log.Write(left == SessionMode.Demo ? "The demo ends: back to the menu" : "The replay ends: back to the menu");
     }
 
     /// <summary>After every frame of play: saves a finished run, and once the title is back goes on in a fresh world.</summary>
@@ -94,7 +96,11 @@ public sealed class WindowSession : IDisposable
         {
             _idle = 0f;
             var demo = _demo();
-            if (demo != null) Watch(demo, SessionMode.Demo);
+            if (demo != null)
+            {
+                World.Log.Write("Nobody at the menu for 20 s: the title's demo plays");
+                Watch(demo, SessionMode.Demo);
+            }
         }
     }
 

@@ -13,4 +13,7 @@ public interface IDesktopGameServices : IGameServices
 
     /// <summary>Runs the callbacks whose answers have come, on the main thread, once between frames.</summary>
     void DeliverCallbacks();
+
+    /// <summary>Writes from now on to this log (the log of the world now in play).</summary>
+    void UseLog(Stardrift.Host.Logging.Log log);
 }

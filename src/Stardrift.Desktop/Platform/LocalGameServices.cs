@@ -76,7 +76,7 @@ public sealed class LocalGameServices : IDesktopGameServices
         }
     }
 
-    private readonly Log _log;
+    private Log _log;
     private readonly string? _path;
     private readonly GameServicesCatalogue _catalogue;
     private readonly Dictionary<string, long> _best = new(StringComparer.Ordinal);
@@ -237,6 +237,8 @@ public sealed class LocalGameServices : IDesktopGameServices
 
     /// <summary>Dismisses the open screen.</summary>
     public void Close() => Screen = null;
+
+    public void UseLog(Log log) => _log = log ?? throw new ArgumentNullException(nameof(log));
 
     /// <summary>Answers every request made so far, in order; requests made by the callbacks wait for the next call.</summary>
     public void DeliverCallbacks()

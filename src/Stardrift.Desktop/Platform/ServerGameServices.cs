@@ -39,7 +39,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
 
     private sealed record Posted(long RunId, int Difficulty, long Score);
 
-    private readonly Log _log;
+    private Log _log;
     private readonly ScoreServerApi _api;
     private readonly HttpClient _http;
     private readonly Func<RecordedRun?> _currentRun;
@@ -51,6 +51,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     private readonly ConcurrentQueue<Action> _answers = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Posted> _posted = new();
+    private readonly ConcurrentDictionary<Guid, RunPost> _sendingNow = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Credentials? _pilot;
     private bool _activated;
@@ -304,6 +305,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         _screenVersion++;
     }
 
+    public void UseLog(Log log) => _log = log ?? throw new ArgumentNullException(nameof(log));
+
     public void DeliverCallbacks()
     {
         int n = _answers.Count;
@@ -365,6 +368,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     {
         foreach (var (post, file) in WaitingPosts())
         {
+            // While it is on its way it is shown as sent; once the server has it, as being verified.
+            _sendingNow[post.PostId] = post;
             var answer = await _api.PostRunAsync(token, post, _stop.Token).ConfigureAwait(false);
             if (answer.Ok)
             {
@@ -372,11 +377,13 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
                 var run = answer.Value!;
                 _answers.Enqueue(() =>
                 {
+                    _sendingNow.TryRemove(post.PostId, out _);
                     _posted.Add(new Posted(run.Id, post.Difficulty, post.Score));
                     _log.Write("Game services: the score server has run " + run.Id.ToString(CultureInfo.InvariantCulture) + " (" + run.Status + ")");
                 });
                 continue;
             }
+            _sendingNow.TryRemove(post.PostId, out _);
             if (answer.Retry || answer.Status == System.Net.HttpStatusCode.Unauthorized)
             {
                 string why = answer.Problem;
@@ -609,8 +616,11 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         foreach (var p in _posted)
             if (p.Difficulty == difficulty && rows.Count < room)
                 rows.Add(new ServicesScreenRow("…", "You: " + Number(p.Score), "verifying", "", true, null));
-        foreach (var (post, _) in WaitingPostsQuick())
+        foreach (var post in _sendingNow.Values)
             if (post.Difficulty == difficulty && rows.Count < room)
+                rows.Add(new ServicesScreenRow("…", "You: " + Number(post.Score), "verifying", "", true, null));
+        foreach (var (post, file) in WaitingPostsQuick())
+            if (post.Difficulty == difficulty && rows.Count < room && !IsSending(file))
                 rows.Add(new ServicesScreenRow("…", "You: " + Number(post.Score), "not sent yet", "", true, null));
         foreach (var (score, reason) in _refusedShown)
             if (rows.Count < room) rows.Add(new ServicesScreenRow("✗", "You: " + Number(score), "refused", reason, true, null));
@@ -619,6 +629,15 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     }
 
     private readonly List<(long Score, string Reason)> _refusedShown = new();
+
+    /// <summary>Whether an outbox file is the post on its way now (its name ends with the post's id).</summary>
+    private bool IsSending(string? file)
+    {
+        if (file == null) return false;
+        foreach (var id in _sendingNow.Keys)
+            if (file.EndsWith(id.ToString("N") + ".json", StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     private List<(RunPost, string?)> WaitingPostsQuick()
     {

@@ -57,6 +57,9 @@ public sealed record ReplayHeader
     /// <summary>A run pilot answered the panels (lab runs): the replay plays it again, as it plays the autopilot.</summary>
     public bool RunPilot { get; init; }
 
+    /// <summary>A score server was set up: its line and button are part of the menus the run was played with.</summary>
+    public bool ScoreServer { get; init; }
+
     /// <summary>The skill the autopilot and the run pilot flew with: 0 none (the plain autopilot), else one more than
     /// the preset's place in <see cref="Player.PilotSkill.All"/>.</summary>
     public int PilotSkill { get; init; }

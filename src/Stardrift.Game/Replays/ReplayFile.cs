@@ -14,7 +14,7 @@ namespace Stardrift.Game.Replays;
 ///                   scheme played, difficulty and control scheme stored at the start (varints), upgrades (shield float32, health varint, three gun intervals float32, weapons
 ///                   varint, score and small asteroids zigzag), intro seen (byte), game speed percent (varint),
 ///                   language (string), flags (byte: 1 autopilot, 2 videos offline, 4 a run pilot answered the
-///                   panels), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
+///                   panels, 8 a score server was set up), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
 ///                   since 1970), claimed score (zigzag), levels cleared (varint), the store's plain entries
 ///                   (count, then per entry: key, kind byte 0 int / 1 float / 2 text, the value as zigzag, float32 or
 ///                   text)
@@ -172,7 +172,7 @@ public static class ReplayFile
         w.Byte(h.IntroSeen ? (byte)1 : (byte)0);
         w.VarUInt((uint)Math.Max(0, h.GameSpeedPercent));
         w.String(Cut(h.Language));
-        w.Byte((byte)((h.Autopilot ? 1 : 0) | (h.VideosOffline ? 2 : 0) | (h.RunPilot ? 4 : 0)));
+        w.Byte((byte)((h.Autopilot ? 1 : 0) | (h.VideosOffline ? 2 : 0) | (h.RunPilot ? 4 : 0) | (h.ScoreServer ? 8 : 0)));
         w.VarUInt((uint)Math.Max(0, h.PilotSkill));
         w.VarInt(h.RecordedAtUnixSeconds);
         w.VarInt(h.ClaimedScore);
@@ -218,7 +218,7 @@ public static class ReplayFile
         int speed = r.Count(1000, "its game speed");
         string language = r.String(MaxTextBytes, "its language");
         byte flags = r.Byte();
-        if (flags > 7) throw new ReplayFormatException("it has flags the game does not know");
+        if (flags > 15) throw new ReplayFormatException("it has flags the game does not know");
         int pilotSkill = r.Count(Player.PilotSkill.All.Count, "its pilot's skill");
         long recordedAt = r.VarInt();
         int claimed = r.Int();
@@ -242,7 +242,7 @@ public static class ReplayFile
             GameVersion = version, Seed = seed, StartingLevel = level, Difficulty = difficulty, ControlScheme = scheme,
             StoredDifficulty = storedDifficulty, StoredControlScheme = storedScheme,
             Upgrades = upgrades, IntroSeen = intro == 1, GameSpeedPercent = speed, Language = language,
-            Autopilot = (flags & 1) != 0, VideosOffline = (flags & 2) != 0, RunPilot = (flags & 4) != 0, PilotSkill = pilotSkill,
+            Autopilot = (flags & 1) != 0, VideosOffline = (flags & 2) != 0, RunPilot = (flags & 4) != 0, ScoreServer = (flags & 8) != 0, PilotSkill = pilotSkill,
             RecordedAtUnixSeconds = recordedAt,
             ClaimedScore = claimed, LevelsCleared = cleared, Settings = settings,
         };

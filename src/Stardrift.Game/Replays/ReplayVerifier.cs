@@ -109,6 +109,8 @@ public static class ReplayVerifier
         ArgumentNullException.ThrowIfNull(header);
         var world = StardriftGame.CreateWorld(new WorldOptions { Seed = header.Seed }, SharedContent.Value);
         world.Platform.SystemLanguage = header.Language;
+        // The menus are built as they were: with a score server's line when the run had one (its address is not kept).
+        if (header.ScoreServer) world.Platform.ScoreServerAddress = "the score server";
         if (services != null) world.Platform.GameServices = services;
         if (world.Platform.Videos is LocalRewardedVideo videos) videos.Offline = header.VideosOffline;
         foreach (var setting in header.Settings) world.Storage.Set(setting);

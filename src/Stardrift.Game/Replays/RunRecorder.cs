@@ -113,6 +113,7 @@ public sealed class RunRecorder : IFrameRecorder
             Language = _world.Platform.SystemLanguage,
             Autopilot = Autopilot.IsRequested(_world),
             RunPilot = RunPilot.In(_world) != null,
+            ScoreServer = _world.Platform.ScoreServerAddress != null,
             PilotSkill = (RunPilot.In(_world)?.skill ?? Autopilot.RequestedSkill(_world))?.Index + 1 ?? 0,
             VideosOffline = _world.Platform.Videos is Host.Platform.LocalRewardedVideo { Offline: true },
             RecordedAtUnixSeconds = 0,

@@ -55,12 +55,13 @@ public static class RunObjects
         const float tileSize = 30f;
         const float tileWidth = 16f;
         // A column of tiles under the play field and two on either side, for the sides of a wide window (drawn only
-        // where they are seen).
+        // where they are seen). The two copies of a column start at -30 and 0 and scroll by [0, 30) upwards as time
+        // runs back from the loop's end, so together they cover the screen's -10..10 at every moment of the loop.
         for (int column = -2; column <= 2; column++)
             for (int copy = 0; copy < 2; copy++)
             {
                 world.Object(name).Parent(parent)
-                    .At(new Vector3(column * tileWidth, 0f, -tileSize / 2 + copy * tileSize))
+                    .At(new Vector3(column * tileWidth, 0f, -tileSize + copy * tileSize))
                     .Renderer(tile, color, color)
                     .With<Done_BGScroller>(s => { s.scrollSpeed = speed; s.tileSizeZ = tileSize; })
                     .Active(shown);

@@ -64,11 +64,17 @@ public static class BoardQueries
     private static async Task<long> TotalAsync(ScoreDb db, int difficulty, CancellationToken cancel) =>
         await db.BoardTotals.AsNoTracking().Where(t => t.Difficulty == difficulty).Select(t => t.Total).FirstOrDefaultAsync(cancel).ConfigureAwait(false);
 
-    private static Task<long> AheadAsync(ScoreDb db, int difficulty, BoardEntry own, CancellationToken cancel)
+    /// <summary>
+    /// How many rows rank ahead: those with a better score (one range of the index), then those with the same score
+    /// posted earlier. Counted apart, so that each count is a plain range the index serves.
+    /// </summary>
+    private static async Task<long> AheadAsync(ScoreDb db, int difficulty, BoardEntry own, CancellationToken cancel)
     {
         long s = own.Score, at = own.AchievedAt, id = own.RunId;
-        return db.BoardEntries.LongCountAsync(e => e.Difficulty == difficulty
-            && (e.Score > s || (e.Score == s && (e.AchievedAt < at || (e.AchievedAt == at && e.RunId < id)))), cancel);
+        long better = await db.BoardEntries.LongCountAsync(e => e.Difficulty == difficulty && e.Score > s, cancel).ConfigureAwait(false);
+        long tied = await db.BoardEntries.LongCountAsync(e => e.Difficulty == difficulty && e.Score == s
+            && (e.AchievedAt < at || (e.AchievedAt == at && e.RunId < id)), cancel).ConfigureAwait(false);
+        return better + tied;
     }
 
     private static async Task<Dictionary<long, string>> NamesAsync(ScoreDb db, List<BoardEntry> entries, CancellationToken cancel)

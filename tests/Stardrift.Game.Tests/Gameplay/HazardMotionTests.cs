@@ -104,6 +104,29 @@ public class HazardMotionTests
     }
 
     [Fact]
+    public void The_star_fields_tiles_cover_the_whole_screen_at_every_moment_of_their_loops()
+    {
+        using var world = TestWorlds.Create();
+        var stars = Stardrift.Game.Scenes.RunObjects.StarField(world, "Stars").Object;
+        const float tileHalf = 15f, screenHalf = Stardrift.Game.Scenes.PlayField.CameraSize;
+        var tiles = new List<Host.Scenes.SceneObject>();
+        foreach (var layer in stars.Children)
+            if (layer.Position.X == 0f && layer.GetComponent<Done_BGScroller>() != null) tiles.Add(layer);
+        // The slowest layer loops in 30 / 0.8 = 37.5 s; a frame every quarter second over 40 s sees all of it.
+        for (int step = 0; step < 160; step++)
+        {
+            world.Frames(15);
+            foreach (var speedGroup in tiles.GroupBy(t => t.GetComponent<Done_BGScroller>()!.scrollSpeed))
+            {
+                var spans = speedGroup.Select(t => (Low: t.Position.Z - tileHalf, High: t.Position.Z + tileHalf)).OrderBy(s => s.Low).ToList();
+                Assert.True(spans[0].Low <= -screenHalf, $"bare at the bottom at {world.Clock.Time:F2} s: {spans[0].Low}");
+                Assert.True(spans[^1].High >= screenHalf, $"bare at the top at {world.Clock.Time:F2} s: {spans[^1].High}");
+                for (int i = 1; i < spans.Count; i++) Assert.True(spans[i].Low <= spans[i - 1].High + 0.01f, "a gap between the copies");
+            }
+        }
+    }
+
+    [Fact]
     public void Destroy_after_time_left_at_its_default_removes_the_object_after_one_second()
     {
         using var world = NewWorld();

@@ -186,6 +186,14 @@ public class WholeRunTests
                 driver.Seconds(3f);
                 driver.PressKey(Key.Tab);
                 switched = true;
+                // A weapon switch reloads the interval the level keeps for each weapon: round to the first weapon
+                // again, and the upgrade bought for it in the store is still in force.
+                var gun = world.FindWithTag("Player")!.GetComponent<Weapons>()!;
+                for (int i = 0; i < gun.nrWeapons && gun.currentWeapon != 0; i++) driver.PressKey(Key.Tab);
+                Assert.Equal(0, gun.currentWeapon);
+                if (boughtInterval > 0f)
+                    Assert.True(MathF.Abs(boughtInterval - gun.playerShoot!.fireRate) < 1e-3f,
+                        $"bought {boughtInterval}, after the switches {gun.playerShoot!.fireRate}");
             }
 
             string end = level < 4 ? "CONTINUE" : "FLY HOME";

@@ -87,7 +87,7 @@ public sealed class PanelKit
     public Label Row(string caption, string value = "0")
     {
         float top = _cursor;
-        Place(_world.Object("Caption").Parent(_card), top, 52f, -120f, 360f).Label(caption, 30f, TextColor, TextAlign.Left);
+        Place(_world.Object("Caption").Parent(_card), top, 52f, -110f, 340f).Label(caption, 30f, TextColor, TextAlign.Left);
         var label = Place(_world.Object("Value").Parent(_card), top, 52f, 200f, 160f)
             .Label(value, 34f, ValueColor, TextAlign.Right, bold: true).Object.GetComponent<Label>()!;
         _cursor += 52f;

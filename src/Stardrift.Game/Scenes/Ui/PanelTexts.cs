@@ -138,7 +138,7 @@ public sealed record PanelTexts(
             NoVideoTitle: "NO VIDEO",
             NoVideoText: "The video could not be shown.\nCheck your connection\nand try again later.",
             StatsTitle: "SECTOR {0} CLEARED",
-            StatCaptions: ["Hazards met", "Asteroids destroyed", "Enemy ships destroyed", "Shots fired", "Hits taken", "Best combo points", "Burst chains", "Gems collected"],
+            StatCaptions: ["Hazards met", "Asteroids destroyed", "Raiders destroyed", "Shots fired", "Hits taken", "Best combo points", "Burst chains", "Gems collected"],
             Continue: "CONTINUE",
             CompleteTitle: "WELL FLOWN!",
             CompleteText: "The next sector is waiting.",
