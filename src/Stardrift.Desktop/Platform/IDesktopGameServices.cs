@@ -15,5 +15,5 @@ public interface IDesktopGameServices : IGameServices
     void DeliverCallbacks();
 
     /// <summary>Writes from now on to this log (the log of the world now in play).</summary>
-    void UseLog(Stardrift.Host.Logging.Log log);
+    void UseLog(Host.Logging.Log log);
 }

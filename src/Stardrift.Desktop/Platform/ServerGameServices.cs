@@ -61,7 +61,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     private long _screenVersion;
     private readonly TimeSpan _retryAfter;
 
-    /// <param name="log"></param>
+    /// <param name="log">Where the client says what it did and what failed.</param>
     /// <param name="server">The score server's address, http or https.</param>
     /// <param name="dataFolder">Where the pilot file and the outbox live; null keeps everything in memory.</param>
     /// <param name="currentRun">The replay of the run being posted, from the game's recorder; null when there is none.</param>
