@@ -206,8 +206,8 @@ public static class GameLoop
             LogToConsole = options.LogToConsole,
         }, content, o, services);
         Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
-        using var session = new WindowSession(NextWorld, keeper, Demo, first, closeAfterReplay: replay != null);
-        if (replay != null) session.Watch(replay);
+        using var session = new WindowSession(NextWorld, keeper, Demo, first);
+        if (replay != null) session.Watch(replay, fromCommandLine: true);
         else StartGame(first, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;

@@ -29,16 +29,15 @@ public sealed class WindowSession : IDisposable
     private readonly Func<int, World> _createPlayWorld;
     private readonly ReplayKeeper _keeper;
     private readonly Func<Replay?> _demo;
-    private readonly bool _closeAfterReplay;
+    private bool _closeOnLeave;
     private int _worlds;
     private float _idle;
 
-    public WindowSession(Func<int, World> createPlayWorld, ReplayKeeper keeper, Func<Replay?> demo, World first, bool closeAfterReplay)
+    public WindowSession(Func<int, World> createPlayWorld, ReplayKeeper keeper, Func<Replay?> demo, World first)
     {
         _createPlayWorld = createPlayWorld;
         _keeper = keeper;
         _demo = demo;
-        _closeAfterReplay = closeAfterReplay;
         World = first;
         _keeper.Watch(first);
     }
@@ -54,8 +53,9 @@ public sealed class WindowSession : IDisposable
     public bool CloseRequested { get; private set; }
 
     /// <summary>Starts watching a replay in a world of its own; a run in play is saved first.</summary>
-    public void Watch(Replay replay, SessionMode mode = SessionMode.Replay)
+    public void Watch(Replay replay, SessionMode mode = SessionMode.Replay, bool fromCommandLine = false)
     {
+        _closeOnLeave = fromCommandLine;
         if (Mode == SessionMode.Play) _keeper.Close();
         var world = ReplayVerifier.CreateWorld(replay.Header, new ReplayGameServices());
         // The keeper does not watch a replay's world: nothing of it is saved.
@@ -69,7 +69,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>Leaves a replay or the demo for a fresh world at the title (or closes, for a replay of the command line).</summary>
     public void Leave()
     {
-        if (Mode == SessionMode.Replay && _closeAfterReplay)
+        if (Mode == SessionMode.Replay && _closeOnLeave)
         {
             CloseRequested = true;
             return;
@@ -83,8 +83,20 @@ public sealed class WindowSession : IDisposable
     public void AfterPlayFrame(float realSeconds)
     {
         if (Mode != SessionMode.Play) return;
-        bool saved = _keeper.AfterFrame();
         var recorder = World.TryGet<RunRecorder>();
+        if (recorder is { WatchRequested: true })
+        {
+            // "WATCH REPLAY": the run so far is saved and plays back; leaving it goes to a fresh title.
+            recorder.ClearWatchRequest();
+            _keeper.Close();
+            if (recorder.Finished != null)
+            {
+                World.Log.Write("The run's replay plays");
+                Watch(recorder.Finished);
+                return;
+            }
+        }
+        bool saved = _keeper.AfterFrame();
         if ((saved || recorder is { IsRecording: false, Finished: not null }) && World.Scenes.ActiveSceneIndex == StardriftGame.TitleScene)
         {
             NewPlayWorld();

@@ -141,6 +141,18 @@ public sealed class RunRecorder : IFrameRecorder
         _header = null;
     }
 
+    /// <summary>
+    /// The player asked to watch the run so far ("WATCH REPLAY"): the program finishes the recording, saves it and
+    /// plays it back in a world of its own. A world without such a program (tests, the lab) just keeps the request.
+    /// </summary>
+    public bool WatchRequested { get; private set; }
+
+    /// <summary>The "WATCH REPLAY" button's handler.</summary>
+    public void RequestWatch() => WatchRequested = IsRecording;
+
+    /// <summary>The program has taken the request.</summary>
+    public void ClearWatchRequest() => WatchRequested = false;
+
     /// <summary>Take a state hash every second of game time (on by default; a verifier that hashes itself turns it off).</summary>
     public bool HashEverySecond { get; set; } = true;
 

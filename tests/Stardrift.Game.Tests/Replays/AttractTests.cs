@@ -24,3 +24,28 @@ public class AttractTests
         Assert.False(StardriftGame.AtMainMenu(world));
     }
 }
+
+public class WatchReplayButtonTests
+{
+    [Theory]
+    [InlineData("English", "WATCH REPLAY")]
+    [InlineData("Russian", "СМОТРЕТЬ ПОВТОР")]
+    public void The_game_over_panel_asks_for_the_runs_replay(string language, string label)
+    {
+        using var world = TestWorlds.Create();
+        world.Platform.SystemLanguage = language;
+        StardriftGame.StartRun(world, 1);
+        var driver = new Runs.PlayerDriver(world, 60);
+        driver.Frames(30);
+        var recorder = world.Get<Game.Replays.RunRecorder>();
+        Assert.False(recorder.WatchRequested);
+
+        world.FindWithTag("UI")!.GetComponent<Game.Flow.Pause>()!.GameOver();
+        driver.Frames(2);
+        driver.Press(label);
+        driver.Frames(1);
+
+        Assert.True(recorder.WatchRequested);
+        Assert.True(recorder.IsRecording);
+    }
+}

@@ -124,6 +124,7 @@ public static class UiObject
             var k = PanelKit.Begin(world, ui, "GameOver" + i, 0f).Title(texts[i].GameOverTitle).Text(texts[i].GameOverText).Gap(30f);
             ButtonLabel(k.Button(texts[i].ContinueVideo, pause.ShowRewardedAd)).FontSize = 24f;
             k.Button(texts[i].BackToMenu, () => { panels.HideGameOverPanel(); pause.BackToMenuButtonClicked(); }, primary: false);
+            k.Button(texts[i].WatchReplay, () => world.TryGet<Replays.RunRecorder>()?.RequestWatch(), primary: false);
             return k.Panel;
         });
         var noMore = PanelKit.Begin(world, ui, "NoMoreRestores", 0f).Title(here.NoMoreTitle).Text(here.NoMoreText).Gap(30f);
