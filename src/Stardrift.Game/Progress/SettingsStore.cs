@@ -335,6 +335,12 @@ public static class ProgressKeys
     /// <summary>Integer, encrypted: control scheme, 0 touch, 1 joystick, 2 direction pad.</summary>
     public const string Controls = "Controls";
 
+    /// <summary>Float, encrypted: the player's music volume in decibels (0 loudest, -80 off); never reset by a run.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Float, encrypted: the player's sound-effect volume in decibels (0 loudest, -80 off); never reset by a run.</summary>
+    public const string SfxVolume = "SfxVolume";
+
     /// <summary>Float, encrypted: the ship's shield time at the last level completion.</summary>
     public const string Shield = "Shield";
 

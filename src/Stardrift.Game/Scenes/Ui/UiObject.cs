@@ -216,10 +216,13 @@ public static class UiObject
     {
         var t = PanelTexts.For(world);
         var k = PanelKit.Begin(world, ui, "Options", 0f).Title(t.OptionsTitle).Gap();
-        k.Slider(t.MusicVolume, -40f, 0f, 0f, v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
-        k.Slider(t.SfxVolume, -40f, 0f, 0f, v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
-
         var store = world.Get<SettingsStore>();
+        // The sliders show the volumes the player set, kept in the store.
+        k.Slider(t.MusicVolume, -40f, 0f, SetAudioLevels.SliderValue(store, ProgressKeys.MusicVolume),
+            v => levels.SetMusicLevel(v <= -39.9f ? -80f : v));
+        k.Slider(t.SfxVolume, -40f, 0f, SetAudioLevels.SliderValue(store, ProgressKeys.SfxVolume),
+            v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
+
         Label? caption = null;
         var difficulty = k.Slider(DifficultyText(t, store.GetInt(ProgressKeys.Difficulty)), DifficultyLevels.Easy, DifficultyLevels.Hard,
             DifficultyLevels.Normal, v =>
