@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
@@ -18,7 +19,7 @@ public sealed class ButtonTextScript : Behaviour
 
     protected override void OnStart()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         var controller = player?.GetComponent<Done_PlayerController>();
         if (controller == null)
         {

@@ -3,6 +3,7 @@ using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Services;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -50,7 +51,7 @@ public sealed class Pause : Behaviour
         showPanels = GetComponent<ShowPanels>();
 
         var found = new List<SceneObject>();
-        World.FindAllWithTag("UI", found);
+        World.FindAllWithTag(Tags.Ui, found);
         uis = found.ToArray();
         if (uis.Length >= 2)
         {
@@ -95,7 +96,7 @@ public sealed class Pause : Behaviour
 
     public void PlayerUpdate()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         if (player != null) playerCont = player.GetComponent<Done_PlayerController>();
         if (playerCont == null) World.Log.Write(NoPlayerController);
     }
@@ -193,7 +194,7 @@ public sealed class Pause : Behaviour
         Clock.TimeScale = 1f;
         showPanels?.HideGameOverPanel();
         if (playerCont != null && playerCont.Object.Exists) playerCont.ResumeGame();
-        World.FindWithTag("GameController")?.GetComponent<Done_GameController>()?.ScoreDecrease();
+        World.FindWithTag(Tags.GameController)?.GetComponent<Done_GameController>()?.ScoreDecrease();
     }
 
     /// <summary>
@@ -271,11 +272,11 @@ public sealed class Pause : Behaviour
         leaderBoard?.OnShowCurrentBoard();
         isPaused = false;
         Clock.TimeScale = 1f;
-        World.Destroy(World.FindWithTag("Player"));
+        World.Destroy(World.FindWithTag(Tags.Player));
         // A ship hidden for the finale is not found by its tag; the canvas switcher still knows it.
         var hiddenShip = GetComponent<CanvasSwither>()?.Player;
         if (hiddenShip != null && hiddenShip.Exists) World.Destroy(hiddenShip);
-        World.Destroy(World.FindWithTag("Boundary"));
+        World.Destroy(World.FindWithTag(Tags.Boundary));
         World.Destroy(World.Find("Boundary1"));
         World.Destroy(World.Find("StarField"));
         World.Destroy(World.Find("Canvas"));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
@@ -77,7 +78,7 @@ public sealed class TextChanger : Behaviour
 
     private void FindPlayer()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
     }
 }

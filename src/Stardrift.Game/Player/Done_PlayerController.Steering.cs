@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
@@ -158,7 +159,7 @@ public sealed partial class Done_PlayerController
     public void GameControllerUpdate()
     {
         if (IsTitleScene()) return;
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
         if (!HasGameController())
         {

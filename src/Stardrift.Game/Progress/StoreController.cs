@@ -1,5 +1,6 @@
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -110,7 +111,7 @@ public sealed class StoreController : Behaviour
     public void PlayerUpdate()
     {
         if (IsTitleScene()) return;
-        var found = World.FindWithTag("Player");
+        var found = World.FindWithTag(Tags.Player);
         if (found != null)
         {
             player = found;
@@ -204,7 +205,7 @@ public sealed class StoreController : Behaviour
         ship.GemCounter -= price;
         ship.GemUpdate();
         // Between levels the level has saved the run's progress already: what was bought is saved with it.
-        var level = World.FindWithTag("GameController")?.GetComponent<Gameplay.Done_GameController>();
+        var level = World.FindWithTag(Tags.GameController)?.GetComponent<Gameplay.Done_GameController>();
         if (level != null && level.ProgressSaved) level.SaveProgress();
         RefusedUntil = double.NegativeInfinity;
         UiSounds.Of(World)?.Purchase();

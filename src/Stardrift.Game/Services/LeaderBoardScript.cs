@@ -1,5 +1,6 @@
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
 
@@ -121,7 +122,7 @@ public sealed class LeaderBoardScript : Behaviour
 
     private void PostScore()
     {
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         gameController = gameControllerObject?.GetComponent<Done_GameController>();
         difff = World.Get<SettingsStore>().GetInt(ProgressKeys.Difficulty);
         int score;
