@@ -23,7 +23,7 @@ public sealed class ButtonTextScript : Behaviour
         var controller = player?.GetComponent<Done_PlayerController>();
         if (controller == null)
         {
-            World.Log.Write("Cannot find 'PlayerController' script");
+            World.Log.Write(GameLookup.NoPlayerController);
             return;
         }
         if (buttonText != null)

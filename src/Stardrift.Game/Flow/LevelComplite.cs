@@ -21,12 +21,10 @@ public sealed class LevelComplite : Behaviour
 
     protected override void OnStart()
     {
-        playerCont = World.FindWithTag(Tags.Player)?.GetComponent<Done_PlayerController>();
+        playerCont = GameLookup.ShipOrSay(World);
         if (playerCont != null) playerCont.FireEnabled = false;
-        else World.Log.Write("Cannot find 'PlayerController' script");
 
-        gameController11 = World.FindWithTag(Tags.GameController)?.GetComponent<Done_GameController>();
-        if (gameController11 == null) World.Log.Write("Cannot find 'GameController' script");
+        gameController11 = GameLookup.SpawnerOrSay(World);
 
         var ui = World.FindWithTag(Tags.Ui);
         if (Level < 1 || Level > 4) return;

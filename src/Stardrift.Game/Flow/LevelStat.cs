@@ -34,7 +34,7 @@ public sealed class LevelStat : Behaviour
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
         if (gameController == null)
         {
-            World.Log.Write("Cannot find 'GameController' script");
+            World.Log.Write(GameLookup.NoGameController);
             return;
         }
         var g = gameController;

@@ -1,4 +1,3 @@
-using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
@@ -22,7 +21,6 @@ public sealed class Pause : Behaviour
     /// <summary>Seconds of game time between a level's completion and its statistics screen.</summary>
     private const float LevelEndWait = 10f;
 
-    private const string NoPlayerController = "Cannot find 'PlayerController' script";
 
     public ShowPanels? showPanels;
     public bool isPaused;
@@ -98,7 +96,7 @@ public sealed class Pause : Behaviour
     {
         player = World.FindWithTag(Tags.Player);
         if (player != null) playerCont = player.GetComponent<Done_PlayerController>();
-        if (playerCont == null) World.Log.Write(NoPlayerController);
+        if (playerCont == null) World.Log.Write(GameLookup.NoPlayerController);
     }
 
     public void DoPause()
@@ -194,7 +192,7 @@ public sealed class Pause : Behaviour
         Clock.TimeScale = 1f;
         showPanels?.HideGameOverPanel();
         if (playerCont != null && playerCont.Object.Exists) playerCont.ResumeGame();
-        World.FindWithTag(Tags.GameController)?.GetComponent<Done_GameController>()?.ScoreDecrease();
+        GameLookup.Spawner(World)?.ScoreDecrease();
     }
 
     /// <summary>

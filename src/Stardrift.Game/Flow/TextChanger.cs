@@ -31,7 +31,7 @@ public sealed class TextChanger : Behaviour
     protected override void OnStart()
     {
         FindPlayer();
-        if (playerCont == null) World.Log.Write("Cannot find 'PlayerController' script");
+        if (playerCont == null) World.Log.Write(GameLookup.NoPlayerController);
         texta = GetComponent<Label>();
         textb = texta?.Text ?? "";
     }

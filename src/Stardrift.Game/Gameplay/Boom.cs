@@ -39,7 +39,7 @@ public sealed class Boom : Behaviour
 
         if (playerCont == null || !playerCont.Object.Exists) OnStart();
         if (playerCont != null) playerCont.GemBoomCount += 1;
-        else World.Log.Write("Cannot find 'PlayerController' script");
+        else World.Log.Write(GameLookup.NoPlayerController);
         World.Destroy(other);
 
         var random = World.Random;

@@ -20,8 +20,7 @@ public sealed class DestroyByManyContact : Behaviour
 
     protected override void OnStart()
     {
-        gameController = World.FindWithTag(Tags.GameController)?.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        gameController = GameLookup.SpawnerOrSay(World);
     }
 
     protected override void OnTriggerEntry(Collider other)

@@ -28,8 +28,7 @@ public sealed class Done_DestroyByContact : Behaviour
             healthSlider.MaxValue = NumOfTrig;
             healthSlider.Value = NumOfTrig;
         }
-        gameController = World.FindWithTag(Tags.GameController)?.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        gameController = GameLookup.SpawnerOrSay(World);
     }
 
     /// <summary>Tags that pass through a hazard without counting as a hit.</summary>

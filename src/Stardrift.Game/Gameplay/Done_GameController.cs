@@ -88,7 +88,7 @@ public sealed partial class Done_GameController : Behaviour
         UI = World.FindWithTag(Tags.Ui);
         PlayerUpdate();
         if (playerCont != null) playerCont.FireEnabled = true;
-        else World.Log.Write("Cannot find 'PlayerController' script");
+        else World.Log.Write(GameLookup.NoPlayerController);
 
         WavesCount = 0;
 

@@ -31,7 +31,7 @@ public sealed class Litle_Asteroid_Explosion : Behaviour
     {
         gameControllerObject = World.FindWithTag(Tags.GameController);
         gameController = gameControllerObject?.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        if (gameController == null) World.Log.Write(GameLookup.NoGameController);
 
         if (Percent == 0 && gameController != null) Percent = gameController.Difficulty;
 

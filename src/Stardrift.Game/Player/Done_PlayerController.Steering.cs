@@ -110,7 +110,6 @@ public sealed partial class Done_PlayerController
     /// <summary>How far above the finger the ship flies under touch steering.</summary>
     public const float TouchOffsetZ = 1.5f;
 
-    private const string NoGameController = "Cannot find 'GameController' script";
 
     private RigidBody? _body;
     private PlayerSounds? _sounds;
@@ -163,7 +162,7 @@ public sealed partial class Done_PlayerController
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
         if (!HasGameController())
         {
-            World.Log.Write(NoGameController);
+            World.Log.Write(GameLookup.NoGameController);
             asa = 0;
         }
         else

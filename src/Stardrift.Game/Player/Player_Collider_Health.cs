@@ -16,7 +16,7 @@ public sealed class Player_Collider_Health : Behaviour
     {
         var found = World.FindWithTag(Tags.GameController);
         if (found != null) gameController = found.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        if (gameController == null) World.Log.Write(GameLookup.NoGameController);
     }
 
     protected override void OnTriggerEntry(Collider other)

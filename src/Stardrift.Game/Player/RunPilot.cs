@@ -115,7 +115,7 @@ public sealed class RunPilot : Behaviour
         if (Find(t => t.NextLevel) is { } next)
         {
             int level = CurrentLevel();
-            var ship = World.FindWithTag(Tags.Player)?.GetComponent<Done_PlayerController>();
+            var ship = GameLookup.Ship(World);
             if (!_storeVisited.Contains(level) && ship != null && ship.GemCounter >= StorePanel.ShieldPrice && Press(t => t.Store))
             {
                 _storeVisited.Add(level);
@@ -138,7 +138,7 @@ public sealed class RunPilot : Behaviour
     private void Shop(SceneObject ui)
     {
         var store = ui.GetComponent<StoreController>();
-        var ship = World.FindWithTag(Tags.Player)?.GetComponent<Done_PlayerController>();
+        var ship = GameLookup.Ship(World);
         if (store == null || ship == null) return;
         int level = CurrentLevel();
         // Round after round, the first thing in the shopping order that the gems still cover.
@@ -167,7 +167,7 @@ public sealed class RunPilot : Behaviour
 
     private int CurrentLevel()
     {
-        var spawner = World.FindWithTag(Tags.GameController)?.GetComponent<Gameplay.Done_GameController>();
+        var spawner = GameLookup.Spawner(World);
         return spawner?.LevelComp ?? 0;
     }
 

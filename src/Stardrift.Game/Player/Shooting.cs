@@ -29,7 +29,7 @@ public sealed class Shooting : Behaviour
     {
         _audio = GetComponent<AudioSource>();
         GameControllerUpdate();
-        playerController = World.FindWithTag(Tags.Player)?.GetComponent<Done_PlayerController>();
+        playerController = GameLookup.Ship(World);
         if (Enabled == 1 && playerController != null) playerController.curWeapRate = fireRate;
     }
 
@@ -59,7 +59,7 @@ public sealed class Shooting : Behaviour
         if (string.Equals(World.Scenes.ActiveSceneName, "Title", StringComparison.OrdinalIgnoreCase)) return;
         gameControllerObject = World.FindWithTag(Tags.GameController);
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
-        if (!HasGameController()) World.Log.Write("Cannot find 'GameController' script");
+        if (!HasGameController()) World.Log.Write(GameLookup.NoGameController);
     }
 
     private bool HasGameController() => gameController != null && gameController.Object.Exists;

@@ -96,7 +96,7 @@ public sealed class Weapons : Behaviour
         if (string.Equals(World.Scenes.ActiveSceneName, "Title", StringComparison.OrdinalIgnoreCase)) return;
         var found = World.FindWithTag(Tags.GameController);
         if (found != null) gameController = found.GetComponent<Done_GameController>();
-        if (!HasGameController()) World.Log.Write("Cannot find 'GameController' script");
+        if (!HasGameController()) World.Log.Write(GameLookup.NoGameController);
     }
 
     private void Select(int index)

@@ -15,7 +15,6 @@ namespace Stardrift.Game.Progress;
 /// </summary>
 public sealed class StoreController : Behaviour
 {
-    private const string NoPlayerController = "Cannot find 'PlayerController' script";
 
     // The speed levels, keyed by the exact speed of the ship: 4, 6, 10 and the top speed 30.
     private static readonly float[] TierSpeeds = [4f, 6f, 10f, 30f];
@@ -121,7 +120,7 @@ public sealed class StoreController : Behaviour
         if (HasPlayer()) _missingReported = false;
         else if (!_missingReported)
         {
-            World.Log.Write(NoPlayerController);
+            World.Log.Write(GameLookup.NoPlayerController);
             _missingReported = true;
         }
     }
@@ -205,7 +204,7 @@ public sealed class StoreController : Behaviour
         ship.GemCounter -= price;
         ship.GemUpdate();
         // Between levels the level has saved the run's progress already: what was bought is saved with it.
-        var level = World.FindWithTag(Tags.GameController)?.GetComponent<Gameplay.Done_GameController>();
+        var level = GameLookup.Spawner(World);
         if (level != null && level.ProgressSaved) level.SaveProgress();
         RefusedUntil = double.NegativeInfinity;
         UiSounds.Of(World)?.Purchase();

@@ -13,7 +13,6 @@ namespace Stardrift.Game.Services;
 /// </summary>
 public sealed class LeaderBoardScript : Behaviour
 {
-    private const string NoGameController = "Cannot find 'GameController' script";
 
     /// <summary>The board of difficulty 1.</summary>
     public string Easy = Leaderboard.leaderboard_easy_high_score;
@@ -134,7 +133,7 @@ public sealed class LeaderBoardScript : Behaviour
         }
         else
         {
-            World.Log.Write(NoGameController);
+            World.Log.Write(GameLookup.NoGameController);
             return;
         }
         if (World.Clock.Speed < 1f)
