@@ -1,6 +1,7 @@
 using Stardrift.Game.Flow;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Ui;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -16,7 +17,7 @@ namespace Stardrift.Game.Player;
 /// </summary>
 public sealed class RunPilot : Behaviour
 {
-    /// <summary>What the pilot buys first when its gems run short: health, then a faster gun, then shield, then speed.</summary>
+    /// <summary>The order the pilot shops in, one of each a round: health, a faster gun, shield, speed.</summary>
     public static readonly StoreItem[] ShoppingOrder = [StoreItem.Health, StoreItem.Gun, StoreItem.Shield, StoreItem.Speed];
 
     public PilotSkill skill = PilotSkill.Average;
@@ -66,7 +67,7 @@ public sealed class RunPilot : Behaviour
 
     protected override void FrameStep()
     {
-        var ui = World.FindWithTag("UI");
+        var ui = World.FindWithTag(Tags.Ui);
         if (ui == null) return;
         _buttons.Clear();
         ui.GetComponentsInChildren(_buttons);
@@ -114,7 +115,7 @@ public sealed class RunPilot : Behaviour
         if (Find(t => t.NextLevel) is { } next)
         {
             int level = CurrentLevel();
-            var ship = World.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+            var ship = GameLookup.Ship(World);
             if (!_storeVisited.Contains(level) && ship != null && ship.GemCounter >= StorePanel.ShieldPrice && Press(t => t.Store))
             {
                 _storeVisited.Add(level);
@@ -137,10 +138,10 @@ public sealed class RunPilot : Behaviour
     private void Shop(SceneObject ui)
     {
         var store = ui.GetComponent<StoreController>();
-        var ship = World.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        var ship = GameLookup.Ship(World);
         if (store == null || ship == null) return;
         int level = CurrentLevel();
-        // Round after round, the first thing in the shopping order that the gems still cover.
+        // Round after round, one of each thing on the list that the gems still cover, as a player spreads them.
         for (int round = 0; round < 16; round++)
         {
             bool bought = false;
@@ -158,7 +159,6 @@ public sealed class RunPilot : Behaviour
                 if (spent <= 0) continue;
                 _purchases.Add(new Purchase(level, item, spent));
                 bought = true;
-                break;
             }
             if (!bought) break;
         }
@@ -166,7 +166,7 @@ public sealed class RunPilot : Behaviour
 
     private int CurrentLevel()
     {
-        var spawner = World.FindWithTag("GameController")?.GetComponent<Gameplay.Done_GameController>();
+        var spawner = GameLookup.Spawner(World);
         return spawner?.LevelComp ?? 0;
     }
 
