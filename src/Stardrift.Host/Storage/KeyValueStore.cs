@@ -51,7 +51,7 @@ public sealed class KeyValueStore
     private readonly IFileSystem? _fileSystem;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
-    /// <summary>Set when the file on disk could not be moved aside; saving over it would lose it.</summary>
+    /// <summary>Set when the file on disk could not be read or moved aside; saving over it would lose it.</summary>
     private bool _saveBlocked;
 
     /// <param name="log">Where load and save problems are reported.</param>
