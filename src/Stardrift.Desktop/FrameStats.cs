@@ -59,12 +59,37 @@ public sealed class FrameStats
             $"{frames} frames: frame time mean {Time(MeanFrameMs)}, p50 {Time(MedianFrameMs)}, p99 {Time(P99FrameMs)}, worst {Time(WorstFrameMs)} ({1000.0 / Math.Max(0.001, MeanFrameMs):F1} fps), {_slow} over {SlowFrameMs:F0} ms; " +
             $"work per frame (input, world, drawing, swap) mean {Time(MeanWorkMs)}, p50 {Time(_work.Percentile(0.5))}, p99 {Time(_work.Percentile(0.99))}, worst {Time(_work.Worst)}{FirstFrameText()}");
 
-    /// <summary>The headless summary: each frame is all work, and the run's speed against real time.</summary>
-    public string HeadlessSummary(int frames, double frameSeconds) => _frames.Count == 0
-        ? $"{frames} frames"
-        : string.Create(CultureInfo.InvariantCulture,
-            $"{frames} frames: frame mean {Time(MeanFrameMs)}, p50 {Time(MedianFrameMs)}, p99 {Time(P99FrameMs)}, worst {Time(WorstFrameMs)}, {_slow} over {SlowFrameMs:F0} ms; " +
-            $"{frameSeconds * 1000.0 / Math.Max(1e-6, MeanFrameMs):F0}x real time{FirstFrameText()}");
+    /// <summary>The headless summary: each frame is all work, and the run's speed against real time, by the clock and
+    /// by the processor time the process used (<paramref name="cpuMs"/>, its compiler and collector threads
+    /// included), which a busy machine does not stretch.</summary>
+    public string HeadlessSummary(int frames, double frameSeconds, double cpuMs = double.NaN)
+    {
+        if (_frames.Count == 0) return $"{frames} frames";
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{frames} frames: frame mean {Time(MeanFrameMs)}, p50 {Time(MedianFrameMs)}, p99 {Time(P99FrameMs)}, worst {Time(WorstFrameMs)}, {_slow} over {SlowFrameMs:F0} ms; {frameSeconds * 1000.0 / Math.Max(1e-6, MeanFrameMs):F0}x real time");
+        if (!double.IsNaN(cpuMs))
+        {
+            double perFrame = cpuMs / _frames.Count;
+            text += string.Create(CultureInfo.InvariantCulture,
+                $" ({frameSeconds * 1000.0 / Math.Max(1e-6, perFrame):F0}x by processor time, {Time(perFrame)} a frame)");
+        }
+        return text + FirstFrameText();
+    }
+
+    /// <summary>Processor time this process has used so far, in milliseconds.</summary>
+    public static double ProcessorMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>What the window's run held in memory: the process's peak and the collector's heap and counts.</summary>
+    public static string MemorySummary()
+    {
+        using var self = Process.GetCurrentProcess();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory: process peak {self.PeakWorkingSet64 / 1048576.0:F0} MB, now {self.WorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2)");
+    }
 
     private string FirstFrameText() => FirstFrame is { } first
         ? string.Create(CultureInfo.InvariantCulture, $"; first frame {first.TotalSeconds:F3} s after the process started")

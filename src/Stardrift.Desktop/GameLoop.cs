@@ -121,6 +121,7 @@ public static class GameLoop
         StartGame(world, o);
         int frames = o.Frames ?? 3600;
         var stats = new FrameStats();
+        double cpuStart = FrameStats.ProcessorMs();
         var clock = Stopwatch.StartNew();
         int i = 0;
         for (; i < frames && !world.Platform.QuitRequested && !stop.Requested; i++)
@@ -144,7 +145,7 @@ public static class GameLoop
             world.Log.Write($"Stopped by {stop.Name} after {i} frames; the store is saved on the way out");
             return 0;
         }
-        Console.WriteLine(stats.HeadlessSummary(frames, HeadlessFrame));
+        Console.WriteLine(stats.HeadlessSummary(frames, HeadlessFrame, FrameStats.ProcessorMs() - cpuStart));
         if (o.Screenshot != null) Console.Error.WriteLine("--screenshot needs a window; no picture was written in headless mode.");
         world.Log.Write($"Headless run finished after {started.Elapsed.TotalSeconds:F2} s");
         return 0;
@@ -313,7 +314,11 @@ public static class GameLoop
         windowSettings.Store = session.World.Storage;
         windowSettings.Remember();
         if (stop.Requested) session.World.Log.Write($"Stopped by {stop.Name}; the store is saved on the way out");
-        else if (o.Frames != null) Console.WriteLine(stats.Summary(frame));
+        else if (o.Frames != null)
+        {
+            Console.WriteLine(stats.Summary(frame));
+            Console.WriteLine(FrameStats.MemorySummary());
+        }
         return 0;
     }
 }

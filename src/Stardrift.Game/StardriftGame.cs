@@ -1,6 +1,7 @@
 using Stardrift.Game.Content;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 
@@ -58,7 +59,7 @@ public static class StardriftGame
         level = Math.Clamp(level, LevelScenes.FirstLevel, LevelScenes.LastLevel);
         world.TryGet<Replays.RunRecorder>()?.Begin(level);
         DeletePlyerPrefs.ResetRun(world);
-        if (world.FindWithTag("UI") == null) Scenes.Ui.UiObject.BuildInLevel(world);
+        if (world.FindWithTag(Tags.Ui) == null) Scenes.Ui.UiObject.BuildInLevel(world);
         RunObjects.Create(world);
         world.Log.Write($"Run started at level {level}");
         world.Scenes.Load(level);
@@ -72,10 +73,10 @@ public static class StardriftGame
     {
         EnableAutopilot(world);
         StartRun(world, level);
-        var spawner = world.FindWithTag("GameController")!.GetComponent<Gameplay.Done_GameController>()!;
+        var spawner = world.FindWithTag(Tags.GameController)!.GetComponent<Gameplay.Done_GameController>()!;
         spawner.Waves = int.MaxValue;
         spawner.spawnWait = spawner.minSpawnWait;
-        var ship = world.FindWithTag("Player")!.GetComponent<Player.Done_PlayerController>()!;
+        var ship = world.FindWithTag(Tags.Player)!.GetComponent<Player.Done_PlayerController>()!;
         ship.NumOfTrig = ship.realTrig = 1_000_000;
     }
 
@@ -91,7 +92,7 @@ public static class StardriftGame
             if (!field.isPaused) field.DoPause();
             return;
         }
-        var ui = world.FindWithTag("UI");
+        var ui = world.FindWithTag(Tags.Ui);
         var pause = ui?.GetComponent<Flow.Pause>();
         var start = ui?.GetComponent<Menu.StartOptions>();
         if (pause == null || pause.isPaused || start == null || start.inMainMenu) return;
@@ -102,7 +103,7 @@ public static class StardriftGame
     public static bool AtMainMenu(World world)
     {
         if (world.Scenes.ActiveSceneIndex != TitleScene) return false;
-        var ui = world.FindWithTag("UI");
+        var ui = world.FindWithTag(Tags.Ui);
         var start = ui?.GetComponent<Menu.StartOptions>();
         var panels = ui?.GetComponent<Menu.ShowPanels>();
         if (start == null || !start.inMainMenu || panels == null) return false;

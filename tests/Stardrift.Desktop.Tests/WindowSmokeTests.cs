@@ -137,7 +137,7 @@ public class WindowSmokeTests
             var result = ProgramRunner.RunGame("--headless", "--scene", "1", "--frames", "600", "--seed", "3", "--data-dir", dir);
             Assert.Equal(0, result.ExitCode);
             // Fast frames read in microseconds, never as "0.00 ms"; the speed against real time and the start-up are told.
-            Assert.Matches(@"600 frames: frame mean [\d.]+ (µs|ms), p50 [\d.]+ (µs|ms), p99 [\d.]+ (µs|ms), worst .*, \d+ over 20 ms; \d+x real time; first frame [\d.]+ s after the process started", result.Stdout);
+            Assert.Matches(@"600 frames: frame mean [\d.]+ (µs|ms), p50 [\d.]+ (µs|ms), p99 [\d.]+ (µs|ms), worst .*, \d+ over 20 ms; \d+x real time \(\d+x by processor time, [\d.]+ (µs|ms) a frame\); first frame [\d.]+ s after the process started", result.Stdout);
             Assert.DoesNotContain(" 0.00 ms", result.Stdout);
             Assert.True(File.Exists(Path.Combine(dir, "save.json")), "the store is saved at exit");
         }

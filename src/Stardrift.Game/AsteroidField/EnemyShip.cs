@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -39,7 +40,7 @@ public sealed class EnemyShip : Behaviour
     /// <summary>One shot at the player's ship, else at an asteroid; nothing when neither is there.</summary>
     public void Shoot()
     {
-        var target = World.FindWithTag("Player") ?? World.FindWithTag("Asteroid");
+        var target = World.FindWithTag(Tags.Player) ?? World.FindWithTag(Tags.Asteroid);
         if (target == null) return;
         var own = Object.Position;
         var toTarget = target.Position - own;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
@@ -67,7 +68,7 @@ public sealed class LevelManager : Behaviour
     protected override void FrameStep()
     {
         // An asteroid destroyed during this frame still counts until the frame ends: the next field comes a frame later.
-        if (World.FindWithTag("Asteroid") == null) NextLevel();
+        if (World.FindWithTag(Tags.Asteroid) == null) NextLevel();
         if (gameOver && World.Input.GetButtonDown(InputState.Submit)) ResetGame();
     }
 
@@ -126,7 +127,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Starts again at the first field with three lives.</summary>
     public void ResetGame()
     {
-        World.FindAllWithTag("Asteroid", _asteroids);
+        World.FindAllWithTag(Tags.Asteroid, _asteroids);
         for (int i = 0; i < _asteroids.Count; i++) World.Destroy(_asteroids[i]);
         _asteroids.Clear();
         StartSequence(SpawnPlayer());

@@ -1,5 +1,6 @@
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
@@ -41,13 +42,13 @@ public sealed class ControlsSwitch : Behaviour
 
     public void PlayerUpdate()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
     }
 
     private void Switch(int scheme)
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
         if (playerCont == null) PlayerUpdate();
         ControlScheme.Store(World.Get<SettingsStore>(), scheme);
@@ -87,7 +88,7 @@ internal static class EnableScheme
 {
     public static void On(Behaviour b, int scheme, ref SceneObject? player, ref Done_PlayerController? playerCont)
     {
-        player = b.World.FindWithTag("Player");
+        player = b.World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
         // Without a ship there is nothing to switch.
         if (playerCont == null) return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
@@ -18,11 +19,11 @@ public sealed class ButtonTextScript : Behaviour
 
     protected override void OnStart()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         var controller = player?.GetComponent<Done_PlayerController>();
         if (controller == null)
         {
-            World.Log.Write("Cannot find 'PlayerController' script");
+            World.Log.Write(GameLookup.NoPlayerController);
             return;
         }
         if (buttonText != null)

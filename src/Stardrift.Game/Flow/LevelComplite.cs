@@ -1,5 +1,6 @@
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Flow;
@@ -20,14 +21,12 @@ public sealed class LevelComplite : Behaviour
 
     protected override void OnStart()
     {
-        playerCont = World.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        playerCont = GameLookup.ShipOrSay(World);
         if (playerCont != null) playerCont.FireEnabled = false;
-        else World.Log.Write("Cannot find 'PlayerController' script");
 
-        gameController11 = World.FindWithTag("GameController")?.GetComponent<Done_GameController>();
-        if (gameController11 == null) World.Log.Write("Cannot find 'GameController' script");
+        gameController11 = GameLookup.SpawnerOrSay(World);
 
-        var ui = World.FindWithTag("UI");
+        var ui = World.FindWithTag(Tags.Ui);
         if (Level < 1 || Level > 4) return;
 
         if (gameController11 != null)

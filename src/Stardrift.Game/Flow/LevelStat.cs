@@ -1,4 +1,5 @@
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
@@ -29,11 +30,11 @@ public sealed class LevelStat : Behaviour
 
     protected override void OnStart()
     {
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
         if (gameController == null)
         {
-            World.Log.Write("Cannot find 'GameController' script");
+            World.Log.Write(GameLookup.NoGameController);
             return;
         }
         var g = gameController;

@@ -1,8 +1,8 @@
-using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Services;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -21,7 +21,6 @@ public sealed class Pause : Behaviour
     /// <summary>Seconds of game time between a level's completion and its statistics screen.</summary>
     private const float LevelEndWait = 10f;
 
-    private const string NoPlayerController = "Cannot find 'PlayerController' script";
 
     public ShowPanels? showPanels;
     public bool isPaused;
@@ -50,7 +49,7 @@ public sealed class Pause : Behaviour
         showPanels = GetComponent<ShowPanels>();
 
         var found = new List<SceneObject>();
-        World.FindAllWithTag("UI", found);
+        World.FindAllWithTag(Tags.Ui, found);
         uis = found.ToArray();
         if (uis.Length >= 2)
         {
@@ -95,9 +94,9 @@ public sealed class Pause : Behaviour
 
     public void PlayerUpdate()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         if (player != null) playerCont = player.GetComponent<Done_PlayerController>();
-        if (playerCont == null) World.Log.Write(NoPlayerController);
+        if (playerCont == null) World.Log.Write(GameLookup.NoPlayerController);
     }
 
     public void DoPause()
@@ -192,7 +191,7 @@ public sealed class Pause : Behaviour
         Clock.TimeScale = 1f;
         showPanels?.HideGameOverPanel();
         if (playerCont != null && playerCont.Object.Exists) playerCont.ResumeGame();
-        World.FindWithTag("GameController")?.GetComponent<Done_GameController>()?.ScoreDecrease();
+        GameLookup.Spawner(World)?.ScoreDecrease();
     }
 
     /// <summary>
@@ -270,11 +269,11 @@ public sealed class Pause : Behaviour
         leaderBoard?.OnShowCurrentBoard();
         isPaused = false;
         Clock.TimeScale = 1f;
-        World.Destroy(World.FindWithTag("Player"));
+        World.Destroy(World.FindWithTag(Tags.Player));
         // A ship hidden for the finale is not found by its tag; the canvas switcher still knows it.
         var hiddenShip = GetComponent<CanvasSwither>()?.Player;
         if (hiddenShip != null && hiddenShip.Exists) World.Destroy(hiddenShip);
-        World.Destroy(World.FindWithTag("Boundary"));
+        World.Destroy(World.FindWithTag(Tags.Boundary));
         World.Destroy(World.Find("Boundary1"));
         World.Destroy(World.Find("StarField"));
         World.Destroy(World.Find("Canvas"));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
@@ -30,7 +31,7 @@ public sealed class TextChanger : Behaviour
     protected override void OnStart()
     {
         FindPlayer();
-        if (playerCont == null) World.Log.Write("Cannot find 'PlayerController' script");
+        if (playerCont == null) World.Log.Write(GameLookup.NoPlayerController);
         texta = GetComponent<Label>();
         textb = texta?.Text ?? "";
     }
@@ -77,7 +78,7 @@ public sealed class TextChanger : Behaviour
 
     private void FindPlayer()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -26,19 +27,19 @@ public sealed class Boom : Behaviour
 
     protected override void OnStart()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
     }
 
     protected override void OnCollisionEntry(Contact contact)
     {
         var other = contact.OtherObject;
-        if (_burst || !other.CompareTag("Bolt")) return;
+        if (_burst || !other.CompareTag(Tags.Bolt)) return;
         _burst = true;
 
         if (playerCont == null || !playerCont.Object.Exists) OnStart();
         if (playerCont != null) playerCont.GemBoomCount += 1;
-        else World.Log.Write("Cannot find 'PlayerController' script");
+        else World.Log.Write(GameLookup.NoPlayerController);
         World.Destroy(other);
 
         var random = World.Random;

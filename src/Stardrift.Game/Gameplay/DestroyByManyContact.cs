@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -19,17 +20,16 @@ public sealed class DestroyByManyContact : Behaviour
 
     protected override void OnStart()
     {
-        gameController = World.FindWithTag("GameController")?.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        gameController = GameLookup.SpawnerOrSay(World);
     }
 
     protected override void OnTriggerEntry(Collider other)
     {
         var otherObject = other.Object;
-        if (otherObject.CompareTag("Boundary") || otherObject.CompareTag("Enemy")) return;
+        if (otherObject.CompareTag(Tags.Boundary) || otherObject.CompareTag(Tags.Enemy)) return;
         if (boltin != null) World.Instantiate(boltin, Object.Position, Object.Rotation);
 
-        if (otherObject.CompareTag("Player"))
+        if (otherObject.CompareTag(Tags.Player))
         {
             if (playerExplosion != null) World.Instantiate(playerExplosion, otherObject.Position, otherObject.Rotation);
             gameController?.GameOver();

@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -27,19 +28,18 @@ public sealed class Done_DestroyByContact : Behaviour
             healthSlider.MaxValue = NumOfTrig;
             healthSlider.Value = NumOfTrig;
         }
-        gameController = World.FindWithTag("GameController")?.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        gameController = GameLookup.SpawnerOrSay(World);
     }
 
     /// <summary>Tags that pass through a hazard without counting as a hit.</summary>
     public static bool IsIgnored(string tag) =>
-        tag is "Boundary" or "Enemy" or "PowerUpPickUp" or "ShieldPickUp" or "HealthPickUp";
+        tag is Tags.Boundary or Tags.Enemy or Tags.PowerUpPickUp or Tags.ShieldPickUp or Tags.HealthPickUp;
 
     protected override void OnTriggerEntry(Collider other)
     {
         var otherObject = other.Object;
         if (IsIgnored(otherObject.Tag)) return;
-        if (otherObject.CompareTag("Bolt")) World.Destroy(otherObject);
+        if (otherObject.CompareTag(Tags.Bolt)) World.Destroy(otherObject);
         if (boltin != null) World.Instantiate(boltin, Object.Position, Object.Rotation);
 
         realTrig -= 1;

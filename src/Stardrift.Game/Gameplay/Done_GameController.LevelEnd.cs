@@ -1,5 +1,6 @@
 using Stardrift.Game.Progress;
 using Stardrift.Game.Services;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Time;
 
@@ -27,7 +28,7 @@ public sealed partial class Done_GameController
     public IEnumerator<Wait> ExitToMenu()
     {
         yield return Wait.Seconds(2f);
-        if (UI == null || !UI.Exists) UI = World.FindWithTag("UI");
+        if (UI == null || !UI.Exists) UI = World.FindWithTag(Tags.Ui);
         if (UI == null)
         {
             World.Log.Write("Cannot find the 'UI' object: the game-over panel cannot be shown");

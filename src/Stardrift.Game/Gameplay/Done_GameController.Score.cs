@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Time;
 using Stardrift.Host.Ui;
 
@@ -49,7 +50,7 @@ public sealed partial class Done_GameController
 
     public void ScoreObjectUpdate()
     {
-        var found = World.FindWithTag("Counter");
+        var found = World.FindWithTag(Tags.Counter);
         if (found == null) return;
         ScoreObject = found;
         scoreText = found.GetComponent<Label>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
@@ -84,10 +85,10 @@ public sealed partial class Done_GameController : Behaviour
         score1 = score;
         SmallAsteroidsCount = _store.GetInt(ProgressKeys.SmallAsteroidsCount);
 
-        UI = World.FindWithTag("UI");
+        UI = World.FindWithTag(Tags.Ui);
         PlayerUpdate();
         if (playerCont != null) playerCont.FireEnabled = true;
-        else World.Log.Write("Cannot find 'PlayerController' script");
+        else World.Log.Write(GameLookup.NoPlayerController);
 
         WavesCount = 0;
 
@@ -112,7 +113,7 @@ public sealed partial class Done_GameController : Behaviour
 
     public void PlayerUpdate()
     {
-        player = World.FindWithTag("Player");
+        player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
         if (playerCont == null) player = null;
     }

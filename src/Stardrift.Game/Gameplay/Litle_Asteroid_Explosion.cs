@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Gameplay;
@@ -28,9 +29,9 @@ public sealed class Litle_Asteroid_Explosion : Behaviour
 
     protected override void OnStart()
     {
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         gameController = gameControllerObject?.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        if (gameController == null) World.Log.Write(GameLookup.NoGameController);
 
         if (Percent == 0 && gameController != null) Percent = gameController.Difficulty;
 

@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
@@ -16,7 +17,7 @@ public sealed class Startt : Behaviour
 
     protected override void OnStart()
     {
-        World.FindAllWithTag("UI", uis);
+        World.FindAllWithTag(Tags.Ui, uis);
         foreach (var ui in uis)
         {
             World.Log.Write(ui.Name);
@@ -33,7 +34,7 @@ public sealed class MenuActive : Behaviour
 
     protected override void OnStart()
     {
-        UIObject = World.FindWithTag("UI");
+        UIObject = World.FindWithTag(Tags.Ui);
         showPanels = UIObject?.GetComponent<ShowPanels>();
         showPanels?.HideIntroPanel();
     }
@@ -45,7 +46,7 @@ public sealed class MainMenu : Behaviour
     protected override void FrameStep()
     {
         if (!World.Input.GetButtonDown(Host.Input.InputState.Cancel)) return;
-        World.FindWithTag("UI")?.SendMessage("BackToMenuButtonClicked");
+        World.FindWithTag(Tags.Ui)?.SendMessage("BackToMenuButtonClicked");
     }
 }
 
@@ -69,7 +70,7 @@ public sealed class canvaser : Behaviour
 
     protected override void OnStart()
     {
-        canvas = World.FindWithTag("Canvas");
+        canvas = World.FindWithTag(Tags.Canvas);
         changer = canvas?.GetComponent<CanvasScallerChanger>();
         changer?.CanvasOff();
     }

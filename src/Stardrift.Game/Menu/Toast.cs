@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Scenes.Ui;
 using Stardrift.Game.Services;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
@@ -27,7 +28,7 @@ public sealed class Toast : Behaviour
     private Panel? _back;
 
     /// <summary>The UI object's toast, or null where there is none.</summary>
-    public static Toast? Of(World world) => world.FindWithTag("UI")?.GetComponentInChildren<Toast>();
+    public static Toast? Of(World world) => world.FindWithTag(Tags.Ui)?.GetComponentInChildren<Toast>();
 
     /// <summary>Builds the toast, hidden, under <paramref name="ui"/>.</summary>
     public static Toast Build(World world, SceneObject ui)

@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Scenes;
@@ -22,7 +23,7 @@ public sealed class UiSounds : Behaviour
     private bool _answered;
 
     /// <summary>The UI object's sounds, or null where there is no UI object (a bare test world).</summary>
-    public static UiSounds? Of(World world) => world.FindWithTag("UI")?.GetComponentInChildren<UiSounds>();
+    public static UiSounds? Of(World world) => world.FindWithTag(Tags.Ui)?.GetComponentInChildren<UiSounds>();
 
     protected override void OnLoad() => _source = GetComponent<AudioSource>();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
@@ -113,7 +114,7 @@ public sealed class Autopilot : Behaviour
         var request = world.TryGet<AutopilotRequest>();
         if (request == null) world.Register(request = new AutopilotRequest());
         request.Skill = skill;
-        var ship = world.FindWithTag("Player");
+        var ship = world.FindWithTag(Tags.Player);
         var pilot = ship?.GetComponent<Autopilot>();
         if (pilot != null)
         {
@@ -181,7 +182,7 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     private void Gather(Vector3 ship, float speed)
     {
-        World.FindAllWithTag("Enemy", _hazards);
+        World.FindAllWithTag(Tags.Enemy, _hazards);
         RefreshHazardInfo();
         _threatCount = 0;
         float shipReach = speed * horizon;
@@ -359,7 +360,7 @@ public sealed class Autopilot : Behaviour
         return nearest < float.MaxValue;
     }
 
-    private static readonly string[] PrizeTags = ["GEM", "PickUps", "PowerUpPickUp", "ShieldPickUp", "HealthPickUp"];
+    private static readonly string[] PrizeTags = [Tags.Gem, Tags.PickUps, Tags.PowerUpPickUp, Tags.ShieldPickUp, Tags.HealthPickUp];
 
     private static float RadiusOf(SceneObject hazard)
     {

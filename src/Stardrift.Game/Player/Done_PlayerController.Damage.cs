@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Time;
@@ -28,7 +29,7 @@ public sealed partial class Done_PlayerController
         if (!HasGameController()) GameControllerUpdate();
         var obj = other.Object;
 
-        if (obj.CompareTag("GEM"))
+        if (obj.CompareTag(Tags.Gem))
         {
             Collect(obj);
             GemCounter += 1;
@@ -36,27 +37,27 @@ public sealed partial class Done_PlayerController
             _sounds?.Play(_sounds.gem);
             GemTaken();
         }
-        if (obj.CompareTag("PickUps"))
+        if (obj.CompareTag(Tags.PickUps))
         {
             Collect(obj);
             _sounds?.Play(_sounds.powerUp);
             UpdateWeapon();
         }
-        if (obj.CompareTag("PowerUpPickUp"))
+        if (obj.CompareTag(Tags.PowerUpPickUp))
         {
             if (curWeap != null) curWeap.fireAdd = 1;
             Collect(obj);
             _sounds?.Play(_sounds.powerUp);
             UpdateWeapon();
         }
-        if (obj.CompareTag("ShieldPickUp"))
+        if (obj.CompareTag(Tags.ShieldPickUp))
         {
             shieldTimer += 1;
             Collect(obj);
             _sounds?.Play(_sounds.shieldUp);
             UpdateShield();
         }
-        if (obj.CompareTag("HealthPickUp"))
+        if (obj.CompareTag(Tags.HealthPickUp))
         {
             realTrig += 1;
             if (realTrig > NumOfTrig)
@@ -68,17 +69,17 @@ public sealed partial class Done_PlayerController
             _sounds?.Play(_sounds.healthUp);
             UpdateHealth();
         }
-        if (obj.CompareTag("Bolt"))
+        if (obj.CompareTag(Tags.Bolt))
         {
             World.Destroy(obj);
         }
-        if (obj.CompareTag("Enemy") && resumeShilded)
+        if (obj.CompareTag(Tags.Enemy) && resumeShilded)
         {
             // The bubble shown after a continue protects the ship for as long as it is shown, at no energy cost.
             if (HasGameController()) gameController!.ShipCollisions += 1;
             _sounds?.Play(_sounds.shieldHit);
         }
-        else if (obj.CompareTag("Enemy") && shieldTimer <= 0)
+        else if (obj.CompareTag(Tags.Enemy) && shieldTimer <= 0)
         {
             if (HasGameController()) gameController!.ShipCollisions += 1;
             StartSequence(DoBlinks(0.2f, 0.1f));
@@ -87,7 +88,7 @@ public sealed partial class Done_PlayerController
             UpdateHealth();
             if (realTrig <= 0) LoseShip();
         }
-        else if (obj.CompareTag("Enemy") && shieldTimer > 0)
+        else if (obj.CompareTag(Tags.Enemy) && shieldTimer > 0)
         {
             if (HasGameController()) gameController!.ShipCollisions += 1;
             _sounds?.Play(_sounds.shieldHit);

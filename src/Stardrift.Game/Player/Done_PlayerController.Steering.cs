@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
@@ -109,7 +110,6 @@ public sealed partial class Done_PlayerController
     /// <summary>How far above the finger the ship flies under touch steering.</summary>
     public const float TouchOffsetZ = 1.5f;
 
-    private const string NoGameController = "Cannot find 'GameController' script";
 
     private RigidBody? _body;
     private PlayerSounds? _sounds;
@@ -158,11 +158,11 @@ public sealed partial class Done_PlayerController
     public void GameControllerUpdate()
     {
         if (IsTitleScene()) return;
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
         if (!HasGameController())
         {
-            World.Log.Write(NoGameController);
+            World.Log.Write(GameLookup.NoGameController);
             asa = 0;
         }
         else

@@ -1,5 +1,6 @@
 using Stardrift.Game.Controls;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -18,12 +19,12 @@ public sealed class Player_Collaider : Behaviour
 
     protected override void OnTriggerEntry(Collider other)
     {
-        if (!other.Object.CompareTag("Player")) return;
-        newWeapon = World.FindWithTag("Player")?.GetComponent<Weapons>();
+        if (!other.Object.CompareTag(Tags.Player)) return;
+        newWeapon = World.FindWithTag(Tags.Player)?.GetComponent<Weapons>();
         if (newWeapon != null) newWeapon.nrWeapons = TotalWeapons;
         World.TryGet<SettingsStore>()?.SetInt(ProgressKeys.nrWeapons, TotalWeapons);
         if (explosion != null) World.Instantiate(explosion, Object.Position, Object.Rotation);
-        but = World.FindWithTag("WeaponSwitchButton")?.GetComponent<EnableSwitchButton>();
+        but = World.FindWithTag(Tags.WeaponSwitchButton)?.GetComponent<EnableSwitchButton>();
         but?.Enable();
     }
 }

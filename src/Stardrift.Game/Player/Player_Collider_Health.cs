@@ -1,4 +1,5 @@
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -13,19 +14,19 @@ public sealed class Player_Collider_Health : Behaviour
 
     protected override void OnStart()
     {
-        var found = World.FindWithTag("GameController");
+        var found = World.FindWithTag(Tags.GameController);
         if (found != null) gameController = found.GetComponent<Done_GameController>();
-        if (gameController == null) World.Log.Write("Cannot find 'GameController' script");
+        if (gameController == null) World.Log.Write(GameLookup.NoGameController);
     }
 
     protected override void OnTriggerEntry(Collider other)
     {
         var obj = other.Object;
-        if (obj.CompareTag("Player"))
+        if (obj.CompareTag(Tags.Player))
         {
             if (explosion != null) World.Instantiate(explosion, Object.Position, Object.Rotation);
             if (gameController != null && gameController.Object.Exists) gameController.AddScore(scoreValue);
         }
-        if (obj.CompareTag("Bolt")) World.Destroy(obj);
+        if (obj.CompareTag(Tags.Bolt)) World.Destroy(obj);
     }
 }

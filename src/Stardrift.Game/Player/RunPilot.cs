@@ -1,6 +1,7 @@
 using Stardrift.Game.Flow;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Ui;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -66,7 +67,7 @@ public sealed class RunPilot : Behaviour
 
     protected override void FrameStep()
     {
-        var ui = World.FindWithTag("UI");
+        var ui = World.FindWithTag(Tags.Ui);
         if (ui == null) return;
         _buttons.Clear();
         ui.GetComponentsInChildren(_buttons);
@@ -114,7 +115,7 @@ public sealed class RunPilot : Behaviour
         if (Find(t => t.NextLevel) is { } next)
         {
             int level = CurrentLevel();
-            var ship = World.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+            var ship = GameLookup.Ship(World);
             if (!_storeVisited.Contains(level) && ship != null && ship.GemCounter >= StorePanel.ShieldPrice && Press(t => t.Store))
             {
                 _storeVisited.Add(level);
@@ -137,7 +138,7 @@ public sealed class RunPilot : Behaviour
     private void Shop(SceneObject ui)
     {
         var store = ui.GetComponent<StoreController>();
-        var ship = World.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        var ship = GameLookup.Ship(World);
         if (store == null || ship == null) return;
         int level = CurrentLevel();
         // Round after round, the first thing in the shopping order that the gems still cover.
@@ -166,7 +167,7 @@ public sealed class RunPilot : Behaviour
 
     private int CurrentLevel()
     {
-        var spawner = World.FindWithTag("GameController")?.GetComponent<Gameplay.Done_GameController>();
+        var spawner = GameLookup.Spawner(World);
         return spawner?.LevelComp ?? 0;
     }
 

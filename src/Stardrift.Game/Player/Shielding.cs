@@ -1,3 +1,4 @@
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Input;
 using Stardrift.Host.Physics;
@@ -17,7 +18,7 @@ public sealed class Shielding : Behaviour
 
     protected override void FrameStep()
     {
-        var ship = World.FindWithTag("Player");
+        var ship = World.FindWithTag(Tags.Player);
         newShield = ship?.GetComponent<RigidBody>()?.Object;
         if (!World.Input.GetKeyDown(Key.Space) || newShield == null) return;
         if (shield != null) World.Instantiate(shield, newShield.Position, newShield.Rotation);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -9,7 +10,7 @@ public sealed class ShieldmOOVER : Behaviour
 {
     protected override void FrameStep()
     {
-        var ship = World.FindWithTag("Player");
+        var ship = World.FindWithTag(Tags.Player);
         if (ship == null) return;
         var shipPosition = ship.GetComponent<RigidBody>()?.Position ?? ship.Position;
         var target = new Vector3(shipPosition.X, 0f, shipPosition.Z + 0.1f);

@@ -1,4 +1,5 @@
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Scenes;
 
@@ -28,7 +29,7 @@ public sealed class Shooting : Behaviour
     {
         _audio = GetComponent<AudioSource>();
         GameControllerUpdate();
-        playerController = World.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        playerController = GameLookup.Ship(World);
         if (Enabled == 1 && playerController != null) playerController.curWeapRate = fireRate;
     }
 
@@ -56,9 +57,9 @@ public sealed class Shooting : Behaviour
     public void GameControllerUpdate()
     {
         if (string.Equals(World.Scenes.ActiveSceneName, "Title", StringComparison.OrdinalIgnoreCase)) return;
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         if (gameControllerObject != null) gameController = gameControllerObject.GetComponent<Done_GameController>();
-        if (!HasGameController()) World.Log.Write("Cannot find 'GameController' script");
+        if (!HasGameController()) World.Log.Write(GameLookup.NoGameController);
     }
 
     private bool HasGameController() => gameController != null && gameController.Object.Exists;

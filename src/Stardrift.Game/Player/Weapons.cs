@@ -1,5 +1,6 @@
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
@@ -93,9 +94,9 @@ public sealed class Weapons : Behaviour
     public void GameControllerUpdate()
     {
         if (string.Equals(World.Scenes.ActiveSceneName, "Title", StringComparison.OrdinalIgnoreCase)) return;
-        var found = World.FindWithTag("GameController");
+        var found = World.FindWithTag(Tags.GameController);
         if (found != null) gameController = found.GetComponent<Done_GameController>();
-        if (!HasGameController()) World.Log.Write("Cannot find 'GameController' script");
+        if (!HasGameController()) World.Log.Write(GameLookup.NoGameController);
     }
 
     private void Select(int index)

@@ -1,5 +1,6 @@
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -14,7 +15,6 @@ namespace Stardrift.Game.Progress;
 /// </summary>
 public sealed class StoreController : Behaviour
 {
-    private const string NoPlayerController = "Cannot find 'PlayerController' script";
 
     // The speed levels, keyed by the exact speed of the ship: 4, 6, 10 and the top speed 30.
     private static readonly float[] TierSpeeds = [4f, 6f, 10f, 30f];
@@ -110,7 +110,7 @@ public sealed class StoreController : Behaviour
     public void PlayerUpdate()
     {
         if (IsTitleScene()) return;
-        var found = World.FindWithTag("Player");
+        var found = World.FindWithTag(Tags.Player);
         if (found != null)
         {
             player = found;
@@ -120,7 +120,7 @@ public sealed class StoreController : Behaviour
         if (HasPlayer()) _missingReported = false;
         else if (!_missingReported)
         {
-            World.Log.Write(NoPlayerController);
+            World.Log.Write(GameLookup.NoPlayerController);
             _missingReported = true;
         }
     }
@@ -204,7 +204,7 @@ public sealed class StoreController : Behaviour
         ship.GemCounter -= price;
         ship.GemUpdate();
         // Between levels the level has saved the run's progress already: what was bought is saved with it.
-        var level = World.FindWithTag("GameController")?.GetComponent<Gameplay.Done_GameController>();
+        var level = GameLookup.Spawner(World);
         if (level != null && level.ProgressSaved) level.SaveProgress();
         RefusedUntil = double.NegativeInfinity;
         UiSounds.Of(World)?.Purchase();

@@ -1,5 +1,4 @@
-using Stardrift.Game.Gameplay;
-using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Diagnostics;
 
@@ -17,7 +16,7 @@ public static class GameStateHash
         ArgumentNullException.ThrowIfNull(world);
         var h = StateHasher.Create();
         world.AddStateTo(ref h);
-        var controller = world.FindWithTag("GameController")?.GetComponent<Done_GameController>();
+        var controller = GameLookup.Spawner(world);
         if (controller != null)
         {
             h.Add(controller.score);
@@ -29,7 +28,7 @@ public static class GameStateHash
             h.Add(controller.GemsCollected);
             h.Add(controller.WavesCount);
         }
-        var ship = world.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        var ship = GameLookup.Ship(world);
         if (ship != null)
         {
             h.Add(ship.shieldTimer);
@@ -45,5 +44,5 @@ public static class GameStateHash
 
     /// <summary>The score the player sees now (the wave spawner's), or null outside a level.</summary>
     public static int? Score(World world) =>
-        world.FindWithTag("GameController")?.GetComponent<Done_GameController>()?.score;
+        GameLookup.Spawner(world)?.score;
 }

@@ -1,6 +1,6 @@
-using Stardrift.Game.Gameplay;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Input;
 
@@ -183,9 +183,9 @@ public sealed class RunRecorder : IFrameRecorder
     {
         int scene = _world.Scenes.ActiveSceneIndex;
         if (scene >= Scenes.LevelScenes.FirstLevel && scene <= Scenes.LevelScenes.LastLevel) _levelReached = true;
-        var ship = _world.FindWithTag("Player")?.GetComponent<Done_PlayerController>();
+        var ship = GameLookup.Ship(_world);
         if (ship != null) _scheme = ship.ctrls;
-        var controller = _world.FindWithTag("GameController")?.GetComponent<Done_GameController>();
+        var controller = GameLookup.Spawner(_world);
         if (controller == null) return;
         _lastScore = controller.score;
         if (controller.diff != 0) _difficulty = controller.diff;

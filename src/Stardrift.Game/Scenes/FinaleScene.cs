@@ -2,6 +2,7 @@ using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Ui;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Ui;
 
@@ -19,7 +20,7 @@ public static class FinaleScene
             .Text(t.FinaleText, lines: 2).Gap(10f);
 
         // The whole run: its score, the sectors flown, the time spent in them and the best combo.
-        var ship = world.FindWithTag("Player");
+        var ship = world.FindWithTag(Tags.Player);
         var record = ship?.GetComponent<RunRecord>();
         var pilot = ship?.GetComponent<Done_PlayerController>();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -28,7 +29,7 @@ public static class FinaleScene
         card.Row(t.FinaleCaptions[2], RunRecord.TimeText(record?.seconds ?? 0f));
         card.Row(t.FinaleCaptions[3], (pilot?.MaxGemCombo ?? 0).ToString(inv));
         card.Gap(30f);
-        card.Button(t.BackToMenu, () => world.FindWithTag("UI")?.SendMessage("BackToMenuButtonClicked"));
+        card.Button(t.BackToMenu, () => world.FindWithTag(Tags.Ui)?.SendMessage("BackToMenuButtonClicked"));
         card.Panel.SetActive(true);
         world.Object("MainMenu").With<MainMenu>();
     }

@@ -1,4 +1,5 @@
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Scenes;
 
@@ -27,7 +28,7 @@ public static class LevelScenes
     {
         PlayField.UseCamera(world);
         // The first level of a run, entered from the menu, brings the run's persistent objects.
-        if (world.FindWithTag("Player") == null) RunObjects.Create(world);
+        if (world.FindWithTag(Tags.Player) == null) RunObjects.Create(world);
         SectorSkies.Apply(world, level);
         var t = world.Get<GameTemplates>();
         var setup = Setups[level - 1];
@@ -42,7 +43,7 @@ public static class LevelScenes
             _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[3], h.EnemyShips[3], h.EnemyShips[3], burst, burst],
         };
         var clips = world.Get<GameContent>().Clips;
-        world.Object("GameController").Tag("GameController")
+        world.Object(ObjectNames.GameController).Tag(Tags.GameController)
             .Audio()
             .With<Done_GameController>(g =>
             {

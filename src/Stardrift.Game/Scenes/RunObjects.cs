@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
@@ -14,7 +15,7 @@ public static class RunObjects
     public static void Create(World world)
     {
 
-        world.Object("Boundary").Tag("Boundary").Persistent()
+        world.Object("Boundary").Tag(Tags.Boundary).Persistent()
             .Box(PlayField.BoundarySize, trigger: true)
             .With<Done_DestroyByBoundary>();
 
@@ -30,7 +31,7 @@ public static class RunObjects
         new ObjectBuilder(ship).With<Progress.RunRecord>();
 
         // The UI object's canvas switcher zooms this run's canvas away at a level's end and brings it back.
-        var switcher = world.FindWithTag("UI")?.GetComponent<CanvasSwither>();
+        var switcher = world.FindWithTag(Tags.Ui)?.GetComponent<CanvasSwither>();
         if (switcher != null)
         {
             switcher.Canvas = canvas;

@@ -1,5 +1,6 @@
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
 
@@ -12,7 +13,6 @@ namespace Stardrift.Game.Services;
 /// </summary>
 public sealed class LeaderBoardScript : Behaviour
 {
-    private const string NoGameController = "Cannot find 'GameController' script";
 
     /// <summary>The board of difficulty 1.</summary>
     public string Easy = Leaderboard.leaderboard_easy_high_score;
@@ -121,7 +121,7 @@ public sealed class LeaderBoardScript : Behaviour
 
     private void PostScore()
     {
-        gameControllerObject = World.FindWithTag("GameController");
+        gameControllerObject = World.FindWithTag(Tags.GameController);
         gameController = gameControllerObject?.GetComponent<Done_GameController>();
         difff = World.Get<SettingsStore>().GetInt(ProgressKeys.Difficulty);
         int score;
@@ -133,7 +133,7 @@ public sealed class LeaderBoardScript : Behaviour
         }
         else
         {
-            World.Log.Write(NoGameController);
+            World.Log.Write(GameLookup.NoGameController);
             return;
         }
         if (World.Clock.Speed < 1f)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.AsteroidField;
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Physics;
@@ -80,7 +81,7 @@ public sealed class AsteroidFieldTemplates
             var mesh = meshes[world.Random.Range(0, meshes.Count)];
             float meshRadius = size == 0 ? SmallRockMeshRadius : RockMeshRadius;
             var spin = world.Random.InsideUnitSphere * (1.6f / MathF.Sqrt(scale));
-            return world.Object(name).Tag("Asteroid").Scale(scale)
+            return world.Object(name).Tag(Tags.Asteroid).Scale(scale)
                 .Renderer(mesh, new Rgba(1f, 0.97f, 0.92f), new Rgba(0.025f, 0.025f, 0.035f))
                 .Sphere(meshRadius * ColliderFit)
                 .With<RigidBody>(b =>
@@ -125,7 +126,7 @@ public sealed class AsteroidFieldTemplates
     {
         var meshes = _content.Meshes;
         // Built nose along +z and top along +y: turned so that the nose points up the screen and the top at the camera.
-        var ship = world.Object("Ship").Tag("Player").Euler(-90f, 0f, 0f).Scale(ShipScale)
+        var ship = world.Object("Ship").Tag(Tags.Player).Euler(-90f, 0f, 0f).Scale(ShipScale)
             .Renderer(meshes.PlayerShip, Rgba.White, new Rgba(0.04f, 0.08f, 0.16f))
             .Sphere(ShipRadius / ShipScale)
             .With<RigidBody>(b =>
@@ -144,7 +145,7 @@ public sealed class AsteroidFieldTemplates
             .With<WrapToScreen>()
             .With<DestroyOnContact>(d =>
             {
-                d.ignoreTag = "Bolt";
+                d.ignoreTag = Tags.Bolt;
                 d.explosion = ShipExplosion;
                 d.loseLife = true;
             })
@@ -162,7 +163,7 @@ public sealed class AsteroidFieldTemplates
     private SceneObject BuildSaucer(World world)
     {
         var meshes = _content.Meshes;
-        var saucer = world.Object("EnemyShip").Tag("Enemy")
+        var saucer = world.Object("EnemyShip").Tag(Tags.Enemy)
             .Sphere(SaucerRadius)
             .Body(mass: 2f, kinematic: true)
             .Audio(_content.Clips.BossArrival, volume: 0.6f, playOnLoad: true)
@@ -176,7 +177,7 @@ public sealed class AsteroidFieldTemplates
             .With<WrapToScreen>()
             .With<DestroyOnContact>(d =>
             {
-                d.ignoreTag = "Enemy";
+                d.ignoreTag = Tags.Enemy;
                 d.explosion = SaucerExplosion;
             })
             .Object;

@@ -1,5 +1,6 @@
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
@@ -41,7 +42,7 @@ public sealed class GemTemplates
     public Template BurstShard { get; }
 
     private SceneObject BuildGem(World world) =>
-        world.Object("Gem").Tag("GEM")
+        world.Object("Gem").Tag(Tags.Gem)
             .Renderer(_content.Meshes.Gem, new Rgba(0.55f, 1f, 0.9f), new Rgba(0.1f, 0.75f, 0.6f))
             .Scale(1.3f)
             .Sphere(0.45f, trigger: true)
@@ -55,7 +56,7 @@ public sealed class GemTemplates
 
     private SceneObject BuildBurst(World world)
     {
-        var root = world.Object("Burst_Object").Tag("Enemy").Layer(CollisionLayers.Hazard)
+        var root = world.Object("Burst_Object").Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
             .Renderer(_content.Meshes.BurstObject, Rgba.White, new Rgba(0.35f, 0.1f, 0.45f))
             .Sphere(0.6f)
             .Body(mass: 1f, kinematic: true)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -62,7 +63,7 @@ public sealed class HazardTemplates
         new(name, world =>
         {
             var mesh = variants[world.Random.Range(0, variants.Count)];
-            return world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
+            return world.Object(name).Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
                 .Renderer(mesh, Rgba.White)
                 .Sphere(radius, trigger: true)
                 .Body(mass: radius * radius * 4f)
@@ -119,7 +120,7 @@ public sealed class HazardTemplates
     private Template Enemy(string name, Rgba tint, EnemySetup setup) =>
         new(name, world =>
         {
-            var root = world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
+            var root = world.Object(name).Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
                 .Renderer(_content.Meshes.EnemyShip, tint, new Rgba(0.25f, 0.05f, 0.02f))
                 .Sphere(0.65f, trigger: true)
                 .Body(mass: 2f)
@@ -192,7 +193,7 @@ public sealed class HazardTemplates
     private Template Boss(string name, MeshData mesh, Rgba tint, int hits, int points, int level) =>
         new(name, world =>
         {
-            var root = world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
+            var root = world.Object(name).Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
                 .Renderer(mesh, tint, tint * 0.12f)
                 .Sphere(2.1f, trigger: true)
                 .Body(mass: 40f, kinematic: true)

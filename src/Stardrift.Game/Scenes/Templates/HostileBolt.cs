@@ -1,4 +1,5 @@
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
@@ -12,7 +13,7 @@ namespace Stardrift.Game.Scenes.Templates;
 internal static class HostileBolt
 {
     public static SceneObject Build(World world, string name, MeshData mesh, Rgba color, Rgba emission, float speed, float lifetime) =>
-        world.Object(name).Tag("Enemy").Layer(CollisionLayers.Hazard)
+        world.Object(name).Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
             .Renderer(mesh, color, emission)
             .Capsule(0.11f, 0.6f, direction: 2)
             .Body(mass: 0.1f, kinematic: true)

@@ -1,5 +1,6 @@
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 
@@ -58,7 +59,7 @@ public sealed class PickUpTemplates
             .With<Done_RandomRotator>(r => r.tumble = 1.5f));
 
     private Template WeaponPickUp(string name, int totalWeapons, Rgba glow) =>
-        new(name, world => world.Object(name).Tag("PickUps")
+        new(name, world => world.Object(name).Tag(Tags.PickUps)
             .Renderer(_content.Meshes.PickUpPower, glow, glow * 0.6f)
             .Scale(1.25f)
             .Sphere(0.5f, trigger: true)

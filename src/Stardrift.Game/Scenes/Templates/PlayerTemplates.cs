@@ -2,6 +2,7 @@ using System.Numerics;
 using Stardrift.Game.Controls;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Rendering;
@@ -62,7 +63,7 @@ public sealed class PlayerTemplates
     public Template InLevelCanvas { get; }
 
     private SceneObject BuildBolt(World world) =>
-        world.Object("Bolt").Tag("Bolt")
+        world.Object("Bolt").Tag(Tags.Bolt)
             .Renderer(_content.Meshes.Bolt, new Rgba(0.75f, 0.95f, 1f), new Rgba(0.5f, 0.85f, 1f))
             .Body(mass: 0.05f, kinematic: true)
             .Capsule(BoltRadius, BoltLength, direction: 2)
@@ -73,7 +74,7 @@ public sealed class PlayerTemplates
         var meshes = _content.Meshes;
         var clips = _content.Clips;
 
-        var ship = world.Object("Player").Tag("Player").Persistent().At(StartPosition)
+        var ship = world.Object("Player").Tag(Tags.Player).Persistent().At(StartPosition)
             .With<Autopilot>(a =>
             {
                 a.Enabled = Autopilot.IsRequested(world);
@@ -196,7 +197,7 @@ public static class InLevelHud
 
     public static SceneObject Build(World world)
     {
-        var canvas = world.Object(CanvasName).Tag("Canvas").Persistent()
+        var canvas = world.Object(CanvasName).Tag(Tags.Canvas).Persistent()
             .With<Canvas>(c => c.SortOrder = 0)
             .With<CanvasScallerChanger>()
             .With<ZoomInOnShow>()
@@ -206,7 +207,7 @@ public static class InLevelHud
         // The touch area lies under everything else, so the buttons drawn later still take their presses.
         ControlObjects.Build(world, canvas);
 
-        world.Object(ScoreName).Tag("Counter").Parent(canvas)
+        world.Object(ScoreName).Tag(Tags.Counter).Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(380f, 64f)))
             .With<Label>(l =>
             {
@@ -219,7 +220,7 @@ public static class InLevelHud
         // A pause button for the mouse and touch; the keyboard has Escape.
         var pause = world.Object(PauseButtonName).Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(22f, -22f), new Vector2(72f, 64f)))
-            .Button(() => world.FindWithTag("UI")?.SendMessage("DoPause"), new Rgba(0.2f, 0.3f, 0.55f, 0.7f))
+            .Button(() => world.FindWithTag(Tags.Ui)?.SendMessage("DoPause"), new Rgba(0.2f, 0.3f, 0.55f, 0.7f))
             .Object;
         world.Object("PauseLabel").Parent(pause).FillParent().Label("II", 34f, Rgba.White, bold: true);
         // In play the keys and the pad fly the ship; the focus stays off the play screen.
@@ -263,7 +264,7 @@ public static class InLevelHud
             .With<FlashingText>(f => f.duration = 3f);
 
         // The switch button is shown once the player owns a second weapon; its holder stays findable by tag.
-        var holder = world.Object(WeaponSwitchHolderName).Tag("WeaponSwitchButton").Parent(canvas)
+        var holder = world.Object(WeaponSwitchHolderName).Tag(Tags.WeaponSwitchButton).Parent(canvas)
             .With<UiRect>(r => Place(r, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(190f, 120f)))
             .Object;
         var button = world.Object(WeaponSwitchName).Parent(holder)

@@ -4,6 +4,7 @@ using Stardrift.Game.Flow;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Services;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Rendering;
@@ -31,7 +32,7 @@ public static class UiObject
     {
         var clips = world.Get<GameContent>().Clips;
         var mixer = world.Audio.Mixer;
-        var ui = world.Object(Name).Tag("UI").Persistent()
+        var ui = world.Object(Name).Tag(Tags.Ui).Persistent()
             .With<Canvas>(c => c.SortOrder = 10)
             .Audio(clips.MusicMenu, volume: MusicVolume, loop: true)
             .With<DontDestroy>()
