@@ -159,13 +159,14 @@ public sealed class Pause : Behaviour
     public void StartLevel4() => StartLevel(4);
 
     /// <summary>What follows the last level; the in-level canvas is not brought back for it.</summary>
-    public void StartLevel5()
+    public void StartLevel5() => World.Scenes.Load(StardriftGame.FinaleScene);
+
+    /// <summary>The finale shows neither the HUD nor a ship to steer; they stay, hidden, until the way back removes them.</summary>
+    public void HideRunForFinale()
     {
-        // The finale shows neither the HUD nor a ship to steer; they stay, hidden, until the way back removes them.
         var swither = GetComponent<CanvasSwither>();
         swither?.SwitchOffPlayer();
         if (swither?.Canvas is { Exists: true } canvas) canvas.SetActive(false);
-        World.Scenes.Load(StardriftGame.FinaleScene);
     }
 
     private void StartLevel(int buildIndex)

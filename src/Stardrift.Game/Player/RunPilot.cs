@@ -17,7 +17,7 @@ namespace Stardrift.Game.Player;
 /// </summary>
 public sealed class RunPilot : Behaviour
 {
-    /// <summary>What the pilot buys first when its gems run short: health, then a faster gun, then shield, then speed.</summary>
+    /// <summary>The order the pilot shops in, one of each a round: health, a faster gun, shield, speed.</summary>
     public static readonly StoreItem[] ShoppingOrder = [StoreItem.Health, StoreItem.Gun, StoreItem.Shield, StoreItem.Speed];
 
     public PilotSkill skill = PilotSkill.Average;
@@ -141,7 +141,7 @@ public sealed class RunPilot : Behaviour
         var ship = GameLookup.Ship(World);
         if (store == null || ship == null) return;
         int level = CurrentLevel();
-        // Round after round, the first thing in the shopping order that the gems still cover.
+        // Round after round, one of each thing on the list that the gems still cover, as a player spreads them.
         for (int round = 0; round < 16; round++)
         {
             bool bought = false;
@@ -159,7 +159,6 @@ public sealed class RunPilot : Behaviour
                 if (spent <= 0) continue;
                 _purchases.Add(new Purchase(level, item, spent));
                 bought = true;
-                break;
             }
             if (!bought) break;
         }
