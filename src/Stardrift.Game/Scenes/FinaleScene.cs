@@ -15,7 +15,7 @@ public static class FinaleScene
     {
         PlayField.UseCamera(world);
         // However the finale is reached, the run's HUD and ship are put away under it.
-        world.FindWithTag("UI")?.GetComponent<Flow.Pause>()?.HideRunForFinale();
+        world.FindWithTag(Tags.Ui)?.GetComponent<Flow.Pause>()?.HideRunForFinale();
         var t = PanelTexts.For(world);
         var canvas = world.Object("FinaleCanvas").With<Canvas>(c => c.SortOrder = 20).Object;
         var card = PanelKit.Begin(world, canvas, "Finale", 0f).Title(t.FinaleTitle).Gap()
