@@ -80,6 +80,7 @@ public static class GameLoop
         if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
         world.Platform.GameServices = services.For(world);
         world.Platform.ScoreServerAddress = (world.Platform.GameServices as ServerGameServices)?.Address;
+        if (options.DataDirectory != null) world.Register<ISavedReplays>(new ShelfReplays(Path.Combine(options.DataDirectory, ReplayShelf.FolderName)));
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");

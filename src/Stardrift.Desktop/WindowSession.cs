@@ -96,6 +96,17 @@ public sealed class WindowSession : IDisposable
                 return;
             }
         }
+        if ((World.TryGet<ISavedReplays>() as ShelfReplays)?.TakePicked() is string picked)
+        {
+            // A row of the replays list: the file is read again, as it may have changed since the list was made.
+            if (ReplayShelf.TryLoad(picked, out var chosen, out string error))
+            {
+                World.Log.Write("A saved replay plays: " + Path.GetFileName(picked));
+                Watch(chosen!);
+                return;
+            }
+            World.Log.Write(error);
+        }
         bool saved = _keeper.AfterFrame();
         if ((saved || recorder is { IsRecording: false, Finished: not null }) && World.Scenes.ActiveSceneIndex == StardriftGame.TitleScene)
         {

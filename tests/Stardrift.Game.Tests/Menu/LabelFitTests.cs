@@ -21,7 +21,7 @@ public class LabelFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "English", "Russian" })
-            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts" })
+            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "replays list" })
                 data.Add(screen, language);
         return data;
     }
@@ -70,6 +70,20 @@ public class LabelFitTests
                 world.Scenes.Load(StardriftGame.FinaleScene);
                 world.Frames(2);
                 Check(world, "finale", misfits);
+                break;
+            case "replays list":
+                // The widest rows: hard, a score near a million, every level, and a long unreadable file name.
+                world.Register<Game.Replays.ISavedReplays>(new Replays.FakeSavedReplays(
+                    Replays.FakeSavedReplays.Run("a", 1_798_045_800, 3, 999_999, 4),
+                    Replays.FakeSavedReplays.Run("b", 1_798_045_800, 2, 999_999, 4),
+                    new Game.Replays.SavedReplay("run-20261223-183000-000-d3-999999.sdreplay", null)));
+                StardriftGame.StartAtTitle(world);
+                world.Frames(2);
+                world.FindWithTag("UI")!.FindChild("Menu0")!.SetActive(false);
+                world.FindWithTag("UI")!.FindChild("Menu1")!.SetActive(false);
+                world.FindWithTag("UI")!.FindChild(ReplaysPanel.Name + (language == "Russian" ? "1" : "0"))!.SetActive(true);
+                world.Frames(1);
+                Check(world, "replays list", misfits);
                 break;
             case "toasts":
                 StardriftGame.StartAtTitle(world);

@@ -37,6 +37,7 @@ public class PanelNavigationTests
         { "NoAdsConnection0", En.Ok }, { "NoAdsConnection1", Ru.Ok },
         { "Level4Complete", "FLY HOME" },
         { "PrivacyPanel", En.Back },
+        { ReplaysPanel.Name + "0", En.Back }, { ReplaysPanel.Name + "1", Ru.Back },
         { OptionsPages.ControlsName, "W" },
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },

@@ -105,7 +105,13 @@ public sealed record PanelTexts(
     string FieldKeys,
     string FieldKeysPrompt, // the hint line with the player's keys (or pad buttons) put in
     string SectorTitle,
-    string[] SectorNames)
+    string[] SectorNames,
+    string Replays,
+    string ReplaysTitle,
+    string ReplaysEmpty,
+    string ReplayRow, // {0} the date, {1} the difficulty, {2} the score, {3} the levels cleared
+    string ReplayUnreadable,
+    string ReplaysMore)
 {
     /// <summary>The texts of the system language: Russian on a Russian system, English everywhere else.</summary>
     public static PanelTexts For(Host.World world) => Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
@@ -216,7 +222,13 @@ public sealed record PanelTexts(
             FieldKeys: "LEFT / RIGHT turn    UP thrust    SPACE fire",
             FieldKeysPrompt: "{TurnLeft} / {TurnRight} turn    {Thrust} thrust    {Fire} fire",
             SectorTitle: "SECTOR {0}",
-            SectorNames: ["The Outer Belt", "Ember Reach", "The Violet Deep", "The Golden Core"]),
+            SectorNames: ["The Outer Belt", "Ember Reach", "The Violet Deep", "The Golden Core"],
+            Replays: "REPLAYS",
+            ReplaysTitle: "REPLAYS",
+            ReplaysEmpty: "No replays saved yet.",
+            ReplayRow: "{0}\n{1} · {2} pts · levels {3}",
+            ReplayUnreadable: "{0}\ncannot be read",
+            ReplaysMore: "MORE"),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
@@ -321,6 +333,12 @@ public sealed record PanelTexts(
             FieldKeys: "LEFT / RIGHT поворот    UP тяга    SPACE огонь",
             FieldKeysPrompt: "{TurnLeft} / {TurnRight} поворот    {Thrust} тяга    {Fire} огонь",
             SectorTitle: "СЕКТОР {0}",
-            SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"]),
+            SectorNames: ["Внешний пояс", "Тлеющий предел", "Лиловая бездна", "Золотое ядро"],
+            Replays: "ПОВТОРЫ",
+            ReplaysTitle: "ПОВТОРЫ",
+            ReplaysEmpty: "Повторов пока нет.",
+            ReplayRow: "{0}\n{1} · {2} оч. · уровни {3}",
+            ReplayUnreadable: "{0}\nне читается",
+            ReplaysMore: "ЕЩЁ"),
     ];
 }

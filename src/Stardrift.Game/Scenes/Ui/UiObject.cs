@@ -107,6 +107,7 @@ public static class UiObject
             return k.Panel;
         });
 
+        Both(i => ReplaysPanel.Build(world, ui, texts[i], i, panels));
         panels.optionsPanel = Options(world, ui, panels, start, levels, leaderBoard);
         OptionsPages.Build(world, ui, panels.optionsPanel);
 
@@ -297,7 +298,8 @@ public static class UiObject
             .Label(t.Tagline, 34f, PanelKit.TextColor);
         var k = PanelKit.Begin(world, menu, "MenuButtons" + language, 0f, dimmed: false, cardY: -160f);
         k.Button(t.Play, start.StartButtonClicked);
-        k.Button(t.Options, () => { panels.HideMenu(); panels.ShowOptionsPanel(); }, primary: false);
+        k.ButtonPair(t.Options, () => { panels.HideMenu(); panels.ShowOptionsPanel(); },
+            t.Replays, () => { panels.HideMenu(); ui.FindChild(ReplaysPanel.Name + language)?.SetActive(true); });
         k.ButtonPair(t.HowToPlay, () => { panels.HideMenu(); panels.ShowInfoPanel(); }, t.RockField, () =>
         {
             // The rock field is a game of its own; the UI object comes along, so pause and the way back work there.
@@ -319,6 +321,8 @@ public static class UiObject
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
         var bosses = k.Row(t.StatExtraCaptions[0]);
         k.Gap(24f).Button(t.Continue, next);
+        // The run so far plays back; leaving the replay goes to a fresh title.
+        k.Button(t.WatchReplay, () => world.TryGet<Replays.RunRecorder>()?.RequestWatch(), primary: false);
         new ObjectBuilder(k.Panel).With<LevelStat>(s =>
         {
             s.TotalEnemyCount = labels[0];
