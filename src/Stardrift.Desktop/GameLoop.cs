@@ -186,7 +186,7 @@ public static class GameLoop
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
         var video = new VideoOverlay(fonts, first.Platform.SystemLanguage);
-        var servicesOverlay = new ServicesOverlay(fonts);
+        var servicesOverlay = new ServicesOverlay(fonts, Stardrift.Game.Services.ServicesTexts.For(first.Platform.SystemLanguage).Close);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();

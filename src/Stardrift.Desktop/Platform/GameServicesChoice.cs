@@ -1,4 +1,5 @@
 using Stardrift.Desktop.CommandLine;
+using Stardrift.Game.Services;
 using Stardrift.Host;
 
 namespace Stardrift.Desktop.Platform;
@@ -37,6 +38,6 @@ public static class GameServicesChoice
                 return new ServerGameServices(world.Log, address!, folder, currentRun);
             world.Log.Write("Game services: the stored score-server address cannot be used; the local profile is used");
         }
-        return new LocalGameServices(world.Log, folder);
+        return new LocalGameServices(world.Log, folder) { Texts = ServicesTexts.For(world.Platform.SystemLanguage) };
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Stardrift.Game.Services;
 using Stardrift.Host.Logging;
 using Stardrift.Host.Storage;
 
@@ -184,10 +185,10 @@ public sealed class LocalGameServices : IDesktopGameServices
         foreach (var board in _catalogue.Boards)
         {
             bool has = _best.TryGetValue(board.Id, out long best);
-            rows.Add(new ServicesScreenRow(has ? "#" + Number(RankOf(board, best)) : "–", board.Title,
-                has ? Number(best) : "no score yet", "", false, board.Id));
+            rows.Add(new ServicesScreenRow(has ? "#" + Number(RankOf(board, best)) : "–", Texts.Name(board.Id, board.Title, "").Title,
+                has ? Number(best) : Texts.NoScoreYet, "", false, board.Id));
         }
-        Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, "LEADERBOARDS", SignedInAs() + " · pick a board", rows);
+        Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, Texts.Leaderboards, SignedInAs() + " · " + Texts.PickABoard, rows);
     }
 
     public void ShowLeaderboard(string leaderboardId)
@@ -214,8 +215,8 @@ public sealed class LocalGameServices : IDesktopGameServices
                 r++;
             }
         }
-        string subtitle = has ? SignedInAs() : SignedInAs() + " · no score here yet";
-        Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, board.Title.ToUpperInvariant(), subtitle, rows);
+        string subtitle = has ? SignedInAs() : SignedInAs() + " · " + Texts.NoScoreHere;
+        Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, Texts.Name(board.Id, board.Title, "").Title.ToUpperInvariant(), subtitle, rows);
     }
 
     public void ShowAchievements()
@@ -227,10 +228,11 @@ public sealed class LocalGameServices : IDesktopGameServices
         {
             bool unlocked = _unlocked.Contains(a.Id);
             if (unlocked) count++;
-            rows.Add(new ServicesScreenRow("", a.Title, unlocked ? "UNLOCKED" : "locked", a.Description, unlocked, null));
+            var (title, description) = Texts.Name(a.Id, a.Title, a.Description);
+            rows.Add(new ServicesScreenRow("", title, unlocked ? Texts.Unlocked : Texts.Locked, description, unlocked, null));
         }
-        string subtitle = SignedInAs() + " · " + Number(count) + " of " + Number(rows.Count) + " unlocked";
-        Screen = new ServicesScreen(ServicesScreenKind.Achievements, "ACHIEVEMENTS", subtitle, rows);
+        string subtitle = SignedInAs() + " · " + string.Format(CultureInfo.InvariantCulture, Texts.UnlockedCount, Number(count), Number(rows.Count));
+        Screen = new ServicesScreen(ServicesScreenKind.Achievements, Texts.Achievements, subtitle, rows);
     }
 
     // ---- the program's side ----
@@ -297,7 +299,10 @@ public sealed class LocalGameServices : IDesktopGameServices
         return ahead + 1;
     }
 
-    private string SignedInAs() => "Signed in as " + PlayerName;
+    private string SignedInAs() => string.Format(CultureInfo.InvariantCulture, Texts.SignedInAs, PlayerName);
+
+    /// <summary>The screens' words in the system language (English until the window gives them).</summary>
+    public ServicesTexts Texts { get; set; } = ServicesTexts.Variants[0];
 
     private static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 

@@ -22,7 +22,7 @@ public sealed class ServicesOverlay
 
     private const int NoTarget = -2;
     private const int CloseTarget = -1;
-    private const string CloseText = "CLOSE";
+    private readonly string _closeText;
 
     private static readonly Color Backdrop = new(3, 5, 12, 235);
     private static readonly Color Card = new(18, 26, 51, 250);
@@ -46,7 +46,13 @@ public sealed class ServicesOverlay
     private ServicesScreen? _focusScreen;
     private static readonly Color FocusColor = new(255, 255, 255, 255);
 
-    public ServicesOverlay(Fonts fonts) => _fonts = fonts;
+    /// <param name="fonts"></param>
+    /// <param name="closeText">The close button's word in the system language.</param>
+    public ServicesOverlay(Fonts fonts, string closeText = "CLOSE")
+    {
+        _fonts = fonts;
+        _closeText = closeText;
+    }
 
     /// <summary>
     /// Handles this frame's mouse and back keys for an open screen. Returns true while the game must not see them:
@@ -151,7 +157,7 @@ public sealed class ServicesOverlay
         var close = CloseRect(viewport);
         bool hover = Raylib.CheckCollisionPointRec(mouse, close);
         Raylib.DrawRectangleRounded(close, 0.5f, 8, hover ? ButtonHover : Button);
-        _fonts.DrawCentered(CloseText, new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 34f * s, ButtonText, bold: true);
+        _fonts.DrawCentered(_closeText, new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 34f * s, ButtonText, bold: true);
 
         // The keyboard and pad focus, outlined as on the game's own panels.
         if (ReferenceEquals(screen, _focusScreen))
