@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Abstractions;
 using System.Text.Json;
 using Stardrift.Host.Logging;
 
@@ -47,18 +48,21 @@ public sealed class KeyValueStore
 
     private readonly Log _log;
     private readonly string? _filePath;
+    private readonly IFileSystem? _fileSystem;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
-    /// <summary>Set when the file on disk could not be moved aside; saving over it would lose it.</summary>
+    /// <summary>Set when the file on disk could not be read or moved aside; saving over it would lose it.</summary>
     private bool _saveBlocked;
 
     /// <param name="log">Where load and save problems are reported.</param>
     /// <param name="filePath">The store file; null keeps the store in memory only.</param>
-    public KeyValueStore(Log log, string? filePath)
+    /// <param name="fileSystem">Where the file lives; null is the real file system.</param>
+    public KeyValueStore(Log log, string? filePath, IFileSystem? fileSystem = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        _filePath = string.IsNullOrEmpty(filePath) ? null : Path.GetFullPath(filePath);
+        _fileSystem = fileSystem;
+        _filePath = string.IsNullOrEmpty(filePath) ? null : fileSystem?.Path.GetFullPath(filePath) ?? Path.GetFullPath(filePath);
         if (_filePath != null) Load(_filePath);
     }
 
@@ -157,7 +161,7 @@ public sealed class KeyValueStore
 
         try
         {
-            SafeFile.WriteJsonAtomically(_filePath, WriteJson);
+            SafeFile.WriteJsonAtomically(_filePath, WriteJson, _fileSystem);
             IsDirty = false;
         }
         catch (Exception e)
@@ -210,7 +214,7 @@ public sealed class KeyValueStore
 
     private void Load(string path)
     {
-        var outcome = SafeFile.LoadJson(path, _log, "The store file", "the store starts empty", ReadJson);
+        var outcome = SafeFile.LoadJson(path, _log, "The store file", "the store starts empty", ReadJson, _fileSystem);
         if (outcome is SafeFile.LoadOutcome.MovedAside or SafeFile.LoadOutcome.Kept) _entries.Clear();
         _saveBlocked = outcome == SafeFile.LoadOutcome.Kept;
         IsDirty = false;

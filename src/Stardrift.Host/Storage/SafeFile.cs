@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Abstractions;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
@@ -15,6 +16,9 @@ namespace Stardrift.Host.Storage;
 /// Writing: a temporary file created new and exclusive under a fresh name (so a planted link is never followed),
 /// owner-only or with the mode of the file it replaces, flushed to the disk, renamed over the old file, and the
 /// folder flushed too, so a saved file survives a power cut.
+/// Each operation takes the file system it works on; left out (null), it is the real one. The owner-only modes, the
+/// mode kept from the replaced file and the flush of the folder are properties of the real file system and are
+/// applied there only; any other file system (a test's) gets the same steps without them.
 /// </summary>
 public static class SafeFile
 {
@@ -24,6 +28,8 @@ public static class SafeFile
     private const string TempSuffix = ".tmp";
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
+
+    private static readonly IFileSystem RealFileSystem = new FileSystem();
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
@@ -48,23 +54,35 @@ public static class SafeFile
     /// Reads the JSON file at <paramref name="path"/> into <paramref name="read"/>, which throws
     /// <see cref="InvalidDataException"/> for a wrong shape (quoting outside names with <see cref="OutsideText.Quote"/>).
     /// <paramref name="what"/> names the file in the log ("The store file"), <paramref name="fresh"/> says what
-    /// follows when it is set aside ("the store starts empty"). Never throws for anything the file does.
+    /// follows when it is set aside ("the store starts empty"). Never throws for anything the file or the file system
+    /// does; <paramref name="fileSystem"/> is the real one when null.
     /// </summary>
-    public static LoadOutcome LoadJson(string path, Log log, string what, string fresh, Action<JsonElement> read)
+    public static LoadOutcome LoadJson(string path, Log log, string what, string fresh, Action<JsonElement> read, IFileSystem? fileSystem = null)
     {
-        RemoveLeftovers(path, log);
-        var info = new FileInfo(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var fs = fileSystem ?? RealFileSystem;
+        RemoveLeftovers(fs, path, log);
         string? problem;
-        if (info.LinkTarget != null) problem = "it is a link, and links are never followed";
-        else if (Directory.Exists(path)) problem = "it is a folder";
-        else if (!info.Exists) return LoadOutcome.Missing;
-        else if (info.Length > SizeLimit) problem = $"it is larger than {SizeLimit / (1024 * 1024)} MB";
-        else problem = TryRead(path, read);
+        try
+        {
+            var info = fs.FileInfo.New(path);
+            if (info.LinkTarget != null) problem = "it is a link, and links are never followed";
+            else if (fs.Directory.Exists(path)) problem = "it is a folder";
+            else if (!info.Exists) return LoadOutcome.Missing;
+            else if (info.Length > SizeLimit) problem = $"it is larger than {SizeLimit / (1024 * 1024)} MB";
+            else problem = TryRead(fs, path, read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The disk or the rights failed, not the file: it is left where it is, unchanged, and never saved over.
+            log.Warning($"{what} {path} cannot be read ({OutsideText.Line(e.Message, 200)}); it is left as it is, {fresh} and will not be saved over it");
+            return LoadOutcome.Kept;
+        }
         if (problem == null) return LoadOutcome.Loaded;
 
         try
         {
-            string aside = MoveAside(path);
+            string aside = MoveAside(path, fs);
             log.Warning($"{what} {path} cannot be read ({problem}); it was moved to {aside} and {fresh}");
             return LoadOutcome.MovedAside;
         }
@@ -76,11 +94,11 @@ public static class SafeFile
         }
     }
 
-    private static string? TryRead(string path, Action<JsonElement> read)
+    private static string? TryRead(IFileSystem fs, string path, Action<JsonElement> read)
     {
         try
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            ReadOnlyMemory<byte> bytes = fs.File.ReadAllBytes(path);
             if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             using var doc = JsonDocument.Parse(bytes);
             read(doc.RootElement);
@@ -97,32 +115,34 @@ public static class SafeFile
         {
             return e.Message;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return OutsideText.Line(e.Message, 200);
-        }
     }
 
     /// <summary>Temporary files of interrupted saves are never the file itself: they are removed.</summary>
-    private static void RemoveLeftovers(string path, Log log)
+    private static void RemoveLeftovers(IFileSystem fs, string path, Log log)
     {
         string? dir = Path.GetDirectoryName(path);
-        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
         string name = Path.GetFileName(path);
+        bool removing = false;
         try
         {
-            foreach (var tmp in Directory.EnumerateFileSystemEntries(dir, name + "*" + TempSuffix))
+            if (string.IsNullOrEmpty(dir) || !fs.Directory.Exists(dir)) return;
+            foreach (var tmp in fs.Directory.EnumerateFileSystemEntries(dir, name + "*" + TempSuffix))
             {
                 string n = Path.GetFileName(tmp);
                 if (!IsTemporaryOf(name, n)) continue;
-                if (Directory.Exists(tmp) && new FileInfo(tmp).LinkTarget == null) continue;
-                File.Delete(tmp);   // a link is removed itself, never what it points at
+                if (fs.Directory.Exists(tmp) && fs.FileInfo.New(tmp).LinkTarget == null) continue;
+                removing = true;
+                fs.File.Delete(tmp);   // a link is removed itself, never what it points at
                 log.Write($"Removed {n}, left by an interrupted save; {name} is read as it was");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && removing)
         {
             log.Write($"Cannot remove what an interrupted save left next to {name} ({OutsideText.Line(e.Message, 200)})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot even be listed is said once, by the reading of the file itself.
         }
     }
 
@@ -136,40 +156,57 @@ public static class SafeFile
     /// <summary>
     /// Writes the JSON that <paramref name="write"/> produces to <paramref name="path"/> in one step: a crash midway
     /// leaves the old file as it was. On failure the temporary file is removed and the exception is passed on.
+    /// <paramref name="fileSystem"/> is the real one when null.
     /// </summary>
-    public static void WriteJsonAtomically(string path, Action<Utf8JsonWriter> write)
+    public static void WriteJsonAtomically(string path, Action<Utf8JsonWriter> write, IFileSystem? fileSystem = null)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) CreateFolder(dir);
+        ArgumentNullException.ThrowIfNull(write);
+        var fs = fileSystem ?? RealFileSystem;
+        bool real = fs is FileSystem;
+        string? dir = Path.GetDirectoryName(fs.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) CreateFolder(dir, fs);
         string tmp = path + "." + FreshName() + TempSuffix;
         bool created = false;
         try
         {
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-            using (var stream = new FileStream(tmp, options))
+            if (real && !OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (Stream stream = real ? new FileStream(tmp, options) : fs.FileStream.New(tmp, options))
             {
                 created = true;
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, ModeToKeep(path));
-                using (var writer = new Utf8JsonWriter(stream, JsonOptions)) write(writer);
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file)
+                {
+                    if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file.SafeFileHandle, ModeToKeep(path));
+                    using (var writer = new Utf8JsonWriter(file, JsonOptions)) write(writer);
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    var other = (FileSystemStream)stream;
+                    using (var writer = new Utf8JsonWriter(other, JsonOptions)) write(writer);
+                    other.Flush(flushToDisk: true);
+                }
             }
-            File.Move(tmp, path, overwrite: true);
+            fs.File.Move(tmp, path, overwrite: true);
             created = false;
-            if (!string.IsNullOrEmpty(dir)) FlushFolder(dir);
+            if (real && !string.IsNullOrEmpty(dir)) FlushFolder(dir);
         }
         catch
         {
-            if (created) TryDelete(tmp);
+            if (created) TryDelete(fs, tmp);
             throw;
         }
     }
 
-    /// <summary>Creates a folder owner-only (an existing one is left as it is).</summary>
-    public static void CreateFolder(string dir)
+    /// <summary>
+    /// Creates a folder owner-only (an existing one is left as it is). <paramref name="fileSystem"/> is the real one
+    /// when null.
+    /// </summary>
+    public static void CreateFolder(string dir, IFileSystem? fileSystem = null)
     {
-        if (Directory.Exists(dir)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+        var fs = fileSystem ?? RealFileSystem;
+        if (fs.Directory.Exists(dir)) return;
+        if (OperatingSystem.IsWindows() || fs is not FileSystem) fs.Directory.CreateDirectory(dir);
         else Directory.CreateDirectory(dir, OwnerOnlyFolder);
     }
 
@@ -208,7 +245,7 @@ public static class SafeFile
         }
         catch
         {
-            TryDelete(tmp);
+            TryDelete(RealFileSystem, tmp);
             throw;
         }
     }
@@ -217,23 +254,25 @@ public static class SafeFile
     /// Moves an unreadable file to "<paramref name="path"/>.corrupt-&lt;UTC time&gt;" (with a number when that name is
     /// taken) and returns where it went. A link is moved itself, never what it points at. Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be moved.
+    /// <paramref name="fileSystem"/> is the real one when null.
     /// </summary>
-    public static string MoveAside(string path)
+    public static string MoveAside(string path, IFileSystem? fileSystem = null)
     {
+        var fs = fileSystem ?? RealFileSystem;
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = path + ".corrupt-" + stamp;
-        for (int n = 1; Path.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
+        for (int n = 1; fs.Path.Exists(aside) || fs.FileInfo.New(aside).LinkTarget != null; n++)
             aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
-        else File.Move(path, aside);
+        if (fs.Directory.Exists(path) && fs.FileInfo.New(path).LinkTarget == null) fs.Directory.Move(path, aside);
+        else fs.File.Move(path, aside);
         return aside;
     }
 
-    private static void TryDelete(string path)
+    private static void TryDelete(IFileSystem fs, string path)
     {
         try
         {
-            File.Delete(path);
+            fs.File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -167,7 +167,9 @@ public static class Plots
             var line = plt.Add.HorizontalLine(price);
             line.LinePattern = LinePattern.Dashed;
             line.Color = Colors.Gray;
-            line.LabelText = $"{item} {price}";
+            var label = plt.Add.Text($"{item} {price}", 0.55, price);
+            label.LabelFontColor = Colors.DimGray;
+            label.LabelAlignment = Alignment.LowerLeft;
         }
         plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual([new Tick(1, "level 1"), new Tick(2, "level 2"), new Tick(3, "level 3"), new Tick(4, "level 4")]);
         plt.Title("Gems earned in each level (mean per run) against the store's prices");
