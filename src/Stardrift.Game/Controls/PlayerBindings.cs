@@ -18,20 +18,20 @@ public static class PlayerBindings
     /// <summary>The plain store's key of the bindings' stored form.</summary>
     public const string StoreKey = "Bindings";
 
-    /// <summary>Every action the options list, in their order, with the caption shown for it.</summary>
-    public static readonly (string Action, string Caption)[] Listed =
+    /// <summary>Every action the options list, in their order (their captions are in <see cref="ControlTexts"/>).</summary>
+    public static readonly string[] Listed =
     [
-        (InputState.SteerUp, "Steer up"),
-        (InputState.SteerDown, "Steer down"),
-        (InputState.SteerLeft, "Steer left"),
-        (InputState.SteerRight, "Steer right"),
-        (InputState.WeaponSwitch, "Switch weapon"),
-        (InputState.Cancel, "Pause / back"),
-        (InputState.Submit, "Confirm"),
-        (TurnLeft, "Rock field: turn left"),
-        (TurnRight, "Rock field: turn right"),
-        (Thrust, "Rock field: thrust"),
-        (Fire, "Rock field: fire"),
+        InputState.SteerUp,
+        InputState.SteerDown,
+        InputState.SteerLeft,
+        InputState.SteerRight,
+        InputState.WeaponSwitch,
+        InputState.Cancel,
+        InputState.Submit,
+        TurnLeft,
+        TurnRight,
+        Thrust,
+        Fire,
     ];
 
     /// <summary>Defines the game's actions and reads the player's bindings from the store.</summary>
@@ -67,21 +67,22 @@ public static class PlayerBindings
         var input = world.Input;
         var device = input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
         var b = input.Bindings;
+        var t = ControlTexts.For(world);
         if (action == Steer)
         {
-            if (device == InputDevice.Gamepad) return "STICK / D-PAD";
-            return Name(b.KeyOf(InputState.SteerUp, device)) + Name(b.KeyOf(InputState.SteerLeft, device))
-                + Name(b.KeyOf(InputState.SteerDown, device)) + Name(b.KeyOf(InputState.SteerRight, device));
+            if (device == InputDevice.Gamepad) return t.Stick;
+            return t.Name(b.KeyOf(InputState.SteerUp, device)) + t.Name(b.KeyOf(InputState.SteerLeft, device))
+                + t.Name(b.KeyOf(InputState.SteerDown, device)) + t.Name(b.KeyOf(InputState.SteerRight, device));
         }
         bool fixedFirst = action is InputState.Cancel or InputState.Submit;
         var bound = b.KeyOf(action, device);
-        if (bound != Key.None && !fixedFirst) return Name(bound);
+        if (bound != Key.None && !fixedFirst) return t.Name(bound);
         foreach (var k in b.AlwaysKeysOf(action))
-            if (InputBindings.DeviceOf(k) == device) return Name(k);
-        return Name(bound);
+            if (InputBindings.DeviceOf(k) == device) return t.Name(k);
+        return t.Name(bound);
     }
 
-    /// <summary>What a key or button is called on screen.</summary>
+    /// <summary>What a key or button is called on screen in English (<see cref="ControlTexts.Name"/> in the system language).</summary>
     public static string Name(Key key) => key switch
     {
         Key.None => "-",

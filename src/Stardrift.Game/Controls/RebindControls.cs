@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stardrift.Host.Input;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -11,11 +12,6 @@ namespace Stardrift.Game.Controls;
 /// </summary>
 public sealed class RebindControls : Behaviour
 {
-    public const string Waiting = "PRESS…";
-
-    /// <summary>What the page says when it opens.</summary>
-    public const string AlwaysNote = "Arrows, d-pad, Enter, Esc and Start always work.";
-
     /// <summary>For each listed action, the labels of its key and its pad button.</summary>
     public Label[] keyLabels = [];
     public Label[] padLabels = [];
@@ -30,8 +26,9 @@ public sealed class RebindControls : Behaviour
         _listening = row;
         _startedFrame = Clock.FrameCount;
         UiSystem.For(World).Focus.Suspended = true;
-        if (note != null) note.Text = "New key or button for " + PlayerBindings.Listed[row].Caption.ToLowerInvariant() + " (Esc keeps it).";
-        keyLabels[row].Text = Waiting;
+        var t = ControlTexts.For(World);
+        if (note != null) note.Text = string.Format(CultureInfo.InvariantCulture, t.Listening, Lower(t.ActionCaptions[row]));
+        keyLabels[row].Text = t.Waiting;
         padLabels[row].Text = "";
     }
 
@@ -41,13 +38,13 @@ public sealed class RebindControls : Behaviour
     {
         World.Input.Bindings.RestoreDefaults();
         PlayerBindings.Save(World);
-        if (note != null) note.Text = "Default keys restored.";
+        if (note != null) note.Text = ControlTexts.For(World).Restored;
         Refresh();
     }
 
     protected override void OnEnable()
     {
-        if (note != null) note.Text = AlwaysNote;
+        if (note != null) note.Text = ControlTexts.For(World).AlwaysNote;
         Refresh();
     }
 
@@ -58,21 +55,22 @@ public sealed class RebindControls : Behaviour
         if (_listening < 0 || Clock.FrameCount == _startedFrame) return;
         var input = World.Input;
         if (!input.TryGetPressedKey(out var key)) return;
-        var (action, caption) = PlayerBindings.Listed[_listening];
+        var t = ControlTexts.For(World);
+        string action = PlayerBindings.Listed[_listening];
         if (key == Key.Escape)
         {
-            Say("Kept as it was.");
+            Say(t.Kept);
         }
         else if (!InputBindings.CanBind(key))
         {
-            Say(PlayerBindings.Name(key) + " is kept for the menus; choose another.");
+            Say(string.Format(CultureInfo.InvariantCulture, t.Reserved, t.Name(key)));
         }
         else if (World.Input.Bindings.Bind(action, key, out var displaced))
         {
             PlayerBindings.Save(World);
             Say(displaced == null
-                ? caption + ": " + PlayerBindings.Name(key) + "."
-                : PlayerBindings.Name(key) + " was on " + CaptionOf(displaced).ToLowerInvariant() + ": the two swapped.");
+                ? string.Format(CultureInfo.InvariantCulture, t.Bound, t.ActionCaptions[_listening], t.Name(key))
+                : string.Format(CultureInfo.InvariantCulture, t.Swapped, t.Name(key), Lower(CaptionOf(t, displaced))));
         }
         StopListening();
         Refresh();
@@ -91,22 +89,26 @@ public sealed class RebindControls : Behaviour
         UiSystem.For(World).Focus.Suspended = false;
     }
 
-    private static string CaptionOf(string action)
+    private static string CaptionOf(ControlTexts t, string action)
     {
-        foreach (var (a, caption) in PlayerBindings.Listed)
-            if (a == action) return caption;
+        for (int i = 0; i < PlayerBindings.Listed.Length; i++)
+            if (PlayerBindings.Listed[i] == action) return t.ActionCaptions[i];
         return action;
     }
+
+    /// <summary>A caption inside a sentence: lower case, in the system's own rules for its letters.</summary>
+    private static string Lower(string caption) => caption.ToLower(CultureInfo.InvariantCulture);
 
     /// <summary>Writes every row's key and pad button names.</summary>
     public void Refresh()
     {
         var b = World.Input.Bindings;
+        var t = ControlTexts.For(World);
         for (int i = 0; i < PlayerBindings.Listed.Length && i < keyLabels.Length; i++)
         {
-            string action = PlayerBindings.Listed[i].Action;
-            keyLabels[i].Text = PlayerBindings.Name(b.KeyOf(action, InputDevice.Keyboard));
-            padLabels[i].Text = PlayerBindings.Name(b.KeyOf(action, InputDevice.Gamepad));
+            string action = PlayerBindings.Listed[i];
+            keyLabels[i].Text = t.Name(b.KeyOf(action, InputDevice.Keyboard));
+            padLabels[i].Text = t.Name(b.KeyOf(action, InputDevice.Gamepad));
         }
     }
 }

@@ -48,7 +48,7 @@ public class RebindControlsTests
         /// <summary>Moves the focus to the key button of the listed action's row, by Tab.</summary>
         public void FocusRow(string action)
         {
-            int row = Array.FindIndex(PlayerBindings.Listed, a => a.Action == action);
+            int row = Array.IndexOf(PlayerBindings.Listed, action);
             var target = UiSystem.For(World).Focus;
             for (int i = 0; i < 60; i++)
             {
@@ -70,7 +70,7 @@ public class RebindControlsTests
         using var page = new Page();
         page.FocusRow(InputState.WeaponSwitch);
         page.Press(Key.Enter);
-        Assert.Equal(RebindControls.Waiting, page.Focused);
+        Assert.Equal(ControlTexts.Variants[0].Waiting, page.Focused);
         page.Press(Key.Down); // a key to bind, not a move of the focus: the arrows are the menus' own, so it is refused
         Assert.Contains("kept for the menus", page.Note);
         Assert.Equal("TAB", page.Focused);
@@ -100,7 +100,7 @@ public class RebindControlsTests
         page.FocusRow(InputState.WeaponSwitch);
         page.Press(Key.Enter);
         page.Press(Key.A);
-        Assert.Equal("A was on steer left: the two swapped.", page.Note);
+        Assert.Equal("A was on steer left:\nthe two swapped.", page.Note);
         Assert.Equal(Key.Tab, page.Bindings.KeyOf(InputState.SteerLeft, InputDevice.Keyboard));
         Assert.False(page.Bindings.FindConflict(out _, out _, out _));
 

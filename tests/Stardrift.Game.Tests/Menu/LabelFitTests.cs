@@ -1,9 +1,11 @@
 using Stardrift.Game.AsteroidField;
+using Stardrift.Game.Controls;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Scenes.Ui;
 using Stardrift.Host;
+using Stardrift.Host.Input;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Tests.Menu;
@@ -21,7 +23,7 @@ public class LabelFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "English", "Russian" })
-            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "replays list" })
+            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list" })
                 data.Add(screen, language);
         return data;
     }
@@ -103,8 +105,48 @@ public class LabelFitTests
                     Check(world, "toast", misfits);
                 }
                 break;
+            case "controls notes":
+                StardriftGame.StartAtTitle(world);
+                world.Frames(2);
+                ControlsNotes(world, misfits);
+                break;
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    /// <summary>
+    /// The controls page with every sentence its note can say, each with the longest action caption and key name
+    /// it can hold, and every row showing the longest key name.
+    /// </summary>
+    private static void ControlsNotes(World world, List<string> misfits)
+    {
+        var ui = world.FindWithTag("UI")!;
+        foreach (var c in ui.Children) c.SetActive(false);
+        var page = ui.FindChild(OptionsPages.ControlsName)!;
+        page.SetActive(true);
+        world.Frames(1);
+        var rebind = page.GetComponent<RebindControls>()!;
+        var t = ControlTexts.For(world);
+        string caption = t.ActionCaptions.MaxBy(c => FontMetrics.Regular.Width(c, 22f))!.ToLowerInvariant();
+        string Longest(Func<Key, bool> which) =>
+            Enum.GetValues<Key>().Where(k => k != Key.Count && which(k)).Select(t.Name).MaxBy(n => FontMetrics.Bold.Width(n, 22f))!;
+        string key = Longest(k => InputBindings.CanBind(k) && InputBindings.DeviceOf(k) == InputDevice.Keyboard);
+        string pad = Longest(k => InputBindings.CanBind(k) && InputBindings.DeviceOf(k) == InputDevice.Gamepad);
+        string refused = Longest(k => !InputBindings.CanBind(k));
+        foreach (var line in new[]
+                 {
+                     t.AlwaysNote, t.Restored, t.Kept, string.Format(System.Globalization.CultureInfo.InvariantCulture, t.Listening, caption),
+                     string.Format(System.Globalization.CultureInfo.InvariantCulture, t.Reserved, refused),
+                     string.Format(System.Globalization.CultureInfo.InvariantCulture, t.Bound, caption, key),
+                     string.Format(System.Globalization.CultureInfo.InvariantCulture, t.Swapped, key, caption),
+                 })
+        {
+            rebind.note!.Text = line;
+            foreach (var label in rebind.keyLabels) label.Text = key;
+            foreach (var label in rebind.padLabels) label.Text = pad;
+            world.Frames(1);
+            Check(world, "controls page", misfits);
+        }
     }
 
     /// <summary>Shows the UI object's panels one at a time, each on its own, and checks what it draws.</summary>

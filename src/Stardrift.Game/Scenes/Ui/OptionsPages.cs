@@ -35,11 +35,11 @@ public static class OptionsPages
         for (int i = 0; i < n; i++)
         {
             int row = i;
-            (keys[i], pads[i]) = k.KeyRow(PlayerBindings.Listed[i].Caption, () => rebind.Listen(row), () => rebind.Listen(row));
+            (keys[i], pads[i]) = k.KeyRow(ControlTexts.For(world).ActionCaptions[i], () => rebind.Listen(row), () => rebind.Listen(row));
         }
         rebind.keyLabels = keys;
         rebind.padLabels = pads;
-        rebind.note = k.Gap(6f).Note("", 22f);
+        rebind.note = k.Gap(6f).Note("", 22f, lines: 2);
         var (_, back) = k.ButtonPair(t.Defaults, rebind.RestoreDefaults, t.Back, () => Leave(k.Panel, options));
         back.GetComponent<Button>()!.IsBack = true;
         return k.Panel;
