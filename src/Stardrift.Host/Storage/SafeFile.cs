@@ -161,6 +161,15 @@ public static class SafeFile
     public static void WriteJsonAtomically(string path, Action<Utf8JsonWriter> write, IFileSystem? fileSystem = null)
     {
         ArgumentNullException.ThrowIfNull(write);
+        WriteAtomically(path, fileSystem, stream =>
+        {
+            using var writer = new Utf8JsonWriter(stream, JsonOptions);
+            write(writer);
+        });
+    }
+
+    private static void WriteAtomically(string path, IFileSystem? fileSystem, Action<Stream> write)
+    {
         var fs = fileSystem ?? RealFileSystem;
         bool real = fs is FileSystem;
         string? dir = Path.GetDirectoryName(fs.Path.GetFullPath(path));
@@ -177,13 +186,13 @@ public static class SafeFile
                 if (stream is FileStream file)
                 {
                     if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file.SafeFileHandle, ModeToKeep(path));
-                    using (var writer = new Utf8JsonWriter(file, JsonOptions)) write(writer);
+                    write(file);
                     file.Flush(flushToDisk: true);
                 }
                 else
                 {
                     var other = (FileSystemStream)stream;
-                    using (var writer = new Utf8JsonWriter(other, JsonOptions)) write(writer);
+                    write(other);
                     other.Flush(flushToDisk: true);
                 }
             }
@@ -226,28 +235,14 @@ public static class SafeFile
         Convert.ToHexString(RandomNumberGenerator.GetBytes(FreshNameLength / 2)).ToLowerInvariant();
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> to <paramref name="path"/> in one step, the same way: a temporary file, flushed
-    /// to disk, renamed over the old one.
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> in one step, by the same rule as
+    /// <see cref="WriteJsonAtomically"/>: a fresh exclusive temporary file (a planted link is never written through),
+    /// owner-only, flushed to disk, renamed over the old one. On failure the exception is passed on.
     /// </summary>
     public static void WriteBytesAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        string tmp = path + ".tmp";
-        try
-        {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(RealFileSystem, tmp);
-            throw;
-        }
+        byte[] copy = bytes.ToArray();
+        WriteAtomically(path, null, stream => stream.Write(copy));
     }
 
     /// <summary>

@@ -13,9 +13,11 @@ public class SafeFileTests
         JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.GetProperty("name").GetString()!;
 
     [Theory]
-    [InlineData("save.json.tmp")]       // the name older saves used
-    [InlineData("save.json")]           // the file itself a link out of the folder
-    public void A_planted_link_is_never_written_through(string planted)
+    [InlineData("save.json.tmp", false)]    // the name older saves used
+    [InlineData("save.json", false)]        // the file itself a link out of the folder
+    [InlineData("save.json.tmp", true)]     // the same for raw bytes (replays)
+    [InlineData("save.json", true)]
+    public void A_planted_link_is_never_written_through(string planted, bool asBytes)
     {
         if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder();
@@ -23,7 +25,8 @@ public class SafeFileTests
         File.WriteAllText(outside["victim"], "precious");
         File.CreateSymbolicLink(folder[planted], outside["victim"]);
 
-        WriteName(folder["save.json"], "Vega");
+        if (asBytes) SafeFile.WriteBytesAtomically(folder["save.json"], "{\"name\": \"Vega\"}"u8);
+        else WriteName(folder["save.json"], "Vega");
 
         Assert.Equal("precious", File.ReadAllText(outside["victim"]));
         BadFiles.AssertSavedSafely(folder["save.json"]);
