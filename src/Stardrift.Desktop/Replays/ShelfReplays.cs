@@ -4,7 +4,7 @@ namespace Stardrift.Desktop.Replays;
 
 /// <summary>
 /// The replay shelf as the game's menu sees it: every file in <c>replays/</c>, newest first, an unreadable one last
-/// with no header. The replay the player picks is kept until the window session takes it and plays it.
+/// with no header (the title's demo is not listed). The replay the player picks is kept until the window session takes it and plays it.
 /// </summary>
 public sealed class ShelfReplays(string folder) : ISavedReplays
 {
@@ -25,6 +25,8 @@ public sealed class ShelfReplays(string folder) : ISavedReplays
         }
         foreach (string path in files)
         {
+            // The title's demo is the autopilot's flight, not one of the player's runs.
+            if (Path.GetFileName(path) == DemoRun.FileName) continue;
             ReplayShelf.TryLoad(path, out var replay, out _);
             list.Add(new SavedReplay(path, replay?.Header));
         }

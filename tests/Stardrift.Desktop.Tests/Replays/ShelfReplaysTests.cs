@@ -18,13 +18,14 @@ public sealed class ShelfReplaysTests : IDisposable
     }
 
     [Fact]
-    public void Lists_newest_first_with_unreadable_files_last_and_keeps_the_pick_for_the_window_once()
+    public void Lists_the_players_runs_newest_first_with_unreadable_files_last_and_keeps_the_pick_for_the_window_once()
     {
         Save("run-old" + ReplayFile.Extension, 1_000, 10);
         Save("best-d3" + ReplayFile.Extension, 3_000, 30);
         Save("run-new" + ReplayFile.Extension, 2_000, 20);
         File.WriteAllBytes(Path.Combine(_folder, "run-torn" + ReplayFile.Extension), [1, 2, 3]);
         File.WriteAllText(Path.Combine(_folder, "notes.txt"), "not a replay");
+        Save(DemoRun.FileName, 0, 99);
         var shelf = new ShelfReplays(_folder);
 
         var list = shelf.List();
