@@ -16,20 +16,20 @@ public class LabThroughputBenchmark
 {
     public const int Batch = 24;
 
-    private IReadOnlyList<RunSpec> _specs = [];
+    private IReadOnlyList<RunPlan> _plans = [];
 
     [Params(1, 2, 4, 8)]
     public int Threads { get; set; }
 
     [GlobalSetup]
     public void Setup() =>
-        _specs = new LabOptions { Runs = Batch, Skills = [PilotSkill.Novice, PilotSkill.Average], Seed = 3, Replays = false }.Specs();
+        _plans = new LabOptions { Runs = Batch, Skills = [PilotSkill.Novice, PilotSkill.Average], Seed = 3, Replays = false }.Plans();
 
     [Benchmark]
     public long PlayBatch()
     {
         long frames = 0;
-        foreach (var r in LabRunner.PlayAll(_specs, Threads)) frames += r.Frames;
+        foreach (var r in LabRunner.PlayAll(_plans, Threads)) frames += r.Frames;
         return frames;
     }
 }

@@ -22,18 +22,18 @@ public sealed record LabOptions
 
     /// <summary>Every run the options ask for, in a fixed order: run i plays seed <c>Seed + i / groups</c> with the
     /// i-th difficulty and skill pairing, so each pairing sees the same seeds.</summary>
-    public IReadOnlyList<RunSpec> Specs()
+    public IReadOnlyList<RunPlan> Plans()
     {
         var pairs = new List<(int Difficulty, PilotSkill Skill)>();
         foreach (int d in Difficulties)
             foreach (var s in Skills) pairs.Add((d, s));
-        var specs = new List<RunSpec>(Runs);
+        var plans = new List<RunPlan>(Runs);
         for (int i = 0; i < Runs; i++)
         {
             var (d, s) = pairs[i % pairs.Count];
-            specs.Add(new RunSpec(i, Seed + i / pairs.Count, d, s));
+            plans.Add(new RunPlan(i, Seed + i / pairs.Count, d, s));
         }
-        return specs;
+        return plans;
     }
 
     public const int UsageError = 2;

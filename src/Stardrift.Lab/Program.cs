@@ -18,14 +18,14 @@ try
     }
 
     Directory.CreateDirectory(options.Out);
-    var specs = options.Specs();
+    var plans = options.Plans();
     Console.WriteLine("Stardrift lab: " + options);
     var clock = Stopwatch.StartNew();
-    Func<RunSpec, RunRecording>? recording = options.Replays ? spec => LabReplays.For(options.Out, spec) : null;
+    Func<RunPlan, RunRecording>? recording = options.Replays ? plan => LabReplays.For(options.Out, plan) : null;
     RunResult[] results;
     if (options.Quiet || !AnsiConsole.Profile.Capabilities.Interactive)
     {
-        results = LabRunner.PlayAll(specs, options.Threads, recording: recording);
+        results = LabRunner.PlayAll(plans, options.Threads, recording: recording);
     }
     else
     {
@@ -34,8 +34,8 @@ try
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask("runs", maxValue: specs.Count);
-                results = LabRunner.PlayAll(specs, options.Threads, _ => task.Increment(1), recording);
+                var task = ctx.AddTask("runs", maxValue: plans.Count);
+                results = LabRunner.PlayAll(plans, options.Threads, _ => task.Increment(1), recording);
             });
     }
     double seconds = clock.Elapsed.TotalSeconds;

@@ -18,7 +18,7 @@ public sealed class SmallLab : IDisposable
     public SmallLab()
     {
         Folder = Directory.CreateTempSubdirectory("stardrift-lab").FullName;
-        Results = LabRunner.PlayAll(Options.Specs(), threads: 4, recording: spec => LabReplays.For(Folder, spec));
+        Results = LabRunner.PlayAll(Options.Plans(), threads: 4, recording: plan => LabReplays.For(Folder, plan));
         CsvFiles.WriteAll(Folder, Results);
         Page = ReportPage.Write(Folder, Results);
     }
@@ -39,7 +39,7 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
     public void The_same_runs_give_the_same_csv_on_one_core_as_on_many()
     {
         string elsewhere = Directory.CreateTempSubdirectory("stardrift-lab-one-core").FullName;
-        var single = LabRunner.PlayAll(SmallLab.Options.Specs(), threads: 1, recording: spec => LabReplays.For(elsewhere, spec));
+        var single = LabRunner.PlayAll(SmallLab.Options.Plans(), threads: 1, recording: plan => LabReplays.For(elsewhere, plan));
         foreach (var r in single)
             Assert.Equal(File.ReadAllBytes(Path.Combine(lab.Folder, r.Replay)), File.ReadAllBytes(Path.Combine(elsewhere, r.Replay)));
         Directory.Delete(elsewhere, recursive: true);
@@ -59,7 +59,7 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
             Assert.Equal(r.Losses.Count, r.Levels.Sum(l => l.Losses));
             // Out of continues means the five continues were taken and the ship was lost once more.
             if (r.Ending == "out of continues") Assert.Equal(r.ContinuesUsed + 1, r.Losses.Count);
-            Assert.True(r.GemsSpent <= r.StartingGems + r.GemsEarned, $"run {r.Spec.Index} spent {r.GemsSpent} of {r.StartingGems} + {r.GemsEarned} gems");
+            Assert.True(r.GemsSpent <= r.StartingGems + r.GemsEarned, $"run {r.Plan.Index} spent {r.GemsSpent} of {r.StartingGems} + {r.GemsEarned} gems");
             Assert.True(r.ShotsFired > 0 && r.SecondsAlive > 0);
             Assert.All(r.Losses, loss => Assert.False(string.IsNullOrEmpty(loss.Hazard)));
         }
@@ -69,7 +69,7 @@ public class LabRunTests(SmallLab lab) : IClassFixture<SmallLab>
     public void The_report_has_every_plot_and_its_links_point_at_files_that_exist()
     {
         string html = File.ReadAllText(lab.Page);
-        var difficulties = lab.Results.Select(r => r.Spec.DifficultyName).Distinct();
+        var difficulties = lab.Results.Select(r => r.Plan.DifficultyName).Distinct();
         foreach (var plot in ReportPage.PlotFiles(difficulties))
         {
             Assert.Contains($"src=\"{plot}\"", html);
@@ -108,7 +108,7 @@ public class LabReplayTests
     public void A_lab_run_replays_and_verifies_to_the_score_it_ended_with(int difficulty, string skill)
     {
         var keep = new Keep();
-        var result = RunPlayer.Play(new RunSpec(0, 23, difficulty, PilotSkill.Named(skill)!), new GameContent(new Meshes(), new Clips()), keep);
+        var result = RunPlayer.Play(new RunPlan(0, 23, difficulty, PilotSkill.Named(skill)!), new GameContent(new Meshes(), new Clips()), keep);
 
         Assert.NotNull(keep.Replay);
         Assert.True(ReplayFile.TryRead(ReplayFile.Write(keep.Replay!), out var read, out string error), error);
@@ -140,9 +140,9 @@ public class LabOptionsTests
     public void Runs_cycle_through_every_difficulty_and_skill_and_each_pairing_sees_the_same_seeds()
     {
         var o = LabOptions.Parse(["--runs", "18", "--seed", "5"], new StringWriter(), new StringWriter(), out _)!;
-        var specs = o.Specs();
-        Assert.Equal(18, specs.Count);
-        var pairings = specs.GroupBy(s => (s.Difficulty, s.Skill.Name)).ToList();
+        var plans = o.Plans();
+        Assert.Equal(18, plans.Count);
+        var pairings = plans.GroupBy(s => (s.Difficulty, s.Skill.Name)).ToList();
         Assert.Equal(9, pairings.Count);
         Assert.All(pairings, g => Assert.Equal([5, 6], g.Select(s => s.Seed).ToArray()));
     }

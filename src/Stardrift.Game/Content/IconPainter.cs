@@ -95,7 +95,7 @@ public static class IconPainter
                 int ci = (t * 3 + k) * 4;
                 tint += c == null ? Vector3.One : new Vector3(c[ci], c[ci + 1], c[ci + 2]) / 255f;
             }
-            normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : new Vector3(0f, 1f, 0f);
             if (normal.Y < -0.05f) continue; // faces turned away from a camera above
             float lit = 0.38f + 0.72f * MathF.Max(0f, Vector3.Dot(normal, Light));
             var shade = new Vector4(Vector3.Min(Vector3.One, tint / 3f * lit), 1f);

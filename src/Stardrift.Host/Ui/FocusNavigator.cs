@@ -99,8 +99,8 @@ public sealed class FocusNavigator
     private Vector2 Direction(InputState input)
     {
         var v = Vector2.Zero;
-        if (input.GetButtonDown(InputState.SteerUp)) v = Vector2.UnitY;
-        else if (input.GetButtonDown(InputState.SteerDown)) v = -Vector2.UnitY;
+        if (input.GetButtonDown(InputState.SteerUp)) v = new Vector2(0f, 1f);
+        else if (input.GetButtonDown(InputState.SteerDown)) v = -new Vector2(0f, 1f);
         else if (input.GetButtonDown(InputState.SteerLeft)) v = -Vector2.UnitX;
         else if (input.GetButtonDown(InputState.SteerRight)) v = Vector2.UnitX;
 

@@ -36,7 +36,7 @@ public static class CsvFiles
         sb.AppendLine(",seconds_alive,ship_losses,continues_used,gem_videos,starting_gems,gems_earned,gems_spent,spent_health,spent_gun,spent_shield,spent_speed,combos,best_combo,shots_fired,kills,bolts_fired,bolts_hit,hit_rate,frames,replay");
         foreach (var r in results)
         {
-            var s = r.Spec;
+            var s = r.Plan;
             sb.Append(Inv, $"{s.Index},{s.Seed},{s.Skill.Name},{s.DifficultyName},{Quote(r.Ending)},{r.LevelsCleared},{r.FinalScore}");
             for (int l = 1; l <= 4; l++) sb.Append(',').Append(Level(r, l)?.Score.ToString(Inv) ?? "");
             for (int l = 1; l <= 4; l++) sb.Append(',').Append(Level(r, l)?.SecondsAlive.ToString("F2", Inv) ?? "");
@@ -54,7 +54,7 @@ public static class CsvFiles
         var sb = new StringBuilder("run,seed,skill,difficulty,level,cleared,score,seconds_alive,ship_losses,gems_earned,gems_spent,combos,best_combo,shots_fired,kills,bolts_fired,bolts_hit\n");
         foreach (var r in results)
             foreach (var l in r.Levels)
-                sb.Append(Inv, $"{r.Spec.Index},{r.Spec.Seed},{r.Spec.Skill.Name},{r.Spec.DifficultyName},{l.Level},{(l.Cleared ? 1 : 0)},{l.Score},{l.SecondsAlive:F2},{l.Losses},{l.GemsEarned},{l.GemsSpent},{l.Combos},{l.BestCombo},{l.ShotsFired},{l.Kills},{l.BoltsFired},{l.BoltsHit}\n");
+                sb.Append(Inv, $"{r.Plan.Index},{r.Plan.Seed},{r.Plan.Skill.Name},{r.Plan.DifficultyName},{l.Level},{(l.Cleared ? 1 : 0)},{l.Score},{l.SecondsAlive:F2},{l.Losses},{l.GemsEarned},{l.GemsSpent},{l.Combos},{l.BestCombo},{l.ShotsFired},{l.Kills},{l.BoltsFired},{l.BoltsHit}\n");
         return sb.ToString();
     }
 
@@ -63,7 +63,7 @@ public static class CsvFiles
         var sb = new StringBuilder("run,seed,skill,difficulty,level,seconds_into_level,hazard\n");
         foreach (var r in results)
             foreach (var loss in r.Losses)
-                sb.Append(Inv, $"{r.Spec.Index},{r.Spec.Seed},{r.Spec.Skill.Name},{r.Spec.DifficultyName},{loss.Level},{loss.SecondsIntoLevel:F2},{Quote(loss.Hazard)}\n");
+                sb.Append(Inv, $"{r.Plan.Index},{r.Plan.Seed},{r.Plan.Skill.Name},{r.Plan.DifficultyName},{loss.Level},{loss.SecondsIntoLevel:F2},{Quote(loss.Hazard)}\n");
         return sb.ToString();
     }
 
@@ -72,7 +72,7 @@ public static class CsvFiles
         var sb = new StringBuilder("run,seed,skill,difficulty,after_level,item,price\n");
         foreach (var r in results)
             foreach (var p in r.Purchases)
-                sb.Append(Inv, $"{r.Spec.Index},{r.Spec.Seed},{r.Spec.Skill.Name},{r.Spec.DifficultyName},{p.Level},{p.Item},{p.Price}\n");
+                sb.Append(Inv, $"{r.Plan.Index},{r.Plan.Seed},{r.Plan.Skill.Name},{r.Plan.DifficultyName},{p.Level},{p.Item},{p.Price}\n");
         return sb.ToString();
     }
 

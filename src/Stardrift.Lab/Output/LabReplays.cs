@@ -10,8 +10,8 @@ public static class LabReplays
 {
     public const string Folder = "replays";
 
-    /// <summary>Writes the replay of <paramref name="spec"/>'s run into <paramref name="labFolder"/>'s replays.</summary>
-    public static RunRecording For(string labFolder, RunSpec spec) => new ToFile(labFolder, spec);
+    /// <summary>Writes the replay of <paramref name="plan"/>'s run into <paramref name="labFolder"/>'s replays.</summary>
+    public static RunRecording For(string labFolder, RunPlan plan) => new ToFile(labFolder, plan);
 
     /// <summary>The run's replay as the world recorded it, the run ended where the lab stopped it.</summary>
     public static Replay? Take(World world)
@@ -21,13 +21,13 @@ public static class LabReplays
         return recorder.Finished;
     }
 
-    private sealed class ToFile(string labFolder, RunSpec spec) : RunRecording
+    private sealed class ToFile(string labFolder, RunPlan plan) : RunRecording
     {
         public override void Finish(World world, RunResult result)
         {
             var replay = Take(world);
             if (replay == null) return;
-            string relative = Folder + "/" + Path.ChangeExtension(spec.ReplayName, ReplayFile.Extension);
+            string relative = Folder + "/" + Path.ChangeExtension(plan.ReplayName, ReplayFile.Extension);
             string path = Path.Combine(labFolder, Folder, Path.GetFileName(relative));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, ReplayFile.Write(replay));

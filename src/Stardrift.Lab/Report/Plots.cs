@@ -19,7 +19,7 @@ public static class Plots
     public static void Survival(string file, string difficulty, IReadOnlyList<RunResult> runs)
     {
         var plt = new Plot();
-        foreach (var skillGroup in runs.Where(r => r.Spec.DifficultyName == difficulty).GroupBy(r => r.Spec.Skill.Name).OrderBy(g => GroupSummary.SkillOrder(g.Key)))
+        foreach (var skillGroup in runs.Where(r => r.Plan.DifficultyName == difficulty).GroupBy(r => r.Plan.Skill.Name).OrderBy(g => GroupSummary.SkillOrder(g.Key)))
         {
             int s = Math.Clamp(GroupSummary.SkillOrder(skillGroup.Key), 0, 2);
             for (int level = 1; level <= 4; level++)
@@ -81,7 +81,7 @@ public static class Plots
     {
         var plt = new Plot();
         var outliers = new List<RunResult>();
-        var groups = runs.GroupBy(r => (r.Spec.Difficulty, Skill: GroupSummary.SkillOrder(r.Spec.Skill.Name))).OrderBy(g => g.Key).ToList();
+        var groups = runs.GroupBy(r => (r.Plan.Difficulty, Skill: GroupSummary.SkillOrder(r.Plan.Skill.Name))).OrderBy(g => g.Key).ToList();
         var ticks = new List<Tick>();
         for (int gi = 0; gi < groups.Count; gi++)
         {
@@ -92,7 +92,7 @@ public static class Plots
             var ys = new double[g.Count];
             for (int i = 0; i < g.Count; i++)
             {
-                xs[i] = gi + ((g[i].Spec.Seed * 2654435761u) % 1000 / 1000.0 - 0.5) * 0.5;
+                xs[i] = gi + ((g[i].Plan.Seed * 2654435761u) % 1000 / 1000.0 - 0.5) * 0.5;
                 ys[i] = g[i].FinalScore;
                 if (iqr > 0 && (ys[i] > q3 + 1.5 * iqr || ys[i] < q1 - 1.5 * iqr)) outliers.Add(g[i]);
             }
@@ -102,7 +102,7 @@ public static class Plots
             var median = plt.Add.Line(gi - 0.3, GroupSummary.Median(scores), gi + 0.3, GroupSummary.Median(scores));
             median.Color = Colors.Black;
             median.LineWidth = 2;
-            ticks.Add(new Tick(gi, $"{g[0].Spec.DifficultyName}\n{g[0].Spec.Skill.Name}"));
+            ticks.Add(new Tick(gi, $"{g[0].Plan.DifficultyName}\n{g[0].Plan.Skill.Name}"));
         }
         plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plt.Title("Final score of each run (black: median)");
@@ -144,12 +144,12 @@ public static class Plots
     public static void GemEconomy(string file, IReadOnlyList<RunResult> runs, IReadOnlyList<(string Item, int Price)> prices)
     {
         var plt = new Plot();
-        var skills = runs.Select(r => r.Spec.Skill.Name).Distinct().OrderBy(GroupSummary.SkillOrder).ToList();
+        var skills = runs.Select(r => r.Plan.Skill.Name).Distinct().OrderBy(GroupSummary.SkillOrder).ToList();
         for (int si = 0; si < skills.Count; si++)
         {
             for (int level = 1; level <= 4; level++)
             {
-                var flown = runs.Where(r => r.Spec.Skill.Name == skills[si]).SelectMany(r => r.Levels).Where(l => l.Level == level).ToList();
+                var flown = runs.Where(r => r.Plan.Skill.Name == skills[si]).SelectMany(r => r.Levels).Where(l => l.Level == level).ToList();
                 if (flown.Count == 0) continue;
                 var bar = new Bar
                 {
@@ -183,7 +183,7 @@ public static class Plots
     public static void DifficultyCurve(string file, IReadOnlyList<RunResult> runs)
     {
         var plt = new Plot();
-        foreach (var g in runs.GroupBy(r => r.Spec.Difficulty).OrderBy(g => g.Key))
+        foreach (var g in runs.GroupBy(r => r.Plan.Difficulty).OrderBy(g => g.Key))
         {
             var xs = new List<double>();
             var ys = new List<double>();

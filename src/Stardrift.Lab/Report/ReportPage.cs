@@ -23,7 +23,7 @@ public static class ReportPage
     public static string Write(string folder, IReadOnlyList<RunResult> runs)
     {
         Directory.CreateDirectory(folder);
-        var difficulties = runs.Select(r => r.Spec.DifficultyName).Distinct().OrderBy(DifficultyNames.Parse).ToList();
+        var difficulties = runs.Select(r => r.Plan.DifficultyName).Distinct().OrderBy(DifficultyNames.Parse).ToList();
         foreach (var d in difficulties) Plots.Survival(Path.Combine(folder, $"survival-{d}.png"), d, runs);
         var scoreOutliers = Plots.Scores(Path.Combine(folder, "scores.png"), runs);
         Plots.LossCauses(Path.Combine(folder, "losses.png"), runs);
@@ -40,7 +40,7 @@ public static class ReportPage
         Figure(html, "Scores", ["scores.png"], "Each point is one run; black bars are the medians.");
         Outliers(html, "Runs whose score stands out in their group", scoreOutliers);
         Figure(html, "What the ship is lost to", ["losses.png"], "The hazard nearest the ship when it was lost.");
-        Outliers(html, "Runs with the most losses", runs.OrderByDescending(r => r.Losses.Count).ThenBy(r => r.Spec.Index).Take(5).ToList());
+        Outliers(html, "Runs with the most losses", runs.OrderByDescending(r => r.Losses.Count).ThenBy(r => r.Plan.Index).Take(5).ToList());
         Figure(html, "The gem economy", ["gems.png"], "Mean gems earned in each level against what the store asks.");
         Purchases(html, runs);
         Figure(html, "The difficulty curve", ["curve.png"], "Ship losses per minute of flight, all skills together.");
@@ -97,7 +97,7 @@ public static class ReportPage
 
     private static void RunRow(StringBuilder html, RunResult r)
     {
-        html.Append(CultureInfo.InvariantCulture, $"<tr><td>{r.Spec.Index}</td><td>{r.Spec.Seed}</td><td>{r.Spec.DifficultyName}</td><td>{r.Spec.Skill.Name}</td><td>{WebUtility.HtmlEncode(r.Ending)}</td><td>{r.LevelsCleared}</td><td>{r.FinalScore}</td><td>{r.ContinuesUsed}</td><td>");
+        html.Append(CultureInfo.InvariantCulture, $"<tr><td>{r.Plan.Index}</td><td>{r.Plan.Seed}</td><td>{r.Plan.DifficultyName}</td><td>{r.Plan.Skill.Name}</td><td>{WebUtility.HtmlEncode(r.Ending)}</td><td>{r.LevelsCleared}</td><td>{r.FinalScore}</td><td>{r.ContinuesUsed}</td><td>");
         if (r.Replay.Length > 0) html.Append("<a href=\"").Append(WebUtility.HtmlEncode(r.Replay)).Append("\">").Append(WebUtility.HtmlEncode(Path.GetFileName(r.Replay))).Append("</a>");
         html.Append("</td></tr>");
     }
@@ -105,7 +105,7 @@ public static class ReportPage
     private static void Purchases(StringBuilder html, IReadOnlyList<RunResult> runs)
     {
         html.Append("<table><tr><th>skill</th><th>runs</th><th>bought health</th><th>bought a faster gun</th><th>bought shield</th><th>bought speed</th><th>gems left unspent at the end</th></tr>");
-        foreach (var g in runs.GroupBy(r => r.Spec.Skill.Name).OrderBy(g => GroupSummary.SkillOrder(g.Key)))
+        foreach (var g in runs.GroupBy(r => r.Plan.Skill.Name).OrderBy(g => GroupSummary.SkillOrder(g.Key)))
         {
             int n = g.Count();
             double Share(string item) => g.Count(r => r.Purchases.Any(p => p.Item == item)) / (double)n;

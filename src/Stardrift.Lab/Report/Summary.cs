@@ -40,7 +40,7 @@ public sealed record GroupSummary(string Difficulty, string Skill, int Runs, dou
 public sealed record RunRecordRow(int Run, int Seed, string Skill, string Difficulty, string Ending, int LevelsCleared, int Score,
     int Continues, int GemsEarned, int GemsSpent, double HitRate, string Replay)
 {
-    public static RunRecordRow From(RunResult r) => new(r.Spec.Index, r.Spec.Seed, r.Spec.Skill.Name, r.Spec.DifficultyName, r.Ending,
+    public static RunRecordRow From(RunResult r) => new(r.Plan.Index, r.Plan.Seed, r.Plan.Skill.Name, r.Plan.DifficultyName, r.Ending,
         r.LevelsCleared, r.FinalScore, r.ContinuesUsed, r.GemsEarned, r.GemsSpent, r.HitRate, r.Replay);
 
     /// <summary>Reads a lab folder's runs.csv (as written by the lab).</summary>

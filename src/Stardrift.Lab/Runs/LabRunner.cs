@@ -10,15 +10,15 @@ namespace Stardrift.Lab.Runs;
 /// </summary>
 public static class LabRunner
 {
-    /// <summary>Plays every spec, <paramref name="threads"/> at a time; <paramref name="finished"/> hears each run as
-    /// it ends (from any thread). The results come back in the specs' order.</summary>
-    public static RunResult[] PlayAll(IReadOnlyList<RunSpec> specs, int threads, Action<RunResult>? finished = null,
-        Func<RunSpec, RunRecording>? recording = null, CancellationToken cancel = default)
+    /// <summary>Plays every plan, <paramref name="threads"/> at a time; <paramref name="finished"/> hears each run as
+    /// it ends (from any thread). The results come back in the plans' order.</summary>
+    public static RunResult[] PlayAll(IReadOnlyList<RunPlan> plans, int threads, Action<RunResult>? finished = null,
+        Func<RunPlan, RunRecording>? recording = null, CancellationToken cancel = default)
     {
         var content = new GameContent(new Meshes(), new Clips());
-        var results = new RunResult[specs.Count];
-        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, specs.Count));
-        var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, specs.Count))];
+        var results = new RunResult[plans.Count];
+        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, plans.Count));
+        var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, plans.Count))];
         Exception? failure = null;
         for (int w = 0; w < workers.Length; w++)
         {
@@ -28,7 +28,7 @@ public static class LabRunner
                 {
                     while (!cancel.IsCancellationRequested && failure == null && queue.TryDequeue(out int i))
                     {
-                        var result = RunPlayer.Play(specs[i], content, recording?.Invoke(specs[i]));
+                        var result = RunPlayer.Play(plans[i], content, recording?.Invoke(plans[i]));
                         results[i] = result;
                         finished?.Invoke(result);
                     }

@@ -10,7 +10,7 @@ using Stardrift.Host;
 namespace Stardrift.Lab.Runs;
 
 /// <summary>
-/// Plays one whole run headless, as a player of the spec's skill would: the autopilot flies, the run pilot answers
+/// Plays one whole run headless, as a player of the plan's skill would: the autopilot flies, the run pilot answers
 /// the panels, and the lab watches from outside after every frame, changing nothing in the world.
 /// </summary>
 public static class RunPlayer
@@ -20,17 +20,17 @@ public static class RunPlayer
     /// <summary>Game time after which a run is stopped, whatever it is doing.</summary>
     public const double TimeLimitSeconds = 60 * 60;
 
-    /// <summary>Plays <paramref name="spec"/> to its end; <paramref name="content"/> is shared, read-only, by every
+    /// <summary>Plays <paramref name="plan"/> to its end; <paramref name="content"/> is shared, read-only, by every
     /// world of the lab.</summary>
-    public static RunResult Play(RunSpec spec, GameContent content, RunRecording? recording = null)
+    public static RunResult Play(RunPlan plan, GameContent content, RunRecording? recording = null)
     {
-        using var world = StardriftGame.CreateWorld(new WorldOptions { Seed = spec.Seed }, content);
-        world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, spec.Difficulty);
-        Autopilot.Engage(world, spec.Skill);
-        var pilot = RunPilot.Engage(world, spec.Skill);
+        using var world = StardriftGame.CreateWorld(new WorldOptions { Seed = plan.Seed }, content);
+        world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, plan.Difficulty);
+        Autopilot.Engage(world, plan.Skill);
+        var pilot = RunPilot.Engage(world, plan.Skill);
         StardriftGame.StartRun(world, LevelScenes.FirstLevel);
 
-        var result = new RunResult(spec);
+        var result = new RunResult(plan);
         var watcher = new Watcher(world, result);
         long maxFrames = (long)(TimeLimitSeconds / FrameSeconds);
         long frame = 0;

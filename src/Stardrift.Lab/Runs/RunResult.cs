@@ -32,9 +32,9 @@ public sealed record StorePurchase(int Level, string Item, int Price);
 /// <summary>Everything the lab records of one run.</summary>
 public sealed class RunResult
 {
-    public RunResult(RunSpec spec) => Spec = spec;
+    public RunResult(RunPlan plan) => Plan = plan;
 
-    public RunSpec Spec { get; }
+    public RunPlan Plan { get; }
     public List<LevelResult> Levels { get; } = new();
     public List<ShipLoss> Losses { get; } = new();
     public List<StorePurchase> Purchases { get; } = new();

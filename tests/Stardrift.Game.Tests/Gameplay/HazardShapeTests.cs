@@ -51,7 +51,7 @@ public class HazardShapeTests
             }
             Assert.NotNull(outline);
             Assert.Equal(mesh, outline.GetComponent<MeshRenderer>()!.Mesh!.Name);
-            var up = Vector3.Transform(Vector3.UnitY, outline.Rotation);
+            var up = Vector3.Transform(new Vector3(0f, 1f, 0f), outline.Rotation);
             Assert.Equal(1f, up.Y, 4); // flat on the field whatever the object's turn
         }
     }

@@ -149,7 +149,7 @@ public sealed class EffectTemplates
             for (int i = 0; i < sparks; i++)
             {
                 var dir = world.Random.InsideUnitCircle;
-                if (dir == Vector2.Zero) dir = Vector2.UnitY;
+                if (dir == Vector2.Zero) dir = new Vector2(0f, 1f);
                 dir = Vector2.Normalize(dir) * world.Random.Range(0.7f, 1f) * fragmentSpeed * 2f;
                 world.Object(name + "_Spark")
                     .Parent(root)

@@ -4,7 +4,7 @@ namespace Stardrift.Lab.Runs;
 
 /// <summary>One run the lab plays: its number in the lab run, the world's seed, the difficulty (1 easy, 2 normal,
 /// 3 hard) and the pilot's skill.</summary>
-public sealed record RunSpec(int Index, int Seed, int Difficulty, PilotSkill Skill)
+public sealed record RunPlan(int Index, int Seed, int Difficulty, PilotSkill Skill)
 {
     public string DifficultyName => DifficultyNames.Of(Difficulty);
 
