@@ -45,10 +45,13 @@ public struct FrameInput : IEquatable<FrameInput>
     /// <summary>Those answers, the oldest in bit 0: 1 it worked, 0 it did not.</summary>
     public uint AnswerBits;
 
+    /// <summary>The pointer as a point: <see cref="PointerX"/>, <see cref="PointerY"/>.</summary>
     public readonly Vector2 Pointer => new(PointerX, PointerY);
 
+    /// <summary>The stick as a vector: <see cref="StickX"/>, <see cref="StickY"/>.</summary>
     public readonly Vector2 Stick => new(StickX, StickY);
 
+    /// <summary>The key's bit is set in <see cref="Keys"/>.</summary>
     public readonly bool IsHeld(Key key) => (Keys & (1UL << (int)key)) != 0;
 
     /// <summary>
@@ -62,6 +65,7 @@ public struct FrameInput : IEquatable<FrameInput>
         return (float)(MathF.Round(cut / DeltaStep) / 10_000.0);
     }
 
+    /// <summary>Two frames are equal when every field is the same bit for bit (so NaN equals NaN and 0 differs from -0).</summary>
     public readonly bool Equals(FrameInput other) =>
         Same(DeltaTime, other.DeltaTime) && Keys == other.Keys && PointerDown == other.PointerDown &&
         Same(PointerX, other.PointerX) && Same(PointerY, other.PointerY) && Same(StickX, other.StickX) && Same(StickY, other.StickY) &&
@@ -70,14 +74,19 @@ public struct FrameInput : IEquatable<FrameInput>
 
     private static bool Same(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is FrameInput f && Equals(f);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, Keys, PointerX, PointerY, StickX, StickY, ScreenWidth, (int)Events + (Answers << 8) + (int)AnswerBits * 31);
 
+    /// <summary>Bit-for-bit equality, as <see cref="Equals(FrameInput)"/>.</summary>
     public static bool operator ==(FrameInput a, FrameInput b) => a.Equals(b);
 
+    /// <summary>Not bit-for-bit equal, as <see cref="Equals(FrameInput)"/>.</summary>
     public static bool operator !=(FrameInput a, FrameInput b) => !a.Equals(b);
 
+    /// <summary>One line for the log and test messages: the frame's length, keys as hex bits, pointer, stick, screen, events and answers.</summary>
     public override readonly string ToString() =>
         $"dt {DeltaTime:0.####} keys {Keys:x} pointer {(PointerDown ? "down" : "up")} ({Pointer.X:0.###}, {Pointer.Y:0.###}) stick ({Stick.X:0.###}, {Stick.Y:0.###}) screen {ScreenWidth}x{ScreenHeight} events {Events} answers {Answers}:{AnswerBits:x}";
 }
@@ -86,6 +95,7 @@ public struct FrameInput : IEquatable<FrameInput>
 [Flags]
 public enum FrameEvents : byte
 {
+    /// <summary>Nothing happened.</summary>
     None = 0,
 
     /// <summary>The window went into the background before this frame.</summary>
@@ -110,6 +120,7 @@ public enum FrameEvents : byte
 /// <summary>Hears every frame's input once the frame has taken it in (a run recorder).</summary>
 public interface IFrameRecorder
 {
+    /// <summary>Called last thing in every frame with the input the frame used.</summary>
     void Record(in FrameInput frame);
 }
 

@@ -12,14 +12,23 @@ namespace Stardrift.Host.Input;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The virtual axis of steering left (-1) and right (+1): the on-screen controls, else the steer keys and the stick.</summary>
     public const string Horizontal = "Horizontal";
+    /// <summary>The virtual axis of steering down (-1) and up (+1): the on-screen controls, else the steer keys and the stick.</summary>
     public const string Vertical = "Vertical";
+    /// <summary>The action that switches the ship's weapon; the on-screen switch button presses it too.</summary>
     public const string WeaponSwitch = "WeaponSwitch";
+    /// <summary>The action that backs out: pause in flight, close a panel or go back a screen.</summary>
     public const string Cancel = "Cancel";
+    /// <summary>The action that presses the focused button of a menu.</summary>
     public const string Submit = "Submit";
+    /// <summary>The action that steers left in flight and moves the focus left in menus.</summary>
     public const string SteerLeft = "SteerLeft";
+    /// <summary>The action that steers right in flight and moves the focus right in menus.</summary>
     public const string SteerRight = "SteerRight";
+    /// <summary>The action that steers up in flight and moves the focus up in menus.</summary>
     public const string SteerUp = "SteerUp";
+    /// <summary>The action that steers down in flight and moves the focus down in menus.</summary>
     public const string SteerDown = "SteerDown";
 
     private readonly bool[] _rawHeld = new bool[(int)Key.Count];
@@ -44,6 +53,8 @@ public sealed class InputState
     private bool _virtualHSet, _virtualVSet;
     private bool _virtualSwitchPressed, _virtualSwitchLatched;
 
+    /// Sets up the default keys and pad buttons of every action.
+    /// <exception cref="InvalidOperationException">More keys are declared than a recorded frame can hold (64).</exception>
     public InputState()
     {
         // A frame's keys are recorded as one bit each in 64.
@@ -65,6 +76,9 @@ public sealed class InputState
 
     // ---- feeding (window or test, between frames) ----
 
+    /// <summary>Between frames: a key or pad button went down or up. Feed every change in the order it came.</summary>
+    /// <param name="key">The key that changed.</param>
+    /// <param name="held">True when it went down, false when it came up.</param>
     public void FeedKey(Key key, bool held)
     {
         if (held && !_rawHeld[(int)key]) _pressFed[(int)key] = true;
@@ -83,6 +97,7 @@ public sealed class InputState
         _rawPointer = position;
     }
 
+    /// <summary>Between frames: the gamepad's left stick, each axis -1 … 1 (x right, y up), before the dead zone.</summary>
     public void FeedStick(Vector2 stick) => _rawStick = stick;
 
     /// <summary>Forgets everything held (the window lost focus).</summary>
@@ -204,8 +219,11 @@ public sealed class InputState
 
     // ---- queries ----
 
+    /// <summary>The key is held this frame.</summary>
     public bool GetKey(Key key) => _held[(int)key];
+    /// <summary>The key went down this frame (true for exactly one frame per press).</summary>
     public bool GetKeyDown(Key key) => _pressed[(int)key];
+    /// <summary>The key came up this frame (true for exactly one frame per release).</summary>
     public bool GetKeyUp(Key key) => _released[(int)key];
 
     /// <summary>The first key or pad button pressed this frame, in the order of <see cref="Key"/>.</summary>
@@ -227,10 +245,15 @@ public sealed class InputState
     /// <summary>The gamepad's left stick this frame (x right, y up), zero inside its dead zone.</summary>
     public Vector2 Stick => _stick;
 
+    /// <summary>How many touches <see cref="GetTouch"/> has this frame: 1 while the pointer is down and in the frame it is lifted, else 0.</summary>
     public int TouchCount => _touchCount;
+    /// <summary>The touch at <paramref name="index"/>, from 0 to <see cref="TouchCount"/> - 1.</summary>
+    /// <exception cref="IndexOutOfRangeException">The index is outside the frame's touches.</exception>
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>The pointer is down this frame, as latched.</summary>
     public bool PointerHeld => _pointerWasDown;
+    /// <summary>Where the pointer is this frame, in screen pixels from the bottom-left; where it was last seen while it is up.</summary>
     public Vector2 PointerPosition => _lastPointer;
 
     /// <summary>The host's own axis (keyboard and gamepad), without the on-screen controls.</summary>
@@ -261,19 +284,20 @@ public sealed class InputState
         return GetHostAxis(name);
     }
 
-    public float GetAxisRaw(string name) => GetAxis(name);
-
     /// <summary>A key of the named action (see <see cref="Bindings"/>) went down this frame, or, for the weapon switch,
     /// its on-screen button was pressed.</summary>
     public bool GetButtonDown(string name) =>
         Bindings.Any(name, _pressed) || (name == WeaponSwitch && _virtualSwitchPressed);
 
+    /// <summary>A key of the named action (see <see cref="Bindings"/>) is held this frame; false for a name no binding defines.</summary>
     public bool GetButton(string name) => Bindings.Any(name, _held);
-
-    public bool GetButtonUp(string name) => Bindings.Any(name, _released);
 
     // ---- on-screen controls ----
 
+    /// <summary>
+    /// An on-screen control sets <see cref="Horizontal"/> or <see cref="Vertical"/> for this frame (clamped to -1 … 1); other
+    /// names are ignored. The value lasts until the frame ends, so a held control sets it every frame.
+    /// </summary>
     public void SetVirtualAxis(string name, float value)
     {
         value = Math.Clamp(value, -1f, 1f);

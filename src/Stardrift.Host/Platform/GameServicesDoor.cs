@@ -41,12 +41,14 @@ public sealed class GameServicesDoor : IGameServices, IDeliversResults
 
     private bool Replaying => _world.Door.Source != null;
 
+    /// <inheritdoc/>
     public void SignIn(Action<bool> done)
     {
         long n = Ask(done);
         if (!Replaying) _outside.SignIn(ok => Arrive(n, ok));
     }
 
+    /// <inheritdoc/>
     public void Activate() => _outside.Activate();
 
     /// <summary>Passed on; the game hears that nobody is signed in from the next frame's input.</summary>
@@ -55,22 +57,27 @@ public sealed class GameServicesDoor : IGameServices, IDeliversResults
         if (!Replaying) _outside.SignOut();
     }
 
+    /// <inheritdoc/>
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
         long n = Ask(done);
         _outside.ReportScore(score, leaderboardId, Replaying ? Unheard : ok => Arrive(n, ok));
     }
 
+    /// <inheritdoc/>
     public void ReportProgress(string achievementId, double progress, Action<bool> done)
     {
         long n = Ask(done);
         _outside.ReportProgress(achievementId, progress, Replaying ? Unheard : ok => Arrive(n, ok));
     }
 
+    /// <inheritdoc/>
     public void ShowLeaderboards() => _outside.ShowLeaderboards();
 
+    /// <inheritdoc/>
     public void ShowLeaderboard(string leaderboardId) => _outside.ShowLeaderboard(leaderboardId);
 
+    /// <inheritdoc/>
     public void ShowAchievements() => _outside.ShowAchievements();
 
     private static readonly Action<bool> Unheard = static _ => { };
