@@ -95,6 +95,7 @@ public static class GameLoop
     {
         // The title and its menu, unless a scene is asked for: a level starts a run there as the menu would.
         if (o.Autopilot) StardriftGame.EnableAutopilot(world);
+        if (o.AnswerPanels) Game.Player.RunPilot.Engage(world, Game.Player.PilotSkill.Expert);
         switch (o.Scene)
         {
             case null or StardriftGame.TitleScene:

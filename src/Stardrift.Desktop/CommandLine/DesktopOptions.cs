@@ -49,6 +49,10 @@ public sealed record DesktopOptions
     /// <summary>A simple pilot flies and steers the ship.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The autopilot flies and the panels of a run are answered as a player would (continues, the store,
+    /// the next sector, home): a whole run plays by itself in the window.</summary>
+    public bool AnswerPanels { get; init; }
+
     /// <summary>Play this replay file (in the window with its overlay, or headless as fast as it goes).</summary>
     public string? Replay { get; init; }
 

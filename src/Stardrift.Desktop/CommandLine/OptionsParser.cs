@@ -64,6 +64,10 @@ public static class OptionsParser
             CustomParser = ParseScreenshot,
         };
         var autopilot = new Option<bool>("--autopilot") { Description = "A simple pilot flies and steers the ship." };
+        var answerPanels = new Option<bool>("--answer-panels")
+        {
+            Description = "The autopilot flies and a run's panels are answered as a player would (continues, the store, the next sector, home), so a whole run plays by itself.",
+        };
         var soak = new Option<bool>("--soak")
         {
             Description = "Play the level of --scene (1 to 4) in full swing for soak runs and benchmarks: endless waves at the fastest rate, flown by the autopilot, the ship never lost.",
@@ -95,7 +99,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Stardrift: a top-down space shooter.")
         {
-            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, fixedStep, soak, uncapped, msaa, drawBench, version, services,
+            fullscreen, size, seed, scene, dataDir, offline, verbose, headless, frames, screenshot, autopilot, answerPanels, fixedStep, soak, uncapped, msaa, drawBench, version, services,
             replay, verify,
         };
         // Only the options above and --help: our own version switch, no parser directives.
@@ -137,7 +141,8 @@ public static class OptionsParser
             Offline = result.GetValue(offline),
             Verbose = result.GetValue(verbose),
             Headless = result.GetValue(headless),
-            Autopilot = result.GetValue(autopilot),
+            Autopilot = result.GetValue(autopilot) || result.GetValue(answerPanels),
+            AnswerPanels = result.GetValue(answerPanels),
             FixedStep = result.GetValue(fixedStep),
             Soak = result.GetValue(soak),
             Uncapped = result.GetValue(uncapped),

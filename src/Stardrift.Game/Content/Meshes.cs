@@ -20,7 +20,7 @@ public sealed class Meshes
         "RockBig0", "RockBig1", "RockBig2", "RockBig3",
         "EnemyShip", "Boss1", "Boss2", "Boss3", "Boss4", "PlayerShip",
         "Bolt", "EnemyBolt", "Gem", "PickUpPower", "PickUpShield", "PickUpHealth",
-        "ShieldBubble", "Fireball", "Fragment", "Star", "BurstObject", "Quad", "Fallback",
+        "ShieldBubble", "Fireball", "Fragment", "Star", "BurstObject", "FatalMine", "Quad", "Fallback",
     };
 
     private static readonly MeshColor[] RockColors =
@@ -68,6 +68,7 @@ public sealed class Meshes
         Fragment = Add(BuildFragment(), "Fragment");
         Star = Add(new MeshBuilder().Octahedron(Vector3.Zero, 0.06f, MeshColor.White), "Star");
         BurstObject = Add(new MeshBuilder().SpikySphere(0.45f, 0.8f, new MeshColor(105, 40, 150), new MeshColor(255, 130, 255)), "BurstObject");
+        FatalMine = Add(BuildFatalMine(), "FatalMine");
         Quad = Add(new MeshBuilder().Quad(Vector3.Zero, 1f, 1f, MeshColor.White), "Quad");
         Fallback = Add(new MeshBuilder().Box(Vector3.Zero, new Vector3(0.5f), new MeshColor(255, 0, 255)), "Fallback");
     }
@@ -94,6 +95,9 @@ public sealed class Meshes
     public MeshData Fragment { get; }
     public MeshData Star { get; }
     public MeshData BurstObject { get; }
+
+    /// <summary>The hazard whose touch is fatal: a flat eight-pointed star, acid green round a dark core.</summary>
+    public MeshData FatalMine { get; }
     public MeshData Quad { get; }
 
     /// <summary>A small magenta box, handed out for a name that is not known.</summary>
@@ -309,6 +313,20 @@ public sealed class Meshes
             .Prism(Vector3.Zero, 0.4f, 0.05f, 12, white.Scale(0.8f), white)
             .Extrude(MeshFactory.Symmetric(new(0f, 0.3f), new(0.1f, 0.3f), new(0.1f, 0.1f), new(0.3f, 0.1f), new(0.3f, -0.1f),
                 new(0.1f, -0.1f), new(0.1f, -0.3f), new(0f, -0.3f)), 0.02f, 0.14f, red.Scale(0.8f), red);
+    }
+
+    /// <summary>
+    /// An eight-pointed star plate in acid green, a colour nothing else in the field has, with a dark core and a
+    /// glowing eye on top: flat and spiky where rocks are round and ships are pointed.
+    /// </summary>
+    private static MeshBuilder BuildFatalMine()
+    {
+        var acid = new MeshColor(150, 255, 40);
+        var dark = new MeshColor(30, 45, 20);
+        return new MeshBuilder()
+            .Extrude(MeshFactory.StarPolygon(8, 0.85f, 0.42f), -0.12f, 0.12f, acid.Scale(0.75f), acid, 0.9f, 0.8f)
+            .Prism(new Vector3(0f, 0.16f, 0f), 0.32f, 0.06f, 8, dark, dark.Scale(1.2f), MathF.PI / 8f)
+            .Bipyramid(new Vector3(0f, 0.22f, 0f), 0.16f, 0.14f, 0.01f, 8, new MeshColor(230, 255, 180), acid);
     }
 
     /// <summary>An uneven four-faced shard for explosion bursts.</summary>

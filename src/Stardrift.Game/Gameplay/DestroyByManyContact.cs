@@ -6,7 +6,7 @@ namespace Stardrift.Game.Gameplay;
 
 /// <summary>
 /// A hazard whose touch is fatal: it counts contacts up to <see cref="NumOfTrig"/>, lets bolts fly on, and a touch
-/// of the player's ship ends the game at once, shield or not.
+/// of the player's ship loses the ship and starts the game over at once, shield or not.
 /// </summary>
 public sealed class DestroyByManyContact : Behaviour
 {
@@ -31,8 +31,14 @@ public sealed class DestroyByManyContact : Behaviour
 
         if (otherObject.CompareTag(Tags.Player))
         {
-            if (playerExplosion != null) World.Instantiate(playerExplosion, otherObject.Position, otherObject.Rotation);
-            gameController?.GameOver();
+            // A ship already lost (to its last health point in the same tick) is not lost twice.
+            var ship = otherObject.GetComponent<Player.Done_PlayerController>();
+            if (ship == null || !ship.IsLost)
+            {
+                if (playerExplosion != null) World.Instantiate(playerExplosion, otherObject.Position, otherObject.Rotation);
+                ship?.LoseToFatalHazard();
+                gameController?.GameOver();
+            }
             World.Destroy(Object);
         }
 

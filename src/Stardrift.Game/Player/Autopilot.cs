@@ -30,7 +30,7 @@ public sealed class Autopilot : Behaviour
     public float homeZ = -6.5f;
 
     /// <summary>How many seconds ahead the pilot foresees the hazards' paths.</summary>
-    public float horizon = 1.0f;
+    public float horizon = 1.5f;
 
     /// <summary>Room kept between a hazard and the ship's sides, in world units.</summary>
     public float margin = 0.45f;
@@ -39,8 +39,8 @@ public sealed class Autopilot : Behaviour
     public float reactionTime = 0.1f;
 
     /// <summary>Rows of spots above and below the cruising line the pilot may dodge to, and their spacing.</summary>
-    public int dodgeRows = 1;
-    public float rowSpacing = 1.6f;
+    public int dodgeRows = 2;
+    public float rowSpacing = 1.2f;
 
     /// <summary>How much sooner meetings weigh than later ones: a meeting at time t costs in proportion to 1 / (t + urgency).</summary>
     public float urgency = 0.5f;
@@ -54,20 +54,44 @@ public sealed class Autopilot : Behaviour
     /// <summary>Whether the pilot goes for gems and pick-ups before hazards to shoot at.</summary>
     public bool chasePrizes = true;
 
+    /// <summary>
+    /// The cost of a spot right under an enemy ship's guns: its next volley comes straight down, sooner than the
+    /// pilot can see it coming, so it keeps out of the column while the ship is above.
+    /// </summary>
+    public float gunColumnCost = 3f;
+
+    /// <summary>The cost of a spot against a side of the field, where a hazard coming down leaves one way out.</summary>
+    public float wallCost = 3f;
+
     /// <summary>Weights of the tie-breakers between equally safe spots: the aim, the way to go, the cruising line.</summary>
     public float aimWeight = 0.6f;
     public float travelWeight = 0.3f;
     public float homeWeight = 0.4f;
 
-    private const int Lanes = 15;
+    private const int Lanes = 21;
     private const int MaxRows = 7;
-    private const int Samples = 8;
+    private const int MaxShooters = 32;
     private const float TickSeconds = 0.02f;
+    private const float SteerGain = 8f;
     private const float ShipHalfWidth = 0.55f;
     private const float ShipHalfLength = 0.6f;
 
     /// <summary>The danger of a spot whose way crosses a hazard's path, more the sooner they meet.</summary>
     private const float HitCost = 20f;
+
+    /// <summary>The share of <see cref="HitCost"/> for a way that passes a hazard within <see cref="NearMiss"/> more.</summary>
+    private const float NearMissShare = 0.25f;
+    private const float NearMiss = 0.5f;
+
+    /// <summary>How much more a fatal hazard weighs than a hit, and the further room kept from it.</summary>
+    private const float FatalWeight = 3f;
+    private const float FatalRoom = 0.4f;
+
+    /// <summary>Half the width of an enemy ship's gun column, its outer guns included.</summary>
+    private const float GunColumnHalfWidth = 1.2f;
+
+    /// <summary>Within this distance of a side a spot starts to cost <see cref="wallCost"/>.</summary>
+    private const float WallRoom = 2f;
 
     /// <summary>Hazards above this z are not on the screen yet: no target for the guns.</summary>
     private const float TopOfField = PlayField.CameraSize;
@@ -77,7 +101,8 @@ public sealed class Autopilot : Behaviour
     {
         public SceneObject Object;
         public RigidBody? Body;
-        public float Radius;
+        public float HalfX, HalfZ;
+        public bool Shoots, Fatal;
     }
 
     private readonly List<SceneObject> _hazards = new(128);
@@ -89,6 +114,8 @@ public sealed class Autopilot : Behaviour
     private int _threatCount;
     private readonly Spot[] _spots = new Spot[Lanes * MaxRows + 1];
     private int _spotCount;
+    private readonly float[] _shooterX = new float[MaxShooters];
+    private int _shooterCount;
     private Done_PlayerController? _ship;
     private float _lastGoalX = float.NaN, _lastGoalZ = float.NaN;
     private int _ticksToNextDecision;
@@ -97,7 +124,7 @@ public sealed class Autopilot : Behaviour
 
     private struct Threat
     {
-        public float X, Z, VX, VZ, HalfX, HalfZ;
+        public float X, Z, VX, VZ, HalfX, HalfZ, Cost;
     }
 
     private struct Spot
@@ -185,6 +212,7 @@ public sealed class Autopilot : Behaviour
         World.FindAllWithTag(Tags.Enemy, _hazards);
         RefreshHazardInfo();
         _threatCount = 0;
+        _shooterCount = 0;
         float shipReach = speed * horizon;
         for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
         {
@@ -192,15 +220,22 @@ public sealed class Autopilot : Behaviour
             var hazard = info.Object;
             if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
             var p = hazard.Position;
+            // An enemy ship on the screen above the ship: its guns' column is to be kept out of.
+            if (info.Shoots && _shooterCount < MaxShooters && p.Z > ship.Z + 1f && p.Z < TopOfField) _shooterX[_shooterCount++] = p.X;
             if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
             var velocity = info.Body?.Velocity ?? Vector3.Zero;
-            float radius = info.Radius;
-            float halfX = radius + ShipHalfWidth + margin;
-            float halfZ = radius + ShipHalfLength + margin;
-            float reachX = halfX + shipReach + MathF.Abs(velocity.X) * horizon;
-            float reachZ = halfZ + shipReach + MathF.Abs(velocity.Z) * horizon;
+            // A touch that ends the life at once is kept further off and weighs as much as a life's worth of hits.
+            float room = info.Fatal ? margin + FatalRoom : margin;
+            float halfX = info.HalfX + ShipHalfWidth + room;
+            float halfZ = info.HalfZ + ShipHalfLength + room;
+            float reachX = halfX + NearMiss + shipReach + MathF.Abs(velocity.X) * horizon;
+            float reachZ = halfZ + NearMiss + shipReach + MathF.Abs(velocity.Z) * horizon;
             if (MathF.Abs(p.X - ship.X) > reachX || MathF.Abs(p.Z - ship.Z) > reachZ) continue;
-            _threats[_threatCount++] = new Threat { X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ };
+            _threats[_threatCount++] = new Threat
+            {
+                X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ,
+                Cost = info.Fatal ? HitCost * FatalWeight : HitCost,
+            };
         }
     }
 
@@ -224,7 +259,13 @@ public sealed class Autopilot : Behaviour
                 _next[k] = _known[known++];
                 continue;
             }
-            _next[k] = new HazardInfo { Object = hazard, Body = hazard.GetComponent<RigidBody>(), Radius = RadiusOf(hazard) };
+            var (halfX, halfZ) = HalfSizeOf(hazard);
+            _next[k] = new HazardInfo
+            {
+                Object = hazard, Body = hazard.GetComponent<RigidBody>(), HalfX = halfX, HalfZ = halfZ,
+                Shoots = hazard.GetComponent<Done_WeaponController>() != null,
+                Fatal = hazard.GetComponent<DestroyByManyContact>() != null,
+            };
         }
         // The old list lets go of its hazards, so that those that are gone are not kept alive.
         Array.Clear(_known, 0, _knownCount);
@@ -257,9 +298,10 @@ public sealed class Autopilot : Behaviour
     private float Misjudged(float aimX) => skill != null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
 
     /// <summary>
-    /// Step 3: the spots the ship could make for, each rated by the worst meeting on the way: the ship flies
-    /// straight to the spot at full speed and waits there, every hazard flies straight on, and a meeting at time t
-    /// costs more the sooner it comes.
+    /// Step 3: the spots the ship could make for, each rated by the meetings on the way: the ship waits for its
+    /// reaction time, flies straight to the spot at full speed and waits there, every hazard flies straight on, and
+    /// a meeting at time t costs more the sooner it comes; passing close costs a little, and so does standing under
+    /// an enemy ship's guns.
     /// </summary>
     private void RateSpots(Vector3 ship, Done_Boundary area, float speed)
     {
@@ -273,32 +315,73 @@ public sealed class Autopilot : Behaviour
                 AddSpot(area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1), z);
         }
 
-        float step = horizon / Samples;
         for (int s = 0; s < _spotCount; s++)
         {
             ref var spot = ref _spots[s];
+            // Each axis runs at up to full speed, so the ship flies straight there in the time its longer leg takes.
             float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
-            float distance = MathF.Sqrt(dx * dx + dz * dz);
-            float arrival = distance / speed;
+            float arrival = MathF.Max(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) / speed, 1e-4f);
+            float ux = dx / arrival, uz = dz / arrival;
             float danger = 0f;
             for (int k = 0; k < _threatCount; k++)
             {
                 ref readonly var threat = ref _threats[k];
-                for (int i = 0; i <= Samples; i++)
+                float hit = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, 0f);
+                if (hit >= 0f)
                 {
-                    float t = i * step;
-                    // Where the ship is at time t on its way (it has not moved before it reacts).
-                    float moved = t <= reactionTime ? 0f : MathF.Min(1f, (t - reactionTime) / MathF.Max(arrival, 1e-4f));
-                    float sx = ship.X + dx * moved, sz = ship.Z + dz * moved;
-                    if (MathF.Abs(threat.X + threat.VX * t - sx) < threat.HalfX && MathF.Abs(threat.Z + threat.VZ * t - sz) < threat.HalfZ)
-                    {
-                        danger += HitCost / (t + urgency);
-                        break;
-                    }
+                    danger += threat.Cost / (hit + urgency);
+                    continue;
                 }
+                float near = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, NearMiss);
+                if (near >= 0f) danger += NearMissShare * threat.Cost / (near + urgency);
             }
+            for (int k = 0; k < _shooterCount; k++)
+                if (MathF.Abs(spot.X - _shooterX[k]) < GunColumnHalfWidth) danger += gunColumnCost;
             spot.Danger = danger;
         }
+    }
+
+    /// <summary>
+    /// The first time within the horizon at which the threat, grown by <paramref name="grow"/>, touches the ship on
+    /// its way (still for the reaction time, then at (ux, uz) until it arrives, then still); −1 when it never does.
+    /// Each leg is a straight relative motion, so the meeting is found exactly, however fast the threat.
+    /// </summary>
+    private float FirstMeeting(in Threat threat, float shipX, float shipZ, float ux, float uz, float arrival, float grow)
+    {
+        float hx = threat.HalfX + grow, hz = threat.HalfZ + grow;
+        float t0 = 0f, t1 = MathF.Min(reactionTime, horizon);
+        // Leg 1: the ship still where it is.
+        float m = Overlap(threat.X - shipX, threat.VX, hx, threat.Z - shipZ, threat.VZ, hz, t0, t1);
+        if (m >= 0f || t1 >= horizon) return m;
+        // Leg 2: on its way; its position is ship + u (t - reactionTime).
+        float t2 = MathF.Min(reactionTime + arrival, horizon);
+        m = Overlap(threat.X - shipX + ux * t1, threat.VX - ux, hx, threat.Z - shipZ + uz * t1, threat.VZ - uz, hz, t1, t2);
+        if (m >= 0f || t2 >= horizon) return m;
+        // Leg 3: waiting at the spot.
+        float sx = shipX + ux * arrival, sz = shipZ + uz * arrival;
+        return Overlap(threat.X - sx, threat.VX, hx, threat.Z - sz, threat.VZ, hz, t2, horizon);
+    }
+
+    /// <summary>The first t in [from, to] at which |ax + vx t| &lt; hx and |az + vz t| &lt; hz; −1 if none.</summary>
+    private static float Overlap(float ax, float vx, float hx, float az, float vz, float hz, float from, float to)
+    {
+        Window(ax, vx, hx, ref from, ref to);
+        Window(az, vz, hz, ref from, ref to);
+        return from <= to ? from : -1f;
+    }
+
+    /// <summary>Narrows [from, to] to the times at which |a + v t| &lt; h.</summary>
+    private static void Window(float a, float v, float h, ref float from, ref float to)
+    {
+        if (MathF.Abs(v) < 1e-6f)
+        {
+            if (MathF.Abs(a) >= h) to = -1f;
+            return;
+        }
+        float enter = (-h - a) / v, leave = (h - a) / v;
+        if (enter > leave) (enter, leave) = (leave, enter);
+        if (enter > from) from = enter;
+        if (leave < to) to = leave;
     }
 
     private void AddSpot(float x, float z) => _spots[_spotCount++] = new Spot { X = x, Z = z };
@@ -311,7 +394,10 @@ public sealed class Autopilot : Behaviour
         for (int s = 0; s < _spotCount; s++)
         {
             ref readonly var spot = ref _spots[s];
+            // A spot hard by a side has only one way out when something comes down on it.
+            float wall = MathF.Min(spot.X - area.xMin, area.xMax - spot.X);
             float cost = spot.Danger
+                         + (wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f)
                          + MathF.Abs(spot.X - aimX) * aimWeight
                          + (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight
                          + MathF.Abs(spot.Z - homeZ) * homeWeight
@@ -330,8 +416,13 @@ public sealed class Autopilot : Behaviour
         float laneWidth = (area.xMax - area.xMin) / (Lanes - 1);
         if (_spots[best].Danger == 0f && MathF.Abs(aimX - goalX) < 0.5f * laneWidth)
             goalX = Math.Clamp(aimX, area.xMin, area.xMax);
-        h = Math.Clamp((goalX - ship.X) * 2.5f, -1f, 1f);
-        v = Math.Clamp((goalZ - ship.Z) * 2.5f, -1f, 1f);
+        // Full speed until close: the spots were rated for a ship that flies there at full speed.
+        // Both axes in proportion, so the ship flies the straight line the spot was rated for.
+        float gx = goalX - ship.X, gz = goalZ - ship.Z;
+        float longer = MathF.Max(MathF.Abs(gx), MathF.Abs(gz));
+        float gain = longer * SteerGain > 1f ? 1f / longer : SteerGain;
+        h = Math.Clamp(gx * gain, -1f, 1f);
+        v = Math.Clamp(gz * gain, -1f, 1f);
         // Avoid a value so small that the input treats it as "no axis".
         if (MathF.Abs(h) < 0.02f) h = 0f;
         if (MathF.Abs(v) < 0.02f) v = 0f;
@@ -362,18 +453,30 @@ public sealed class Autopilot : Behaviour
 
     private static readonly string[] PrizeTags = [Tags.Gem, Tags.PickUps, Tags.PowerUpPickUp, Tags.ShieldPickUp, Tags.HealthPickUp];
 
-    private static float RadiusOf(SceneObject hazard)
+    /// <summary>Half the hazard's extent across (x) and along (z) the field, from its collider.</summary>
+    private static (float X, float Z) HalfSizeOf(SceneObject hazard)
     {
         var collider = hazard.GetComponent<Collider>();
         var s = hazard.LossyScale;
-        float scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-        return collider switch
+        float sx = MathF.Abs(s.X), sz = MathF.Abs(s.Z), scale = MathF.Max(sx, sz);
+        switch (collider)
         {
-            SphereCollider sphere => sphere.Radius * scale,
-            CapsuleCollider capsule => capsule.Radius * scale,
-            BoxCollider box => MathF.Max(box.Size.X, box.Size.Z) * 0.5f * scale,
-            _ => 0.5f,
-        };
+            case SphereCollider sphere:
+                return (sphere.Radius * scale, sphere.Radius * scale);
+            case CapsuleCollider capsule:
+                float r = capsule.Radius * scale;
+                float half = MathF.Max(r, capsule.Height * 0.5f);
+                return capsule.Direction switch
+                {
+                    0 => (half * sx, r),
+                    2 => (r, half * sz),
+                    _ => (r, r),
+                };
+            case BoxCollider box:
+                return (box.Size.X * 0.5f * sx, box.Size.Z * 0.5f * sz);
+            default:
+                return (0.5f, 0.5f);
+        }
     }
 
     /// <summary>Registered in a world whose ships fly by autopilot.</summary>

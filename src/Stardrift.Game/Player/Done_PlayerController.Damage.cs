@@ -73,6 +73,8 @@ public sealed partial class Done_PlayerController
         {
             World.Destroy(obj);
         }
+        // A lost ship takes no more hits, and a fatal hazard's touch is the hazard's to handle: it ends the life.
+        if (obj.CompareTag(Tags.Enemy) && (IsLost || obj.GetComponent<Gameplay.DestroyByManyContact>() != null)) return;
         if (obj.CompareTag(Tags.Enemy) && resumeShilded)
         {
             // The bubble shown after a continue protects the ship for as long as it is shown, at no energy cost.
@@ -96,11 +98,26 @@ public sealed partial class Done_PlayerController
         }
     }
 
+    /// <summary>True from the loss of the ship until a continue brings it back.</summary>
+    public bool IsLost { get; private set; }
+
+    /// <summary>
+    /// A fatal hazard touched the ship: it is lost as at its last health point (hidden, untouchable), whatever its
+    /// shield or health; the hazard blows it up and starts the game over.
+    /// </summary>
+    public void LoseToFatalHazard()
+    {
+        PlayerShip?.SetActive(false);
+        SetBoxColliders(false);
+        IsLost = true;
+    }
+
     /// <summary>The ship is lost: hidden, untouchable, blown up, and the level's game over begins.</summary>
     private void LoseShip()
     {
         PlayerShip?.SetActive(false);
         SetBoxColliders(false);
+        IsLost = true;
         if (playerExplosion != null) World.Instantiate(playerExplosion, Object.Position, Object.Rotation);
         if (HasGameController()) gameController!.GameOver();
         else World.Log.Write("The ship was lost with no wave spawner to end the level");
@@ -142,11 +159,14 @@ public sealed partial class Done_PlayerController
         }
     }
 
-    /// <summary>The shield energy to one decimal, halves to even, in single precision: 4.25 gives 4.2, 4.35 gives 4.4.</summary>
+    /// <summary>The shield energy to one decimal, halves to even, in single precision: 4.25 gives 4.2, 4.35 gives 4.4;
+    /// a hair below nothing (−0.04) is 0, not "-0".</summary>
     public static float ShieldDisplay(float energy)
     {
         float tenths = energy * 10f;
-        return MathF.Round(tenths, MidpointRounding.ToEven) / 10f;
+        float shown = MathF.Round(tenths, MidpointRounding.ToEven) / 10f;
+        // A shield run down to a hair below nothing reads 0, never "-0".
+        return shown == 0f ? 0f : shown;
     }
 
     /// <summary>Runs in every frame step: an engaged shield drains and shows; a released one hides and is stored.</summary>
@@ -206,6 +226,7 @@ public sealed partial class Done_PlayerController
     public void ResumeGame()
     {
         realTrig = 3;
+        IsLost = false;
         PlayerShip?.SetActive(true);
         StartSequence(ResumeShield());
         SetBoxColliders(true);

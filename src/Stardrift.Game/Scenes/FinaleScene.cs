@@ -14,6 +14,8 @@ public static class FinaleScene
     public static void Build(World world)
     {
         PlayField.UseCamera(world);
+        // The ship carries the run's record: found before it is put away, since a hidden ship is found by no tag.
+        var ship = world.FindWithTag(Tags.Player);
         // However the finale is reached, the run's HUD and ship are put away under it.
         world.FindWithTag(Tags.Ui)?.GetComponent<Flow.Pause>()?.HideRunForFinale();
         var t = PanelTexts.For(world);
@@ -22,7 +24,6 @@ public static class FinaleScene
             .Text(t.FinaleText, lines: 2).Gap(10f);
 
         // The whole run: its score, the sectors flown, the time spent in them and the best combo.
-        var ship = world.FindWithTag(Tags.Player);
         var record = ship?.GetComponent<RunRecord>();
         var pilot = ship?.GetComponent<Done_PlayerController>();
         var inv = System.Globalization.CultureInfo.InvariantCulture;

@@ -34,14 +34,14 @@ public static class LevelScenes
         var t = world.Get<GameTemplates>();
         var setup = Setups[level - 1];
         var h = t.Hazards;
-        // Later levels lean on the heavier rocks and more enemy ships.
+        // Later levels lean on the heavier rocks and more enemy ships; from the third on, mines whose touch is fatal.
         var burst = t.Gems.BurstObject;
         Template[] hazards = level switch
         {
             1 => [h.AsteroidSmall, h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.EnemyShip, burst],
             2 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidMedium, h.AsteroidBig, h.EnemyShips[1], h.EnemyShips[1], burst],
-            3 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[2], h.EnemyShips[2], burst],
-            _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[3], h.EnemyShips[3], h.EnemyShips[3], burst, burst],
+            3 => [h.AsteroidSmall, h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[2], h.EnemyShips[2], burst, h.FatalMine],
+            _ => [h.AsteroidMedium, h.AsteroidBig, h.AsteroidBig, h.EnemyShips[3], h.EnemyShips[3], h.EnemyShips[3], burst, burst, h.FatalMine],
         };
         var clips = world.Get<GameContent>().Clips;
         world.Object(ObjectNames.GameController).Tag(Tags.GameController)

@@ -202,6 +202,7 @@ public static class HazardKinds
         if (objectName.StartsWith("Boss", StringComparison.Ordinal)) return "boss";
         if (objectName.StartsWith("Burst_Shard", StringComparison.Ordinal)) return "burst shard";
         if (objectName.StartsWith("Burst_Object", StringComparison.Ordinal)) return "burst object";
+        if (objectName.StartsWith("Fatal_Mine", StringComparison.Ordinal)) return "mine";
         return objectName.ToLowerInvariant().Replace('_', ' ');
     }
 }

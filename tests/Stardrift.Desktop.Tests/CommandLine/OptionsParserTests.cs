@@ -55,4 +55,16 @@ public class OptionsParserTests
             File.Delete(responseFile);
         }
     }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--autopilot" }, true, false)]
+    [InlineData(new[] { "--answer-panels" }, true, true)]   // answering the panels needs a pilot to fly between them
+    public void Answering_the_panels_brings_the_autopilot_with_it(string[] args, bool autopilot, bool answers)
+    {
+        var (code, options, _) = Parse(args);
+        Assert.Equal(OptionsParser.Continue, code);
+        Assert.Equal(autopilot, options!.Autopilot);
+        Assert.Equal(answers, options.AnswerPanels);
+    }
 }

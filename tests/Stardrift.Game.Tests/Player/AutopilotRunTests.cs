@@ -85,4 +85,48 @@ public class AutopilotRunTests
         Assert.Equal(3f, run.Position.X, 1);
         Assert.Equal(pilot.homeZ, run.Position.Z, 1);
     }
+
+    public static TheoryData<string, float> Dangers => new()
+    {
+        // what comes at the ship, where the ship waits for it (x)
+        { "a volley of fast bolts down its column", 0f },
+        { "a volley of fast bolts down its column by the left side", -4.6f },
+        { "a mine drifting down onto it", 0f },
+        { "a mine drifting down onto it by the right side", 4.6f },
+        { "a big rock coming down onto it in a corner", -4.9f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dangers))]
+    public void The_autopilot_keeps_clear_of_what_costs_the_most_lives(string danger, float x)
+    {
+        using var run = ShipRun.Start(autopilot: true);
+        var pilot = run.ShipObject.GetComponent<Autopilot>()!;
+        run.Seconds(1f);
+        // Put where the test wants it as the danger sets out.
+        run.ShipObject.GetComponent<RigidBody>()!.Position = new Vector3(x, 0f, pilot.homeZ);
+        var ship = new Vector3(x, 0f, pilot.homeZ);
+        var hazards = run.World.Get<GameTemplates>().Hazards;
+        var down = Rotations.Heading(180f);
+        if (danger.Contains("bolts", StringComparison.Ordinal))
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                run.World.Instantiate(hazards.EnemyBolt, ship + new Vector3(0f, 0f, 7f), down);
+                run.Seconds(0.3f);
+            }
+        }
+        else if (danger.Contains("mine", StringComparison.Ordinal))
+        {
+            run.World.Instantiate(hazards.FatalMine, ship + new Vector3(0f, 0f, 6f), Quaternion.Identity);
+        }
+        else
+        {
+            run.World.Instantiate(hazards.AsteroidBig, ship + new Vector3(0.3f, 0f, 7f), Quaternion.Identity);
+        }
+        run.Seconds(5f);
+
+        Assert.False(run.Ship.IsLost, $"{danger}: the ship is lost");
+        Assert.Equal(0, run.Spawner.ShipCollisions);
+    }
 }

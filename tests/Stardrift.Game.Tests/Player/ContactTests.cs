@@ -86,6 +86,7 @@ public class ContactTests
     [InlineData(4.25f, "4.2")]
     [InlineData(4.35f, "4.4")]
     [InlineData(0.04f, "0")]
+    [InlineData(-0.04f, "0")]   // as the shield runs out: seen in play as "-0"
     [InlineData(-0.06f, "-0.1")]
     public void The_shield_label_shows_one_decimal_rounded_half_to_even(float energy, string text)
     {

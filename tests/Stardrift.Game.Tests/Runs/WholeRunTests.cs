@@ -155,7 +155,9 @@ public class WholeRunTests
     [MemberData(nameof(FrameRates))]
     public void A_whole_run_from_the_menu_through_four_sectors_and_the_finale_holds_together(int framesPerSecond)
     {
-        // A seed whose run the autopilot brings through all four sectors with its five continues at each frame rate.
+        // A seed picked by measurement: the autopilot does not yet bring every run through all four sectors with its
+        // five continues (with mines in sectors 3 and 4, 11 of 24 runs of this test over seeds 2, 3, 6 and 8 to 12
+        // at the three frame rates reach the finale, all those lost in sector 4); this one does at each frame rate.
         using var world = TestWorlds.Create(seed: 6);
         var store = world.Get<SettingsStore>();
         store.SetPlainInt(ProgressKeys.Intro, 1);

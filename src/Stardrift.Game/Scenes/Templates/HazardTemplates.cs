@@ -31,6 +31,7 @@ public sealed class HazardTemplates
             Enemy("Enemy_Ship_4", new Rgba(1f, 0.4f, 0.4f), EnemyLevels[3]),
         ];
         EnemyShip = EnemyShips[0];
+        FatalMine = Mine("Fatal_Mine");
         Bosses =
         [
             Boss("Boss_1", m.Boss1, new Rgba(0.9f, 0.5f, 0.45f), hits: 40, points: 1000, level: 1),
@@ -57,6 +58,30 @@ public sealed class HazardTemplates
     public Template EnemyBolt { get; }
 
     public Template[] Bosses { get; }
+
+    /// <summary>The hazard whose touch ends the run's life at once, shield or not; bolts fly through it as they hit it.</summary>
+    public Template FatalMine { get; }
+
+    /// <summary>Hits a mine takes before it goes up, and its points.</summary>
+    public const int MineHits = 5;
+    public const int MinePoints = 100;
+
+    private Template Mine(string name) =>
+        new(name, world => world.Object(name).Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
+            .Renderer(_content.Meshes.FatalMine, Rgba.White, new Rgba(0.18f, 0.45f, 0.04f))
+            .Sphere(0.75f, trigger: true)
+            .Body(mass: 3f)
+            .With<Done_Mover>(mv => { mv.RandomSpeedMIN = -1.6f; mv.RandomSpeedMAX = -2.4f; })
+            .With<BossRotator>(r => r.Speed = 70f)
+            .With<HazardShape>(h => { h.kind = HazardKind.Danger; h.radius = 1f; })
+            .With<DestroyByManyContact>(d =>
+            {
+                d.NumOfTrig = MineHits;
+                d.scoreValue = MinePoints;
+                d.explosion = _effects.ExplosionEnemy;
+                d.playerExplosion = _effects.ExplosionPlayer;
+                d.boltin = _effects.HitSpark;
+            }));
 
     private Template Asteroid(string name, IReadOnlyList<MeshData> variants, float radius, int hits, int points,
         float speedMin, float speedMax, Template explosion) =>

@@ -202,7 +202,7 @@ public sealed class PanelKit
     {
         float top = _cursor;
         const float gap = 10f;
-        float width = (CardWidth - 20f - 2f * gap) / 3f;
+        float width = (CardWidth - 60f - 2f * gap) / 3f;
         var buttons = new[]
         {
             HalfButton(first, onFirst, top, -(width + gap), width),

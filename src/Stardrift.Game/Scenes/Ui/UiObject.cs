@@ -102,7 +102,7 @@ public static class UiObject
         });
         panels.InfoPanels2 = Both(i =>
         {
-            var k = PanelKit.Begin(world, ui, "InfoTwo" + i, 0f).Title(texts[i].InfoTitle2).Gap().Text(texts[i].InfoText2, lines: 5).Gap(40f);
+            var k = PanelKit.Begin(world, ui, "InfoTwo" + i, 0f).Title(texts[i].InfoTitle2).Gap().Text(texts[i].InfoText2, lines: 7).Gap(40f);
             Back(k.Button(texts[i].BackToMenu, () => { panels.HideInfoPanel2(); panels.ShowMenu(); }));
             return k.Panel;
         });
