@@ -186,7 +186,6 @@ public static class GameLoop
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
         var video = new VideoOverlay(fonts, first.Platform.SystemLanguage);
-        var servicesOverlay = new ServicesOverlay(fonts, Stardrift.Game.Services.ServicesTexts.For(first.Platform.SystemLanguage).Close);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();
@@ -241,7 +240,6 @@ public static class GameLoop
                 if (input.LostFocus) world.Door.FeedFocusLost();
                 if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
                 (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
-                if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
                 world.Step(dt);
                 sound.Play(world);
                 session.AfterPlayFrame(dt);
@@ -280,7 +278,6 @@ public static class GameLoop
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
             banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
-            servicesOverlay.Draw(world.Platform.GameServices, viewport);
             video.Draw(world.Platform.Videos, viewport);
             if (session.Mode == SessionMode.Replay) replayOverlay.Draw(viewport, session.Frames!.Played, session.Frames.Count, session.Frames.AtEnd);
             else if (session.Mode == SessionMode.Demo) replayOverlay.DrawDemoCaption(viewport);
