@@ -241,6 +241,7 @@ public static class UiObject
         k.ButtonPair(t.Touch, () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
             t.Joystick, () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
         k.ButtonPair(t.SignIn, leaderBoard.LogIn, t.SignOut, leaderBoard.OnLogOut);
+        ScoreServerOption.Build(world, k);
         k.ButtonPair(t.ControlsPage, () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
             t.DisplayPage, () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
         Back(k.Gap(10f).Button(t.Back, () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
