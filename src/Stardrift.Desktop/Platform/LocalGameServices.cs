@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Stardrift.Game.Services;
 using Stardrift.Host.Logging;
+using Stardrift.Host.Platform;
 using Stardrift.Host.Storage;
 
 namespace Stardrift.Desktop.Platform;

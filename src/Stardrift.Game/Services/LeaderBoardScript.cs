@@ -157,16 +157,10 @@ public sealed class LeaderBoardScript : Behaviour
             Services.ReportScore(score, board, IgnoreResult);
             return;
         }
-        // A run played slowed down stands beside runs at full speed only with its speed marked on it.
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (Services is ISpeedMarkedScores marked)
-        {
-            World.Log.Write(string.Create(inv, $"The score {score} was played at {speed} % speed; it is posted with that mark."));
-            marked.ReportScore(score, board, speed, IgnoreResult);
-        }
-        else
-        {
-            World.Log.Write(string.Create(inv, $"The score {score} was played at {speed} % speed; these boards cannot mark it, so it is not posted."));
-        }
+        // A run played slowed down stands beside runs at full speed only with its speed marked on it: boards that
+        // cannot mark it do not get it.
+        World.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The score {score} was played at {speed} % speed; it is posted with that mark where the boards can show it."));
+        if (Services is ISpeedMarkedScores marked) marked.ReportScore(score, board, speed, IgnoreResult);
     }
 }

@@ -50,13 +50,3 @@ public interface IServicesScreens
     /// <summary>The player closed the screen: answers still on their way for it are dropped.</summary>
     void Close();
 }
-
-/// <summary>
-/// Game services whose boards keep, with a score, the game speed it was played at, so that a run slowed down is
-/// shown with a mark beside runs at full speed.
-/// </summary>
-public interface ISpeedMarkedScores
-{
-    /// <summary>Posts a score played at <paramref name="speedPercent"/> % of the game's speed (under 100).</summary>
-    void ReportScore(long score, string leaderboardId, int speedPercent, Action<bool> done);
-}

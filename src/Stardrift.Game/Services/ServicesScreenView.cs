@@ -78,7 +78,9 @@ public sealed class ServicesScreenView : Behaviour
     /// <summary>The board shown by a one-board screen.</summary>
     public string? BoardId { get; private set; }
 
-    private IServicesScreens? Screens => World.Platform.GameServices as IServicesScreens;
+    // What the screens show is read from the program's services themselves: it changes texts only, never which
+    // objects are shown, so it needs no recording.
+    private IServicesScreens? Screens => World.Platform.OutsideGameServices as IServicesScreens;
 
     /// <summary>Opens a screen of this kind (for one board, that board), with what the services hold for it so far.</summary>
     public void Open(ServicesScreenKind kind, string? boardId = null)

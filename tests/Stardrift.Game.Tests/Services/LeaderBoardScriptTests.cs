@@ -25,7 +25,10 @@ public sealed class LeaderBoardScriptTests
             Script = script;
             Level = World.Object("GameController").Tag("GameController").With<Done_GameController>(out var spawner).Object;
             Spawner = spawner;
+            // The game hears whether the player is signed in with a frame's input; what starting asked is forgotten.
+            World.Frames(1);
             spawner.score = score;
+            Services.Calls.Clear();
         }
 
         public World World { get; }
@@ -41,6 +44,13 @@ public sealed class LeaderBoardScriptTests
         {
             Script.AddScore();
             Script.OnShowCurrentBoard();
+        }
+
+        /// <summary>The platform answers every sign-in asked for; the game hears it with the next frame.</summary>
+        public void AnswerSignIns(bool ok)
+        {
+            Services.AnswerSignIns(ok);
+            World.Frames(1);
         }
 
         public void Dispose() => World.Dispose();
@@ -80,7 +90,7 @@ public sealed class LeaderBoardScriptTests
         f.LeaveToMenu();
         Assert.Equal(post == null ? [] : [post], f.Services.Calls.Where(c => c.StartsWith("score", StringComparison.Ordinal)));
         Assert.Contains("show board " + Normal, f.Services.Calls);
-        if (speed < 1f) Assert.True(f.World.Log.Contains(canMark ? "posted with that mark" : "so it is not posted"));
+        if (speed < 1f) Assert.True(f.World.Log.Contains("% speed; it is posted with that mark where the boards can show it"));
     }
 
     [Theory]
@@ -95,8 +105,12 @@ public sealed class LeaderBoardScriptTests
         Assert.Equal(["sign in", "sign in"], f.Services.Calls);
         f.Services.Calls.Clear();
 
-        if (levelGone) f.World.Destroy(f.Level);
-        f.Services.AnswerSignIns(signInWorks);
+        if (levelGone)
+        {
+            f.World.Destroy(f.Level);
+            f.World.Frames(1);
+        }
+        f.AnswerSignIns(signInWorks);
 
         Assert.Equal(expected, f.Services.Calls);
         if (levelGone) Assert.True(f.World.Log.Contains("Cannot find 'GameController' script"));
@@ -109,7 +123,7 @@ public sealed class LeaderBoardScriptTests
         f.LeaveToMenu();
 
         f.SetDifficulty(1);
-        f.Services.AnswerSignIns(true);
+        f.AnswerSignIns(true);
 
         Assert.Equal(["sign in", "sign in", "score 777 to " + Easy, "show board " + Hard], f.Services.Calls);
     }
@@ -121,7 +135,7 @@ public sealed class LeaderBoardScriptTests
         f.Script.AddScore();
         f.Spawner.score = 4321;
 
-        f.Services.AnswerSignIns(true);
+        f.AnswerSignIns(true);
 
         Assert.Equal(["sign in", "score 4321 to " + Normal], f.Services.Calls);
     }
@@ -159,11 +173,12 @@ public sealed class LeaderBoardScriptTests
         using var f = new Fixture(2, signedIn);
         for (int press = 0; press < 2; press++)
         {
-            f.Services.Calls.Clear();
             f.Services.SignedIn = signedIn;
+            f.World.Frames(1);
+            f.Services.Calls.Clear();
             if (button == "achievements") f.Script.OnShowAchivements();
             else f.Script.OnShowLeaderBoard();
-            if (signInWorks is bool ok) f.Services.AnswerSignIns(ok);
+            if (signInWorks is bool ok) f.AnswerSignIns(ok);
 
             Assert.Equal(expected, f.Services.Calls);
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Stardrift.Game.Services;
 using Stardrift.Host.Platform;
 
 namespace Stardrift.Game.Tests.Services;

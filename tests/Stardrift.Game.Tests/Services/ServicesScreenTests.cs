@@ -147,9 +147,11 @@ public sealed class ServicesScreenTests
         using var _ = world;
 
         driver.Press(Menu.Achievements);
-
         var view = View(world);
         Assert.True(view.IsOpen);
+        Assert.Equal(T.Waiting, view.subtitle!.Text);
+        driver.Frames(2);   // the answer comes through the world's door with a later frame
+
         Assert.Equal(T.NotSignedIn, view.subtitle!.Text);
         Assert.Equal(GameServicesCatalogue.Stardrift.Achievements.Select(a => a.Title), view.awardRows.Select(r => r.name!.Text));
         Assert.All(view.awardRows, r => Assert.Equal(Host.Ui.UiShape.Ring, r.mark!.Shape));
@@ -185,22 +187,32 @@ public sealed class ServicesScreenTests
     }
 
     [Fact]
-    public void What_the_services_answer_changes_only_the_texts_so_the_game_state_is_the_same_as_in_a_replay()
+    public void A_run_whose_player_looked_at_the_boards_and_awards_first_verifies_though_the_replay_fills_no_screen()
     {
-        // The replay's services sign nobody in and fill no screen; the desktop's profile fills every one.
-        var (live, liveDriver) = AtTitle(Profile());
-        var (replay, replayDriver) = AtTitle(new ReplayGameServices());
-        using var a = live;
-        using var b = replay;
-        var hashes = new List<(ulong, ulong)>();
-        foreach (var press in new[] { Menu.Leaderboards, BoardName(Hard), T.Close, Menu.Achievements, T.Close, Menu.Leaderboards })
+        // The replay's services fill no screen: what the desktop's profile showed must not change the run.
+        var (world, player) = AtTitle(Profile());
+        using var _ = world;
+        player.Seconds(1f);
+        player.Press(Menu.Leaderboards);
+        player.Seconds(1.2f);   // long enough for a state hash to fall while the screen shows
+        player.Press(BoardName(Hard));
+        player.Seconds(0.6f);
+        player.Press(T.Close);
+        player.Press(Menu.Achievements);
+        player.Seconds(1.2f);
+        player.PressKey(Key.Escape);
+        player.Press(Menu.Play);
+        for (int i = 0; i < 60 * 15; i++)
         {
-            liveDriver.Press(press);
-            replayDriver.Press(press);
-            hashes.Add((GameStateHash.Compute(live), GameStateHash.Compute(replay)));
+            player.HoldKey(Key.Left, i / 40 % 3 == 0);
+            player.HoldKey(Key.Right, i / 40 % 3 == 1);
+            player.Frame();
         }
-        Assert.All(hashes, h => Assert.Equal(h.Item1, h.Item2));
-        Assert.True(View(live).IsOpen);
-        Assert.True(View(replay).IsOpen);
+        var replay = world.Get<RunRecorder>().Current!;
+        Assert.True(replay.Header.ClaimedScore > 0, "the run scored nothing");
+
+        var verdict = ReplayVerifier.Verify(replay);
+
+        Assert.True(verdict.Verified, verdict.Message);
     }
 }
