@@ -34,8 +34,8 @@ public enum UiDrawKind : byte
 
 public enum TextAlign : byte { Left, Center, Right }
 
-/// <summary>The shape an image is drawn as.</summary>
-public enum UiShape : byte { Rect, RoundedRect, Circle, Ring }
+/// <summary>The shape an image is drawn as; a triangle fills its rectangle, pointing the way the image says.</summary>
+public enum UiShape : byte { Rect, RoundedRect, Circle, Ring, Triangle }
 
 /// <summary>
 /// One thing the window draws over the 3D scene. Rectangles are in pixels of the game's screen with the origin at the

@@ -23,7 +23,7 @@ public class LabelFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "English", "Russian" })
-            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list", "score server notes" })
+            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list", "score server notes", "rewarded video" })
                 data.Add(screen, language);
         return data;
     }
@@ -86,6 +86,15 @@ public class LabelFitTests
                 world.FindWithTag("UI")!.FindChild(ReplaysPanel.Name + (language == "Russian" ? "1" : "0"))!.SetActive(true);
                 world.Frames(1);
                 Check(world, "replays list", misfits);
+                break;
+            case "rewarded video":
+                StardriftGame.StartRun(world, 1);
+                world.Frames(2);
+                world.Platform.Videos.Show(null, new Host.Platform.VideoOptions());
+                world.Frames(1);
+                Check(world, "video before it may be skipped", misfits);
+                world.Frames(150);
+                Check(world, "video that may be skipped", misfits);
                 break;
             case "toasts":
                 StardriftGame.StartAtTitle(world);

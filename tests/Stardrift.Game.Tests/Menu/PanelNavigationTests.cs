@@ -45,6 +45,7 @@ public class PanelNavigationTests
         { Boards, "High scores: easy" },
         { Board, Stardrift.Game.Services.ServicesTexts.Variants[0].Close },
         { Awards, Stardrift.Game.Services.ServicesTexts.Variants[0].Close },
+        { Video, "Skip" },
     };
 
     private const string Finale = "(finale)";
@@ -52,6 +53,7 @@ public class PanelNavigationTests
     private const string Boards = "(every board)";
     private const string Board = "(one board)";
     private const string Awards = "(achievements)";
+    private const string Video = "(rewarded video)";
 
     private static readonly Key[] Arrows = [Key.Up, Key.Down, Key.Left, Key.Right];
 
@@ -83,6 +85,11 @@ public class PanelNavigationTests
                 ui.FindChild("Menu0")!.SetActive(false);
                 world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, DifficultyLevels.Normal);
                 ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowCurrentBoard();
+                break;
+            case Video:
+                ui.FindChild("Menu0")!.SetActive(false);
+                world.Platform.Videos.Show(null, new Host.Platform.VideoOptions());
+                world.Frames(140);   // past the wait before it may be skipped
                 break;
             case Awards:
                 ui.FindChild("Menu0")!.SetActive(false);
