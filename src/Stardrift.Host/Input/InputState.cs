@@ -9,6 +9,10 @@ namespace Stardrift.Host.Input;
 /// A press that is fed and released again before the next frame is not lost: that frame reads it as pressed (for the
 /// pointer, a touch that begins where it was pressed) and the frame after as released, as if it had been held for one
 /// frame. Feed every press and release in the order they came, not only the state at the end.
+/// <para>Typing comes in beside the keys, as <see cref="TextStroke"/>s (<see cref="FeedText(char)"/>,
+/// <see cref="FeedTextEdit"/>): the characters the keyboard layout gives and the edits, with the window's key
+/// repeat, for a text field being edited. They are not part of a frame's recorded input (only the options read them,
+/// never play), and a replay playing back types nothing.</para>
 /// </summary>
 public sealed class InputState
 {
@@ -47,6 +51,9 @@ public sealed class InputState
     private Vector2 _stick;
     private readonly Touch[] _touches = new Touch[1];
     private int _touchCount;
+
+    private readonly List<TextStroke> _fedText = new(32);
+    private readonly List<TextStroke> _typed = new(32);
 
     // Values the on-screen controls set during a frame; they answer before the host's own axes.
     private float _virtualH, _virtualV;
@@ -100,6 +107,29 @@ public sealed class InputState
     /// <summary>Between frames: the gamepad's left stick, each axis -1 … 1 (x right, y up), before the dead zone.</summary>
     public void FeedStick(Vector2 stick) => _rawStick = stick;
 
+    /// <summary>At most this many strokes are kept from one frame to the next; the rest of a long paste is dropped.</summary>
+    public const int MaxStrokesPerFrame = 1024;
+
+    /// <summary>A character typed (or pasted); control characters and halves of surrogate pairs are dropped.</summary>
+    public void FeedText(char c)
+    {
+        if (char.IsControl(c) || char.IsSurrogate(c) || _fedText.Count >= MaxStrokesPerFrame) return;
+        _fedText.Add(new TextStroke(TextEdit.Character, c));
+    }
+
+    /// <summary>A text pasted: each of its characters as if typed.</summary>
+    public void FeedText(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length; i++) FeedText(text[i]);
+    }
+
+    /// <summary>An editing key went down (or repeated) for the text being typed.</summary>
+    public void FeedTextEdit(TextEdit edit)
+    {
+        if (edit == TextEdit.Character || _fedText.Count >= MaxStrokesPerFrame) return;
+        _fedText.Add(new TextStroke(edit));
+    }
+
     /// <summary>Forgets everything held (the window lost focus).</summary>
     public void ReleaseAll()
     {
@@ -108,6 +138,7 @@ public sealed class InputState
         _rawPointerDown = false;
         _pointerPressFed = false;
         _rawStick = Vector2.Zero;
+        _fedText.Clear();
     }
 
     // ---- the world's input door ----
@@ -136,6 +167,8 @@ public sealed class InputState
         _rawPointerDown = frame.PointerDown;
         _rawPointer = frame.Pointer;
         _rawStick = frame.Stick;
+        // A replay types nothing: what the window typed meanwhile is not the recording's.
+        _fedText.Clear();
     }
 
     // ---- the frame ----
@@ -195,6 +228,9 @@ public sealed class InputState
 
         _virtualSwitchPressed = _virtualSwitchLatched;
         _virtualSwitchLatched = false;
+        _typed.Clear();
+        _typed.AddRange(_fedText);
+        _fedText.Clear();
         NoteDevice();
     }
 
@@ -238,6 +274,9 @@ public sealed class InputState
         key = Key.None;
         return false;
     }
+
+    /// <summary>What was typed since the last frame, in order (see <see cref="FeedText(char)"/>).</summary>
+    public ReadOnlySpan<TextStroke> TypedText => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_typed);
 
     /// <summary>Either shift key is held.</summary>
     public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
