@@ -6,6 +6,7 @@ using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
 using Stardrift.Host.Ui;
+using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.AsteroidField;
 
@@ -121,7 +122,7 @@ public sealed class LevelManager : Behaviour
         level += 1;
         SpawnAsteroids();
         CancelAllScheduled();
-        Schedule(nameof(SpawnEnemyShip), timeBeforeEnemyShip * MathF.Pow(timeBeforeEnemyShipMultiplier, level));
+        Schedule(nameof(SpawnEnemyShip), timeBeforeEnemyShip * PortableMath.Pow(timeBeforeEnemyShipMultiplier, level));
     }
 
     /// <summary>Starts again at the first field with three lives.</summary>
