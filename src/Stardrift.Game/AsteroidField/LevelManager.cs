@@ -2,11 +2,11 @@ using System.Numerics;
 using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Input;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
 using Stardrift.Host.Ui;
-using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.AsteroidField;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stardrift.Game.Controls;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
-using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.AsteroidField;
 

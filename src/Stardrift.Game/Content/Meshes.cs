@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stardrift.Host.Rendering;
 using Stardrift.Host.Maths;
+using Stardrift.Host.Rendering;
 
 namespace Stardrift.Game.Content;
 

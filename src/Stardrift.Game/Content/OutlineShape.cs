@@ -1,5 +1,5 @@
-using Stardrift.Host.Rendering;
 using Stardrift.Host.Maths;
+using Stardrift.Host.Rendering;
 
 namespace Stardrift.Game.Content;
 

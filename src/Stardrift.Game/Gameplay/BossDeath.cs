@@ -1,8 +1,8 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
-using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.Gameplay;
 

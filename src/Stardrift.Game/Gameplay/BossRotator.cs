@@ -1,6 +1,6 @@
 using System.Numerics;
-using Stardrift.Host.Scenes;
 using Stardrift.Host.Maths;
+using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Gameplay;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
-using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.Gameplay;
 

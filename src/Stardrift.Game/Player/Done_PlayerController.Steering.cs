@@ -3,10 +3,10 @@ using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
-using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.Player;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Wiring;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
-using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.Scenes.Templates;
 
