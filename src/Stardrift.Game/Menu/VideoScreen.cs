@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
@@ -98,18 +99,18 @@ public sealed class VideoScreen : Behaviour
             stars[i].Position = new Vector2(Hash(i * 3 + 1) * (size.X - 6f), (1f - Frac(Hash(i * 3 + 2) + t * speed)) * (size.Y - 6f));
         }
 
-        float shipX = size.X * (0.5f + 0.3f * MathF.Sin(t * 1.7f));
+        float shipX = size.X * (0.5f + 0.3f * PortableMath.Sin(t * 1.7f));
         const float shipY = 110f;
         if (ship != null) ship.Position = new Vector2(shipX, shipY);
         if (flame != null)
         {
             flame.Position = new Vector2(shipX, shipY - 38f);
-            flame.Size = flame.Size with { Y = 18f + 10f * MathF.Abs(MathF.Sin(t * 20f)) };
+            flame.Size = flame.Size with { Y = 18f + 10f * MathF.Abs(PortableMath.Sin(t * 20f)) };
         }
         for (int i = 0; i < bolts.Length; i++)
         {
             float fy = Frac(t * 1.6f + i * 0.25f);
-            float boltX = size.X * (0.5f + 0.3f * MathF.Sin((t - fy * 0.6f) * 1.7f));
+            float boltX = size.X * (0.5f + 0.3f * PortableMath.Sin((t - fy * 0.6f) * 1.7f));
             // A bolt leaves the ship's nose and is gone before the picture's top edge.
             bolts[i].Position = new Vector2(boltX, shipY + 50f + fy * (size.Y - shipY - 90f));
         }
@@ -128,14 +129,14 @@ public sealed class VideoScreen : Behaviour
             if (light?.GetComponent<UiImage>() is { } glint)
             {
                 float a = t * (0.8f + i * 0.3f);
-                if (light.GetComponent<UiRect>() is { } lr) lr.Position = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * 0.4f;
+                if (light.GetComponent<UiRect>() is { } lr) lr.Position = new Vector2(PortableMath.Cos(a), PortableMath.Sin(a)) * radius * 0.4f;
                 glint.Color = glint.Color with { A = alpha };
             }
         }
     }
 
     /// <summary>A fixed pseudo-random number in [0, 1) for <paramref name="n"/>.</summary>
-    private static float Hash(int n) => Frac(MathF.Sin(n * 12.9898f) * 43758.547f);
+    private static float Hash(int n) => Frac(PortableMath.Sin(n * 12.9898f) * 43758.547f);
 
     private static float Frac(float v) => v - MathF.Floor(v);
 

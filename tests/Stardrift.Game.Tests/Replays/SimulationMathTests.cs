@@ -48,7 +48,9 @@ public class SimulationMathTests
         ("System.Threading.Thread", [".ctor"]),
     ];
 
-    private static readonly string[] AllowedOutsideReads = ["Stardrift.Host.Logging.", "Stardrift.Host.Storage.SafeFile."];
+    // The two music loops are made on threads of their own while the program starts, before any world: the samples
+    // are the same whichever thread makes them.
+    private static readonly string[] AllowedOutsideReads = ["Stardrift.Host.Logging.", "Stardrift.Host.Storage.SafeFile.", "Stardrift.Game.Content.Clips..ctor"];
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Menu;
 using Stardrift.Host;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -66,7 +67,7 @@ public static class VideoScreenPanel
         screen.rockImages = new UiImage[5];
         for (int i = 0; i < screen.rocks.Length; i++)
         {
-            float radius = 26f + 30f * Frac(MathF.Sin((300 + i) * 12.9898f) * 43758.547f);
+            float radius = 26f + 30f * Frac(PortableMath.Sin((300 + i) * 12.9898f) * 43758.547f);
             screen.rocks[i] = Piece(world, picture, "Rock", 2f * radius, 2f * radius, VideoScreen.Rock, UiShape.Circle);
             screen.rockImages[i] = screen.rocks[i].Object.GetComponent<UiImage>()!;
             world.Object("Glint").Parent(screen.rocks[i].Object).UiRect(Vector2.Zero, new Vector2(0.6f * radius))
