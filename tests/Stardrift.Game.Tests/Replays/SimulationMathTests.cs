@@ -48,9 +48,10 @@ public class SimulationMathTests
         ("System.Threading.Thread", [".ctor"]),
     ];
 
-    // The two music loops are made on threads of their own while the program starts, before any world: the samples
-    // are the same whichever thread makes them.
-    private static readonly string[] AllowedOutsideReads = ["Stardrift.Host.Logging.", "Stardrift.Host.Storage.SafeFile.", "Stardrift.Game.Content.Clips..ctor"];
+    /// <summary>The log and the file writer; and the sound clips, made once before any world from their own seeded
+    /// generators, so the music loops made on other threads are the same samples wherever they are made.</summary>
+    private static readonly string[] AllowedOutsideReads =
+        ["Stardrift.Host.Logging.", "Stardrift.Host.Storage.SafeFile.", "Stardrift.Game.Content.Clips..ctor"];
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
