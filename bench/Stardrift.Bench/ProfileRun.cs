@@ -11,7 +11,8 @@ namespace Stardrift.Bench;
 /// median block by the clock and by the thread's own processor time (which other programs on a busy machine do not
 /// stretch), the allocations, the collections and the objects in play are printed, with the state hash at the end
 /// (the same code and seed give the same hash, so a change that must not change play can be checked by it).
-/// <c>dotnet run -c Release --project bench/Stardrift.Bench -- profile [level] [frames]</c>
+/// With <c>allocations</c> after the frames, the allocations are also shared out by type (from the runtime's samples).
+/// <c>dotnet run -c Release --project bench/Stardrift.Bench -- profile [level] [frames] [allocations]</c>
 /// </summary>
 public static partial class ProfileRun
 {
@@ -24,6 +25,8 @@ public static partial class ProfileRun
         using var world = LevelFrameBenchmark.BuildLevel(level);
         for (int i = 0; i < 60 * 60; i++) world.Step(1f / 60f);
 
+        using var sampler = args.Contains("allocations") ? new AllocationSampler() : null;
+        sampler?.Start();
         var wall = new List<double>();
         var cpu = new List<double>();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -39,6 +42,13 @@ public static partial class ProfileRun
             cpu.Add((ThreadCpuMicroseconds() - cpuStart) / Block);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (sampler != null)
+        {
+            var samples = sampler.Stop();
+            int all = Math.Max(1, samples.Values.Sum());
+            foreach (var (type, n) in samples.OrderByDescending(kv => kv.Value).Take(25))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {100.0 * n / all,5:F1} %  {type}"));
+        }
         collections = GC.CollectionCount(0) - collections;
         paused = GC.GetTotalPauseDuration() - paused;
         wall.Sort();
