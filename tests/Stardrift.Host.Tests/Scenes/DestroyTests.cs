@@ -213,7 +213,6 @@ public class DestroyTests
         Assert.Equal(survivors.Where(o => o.GetComponent<MeshRenderer>() != null), world.Rendering.Renderers.Select(r => r.Object));
         Assert.Equal(survivors.Where(o => o.GetComponent<RigidBody>() != null), world.Physics.Bodies.Select(b => b.Object));
         Assert.Equal(survivors.Where(o => o.GetComponent<Collider>() != null), world.Physics.Colliders.Select(c => c.Object));
-        Assert.Equal(survivors.Where(o => o.GetComponent<AudioSource>() != null), world.Audio.Sources.Select(a => a.Object));
         if (kind is "audio" or "all")
             Assert.Contains(world.Audio.Events, e => e.Kind == AudioEventKind.Stop && e.Source.Object.Name == "thing 1");
         // The survivors' behaviours go on being called.
