@@ -115,9 +115,10 @@ public static class UiObject
         var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title(here.Paused).Gap(30f);
         paused.Button(here.Resume, pause.UnPause);
         var switcher = new ObjectBuilder(paused.Panel).With<ControlsSwitch>().Object.GetComponent<ControlsSwitch>()!;
-        var steering = paused.Note(SteeringText(world));
-        paused.ButtonPair(here.Touch, () => { switcher.TouchEnable(); steering.Text = SteeringText(world); },
-            here.Joystick, () => { switcher.JoystickEnable(); steering.Text = SteeringText(world); });
+        var steering = SteeringCaption(paused.Note(here.SteeringPointer), here);
+        paused.ButtonTriple(here.Touch, () => { switcher.TouchEnable(); steering.Refresh(); },
+            here.Joystick, () => { switcher.JoystickEnable(); steering.Refresh(); },
+            here.Pad, () => { switcher.DPadEnable(); steering.Refresh(); });
         paused.Button(here.BackToMenu, pause.BackToMenuButtonClicked, primary: false);
         panels.pausePanel = paused.Panel;
 
@@ -133,12 +134,12 @@ public static class UiObject
         noMore.Button(here.BackToMenu, () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
         panels.NoMoreRestores = noMore.Panel;
 
-        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, () => { panels.HideLevel1StatsPanel(); panels.ShowLevel1ComplitePanel(); }));
-        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, () => { panels.HideLevel2StatsPanel(); panels.ShowLevel2ComplitePanel(); }));
-        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, () => { panels.HideLevel3StatsPanel(); panels.ShowLevel3ComplitePanel(); }));
-        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
-        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
-        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, panels));
+        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, panels));
+        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, panels));
+        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, pause));
+        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, pause);
+        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, pause);
         panels.StorePanels = StorePanel.Build(world, ui, panels);
 
         // The video messages lie over the panel that asked for the video. After a continue video that did not play
@@ -166,7 +167,7 @@ public static class UiObject
 
         var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title(here.LastTitle).Gap()
             .Text(here.LastText, lines: 2).Gap(30f);
-        final.Button(here.FlyHome, () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
+        final.Button(here.FlyHome, () => { panels.HideComplite(4); pause.LeaveLevel(4); });
         panels.Level4Complite = final.Panel;
 
         quit.privacyPanel = Privacy(world, ui, panels, here);
@@ -226,8 +227,10 @@ public static class UiObject
             v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
 
         Label? caption = null;
+        // The slider is made at the stored difficulty, so no copy of it ever shows another one.
+        int stored = Math.Clamp(store.GetInt(ProgressKeys.Difficulty), DifficultyLevels.Easy, DifficultyLevels.Hard);
         var difficulty = k.Slider(DifficultyText(t, store.GetInt(ProgressKeys.Difficulty)), DifficultyLevels.Easy, DifficultyLevels.Hard,
-            DifficultyLevels.Normal, v =>
+            stored, v =>
             {
                 start.SetDifficultLevel(v);
                 if (caption != null) caption.Text = DifficultyText(t, store.GetInt(ProgressKeys.Difficulty));
@@ -237,10 +240,12 @@ public static class UiObject
         new ObjectBuilder(difficulty.Object).With<DiffChecker>(d => d.mainSlider = difficulty);
 
         var schemes = new ObjectBuilder(k.Panel).With<OptionsControlSwitch>().Object.GetComponent<OptionsControlSwitch>()!;
-        var steering = k.Note(SteeringText(world));
-        k.ButtonPair(t.Touch, () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
-            t.Joystick, () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
+        var steering = SteeringCaption(k.Note(t.SteeringPointer), t);
+        k.ButtonTriple(t.Touch, () => { schemes.TouchEnable(); steering.Refresh(); },
+            t.Joystick, () => { schemes.JoystickEnable(); steering.Refresh(); },
+            t.Pad, () => { schemes.DPadEnable(); steering.Refresh(); });
         k.ButtonPair(t.SignIn, leaderBoard.LogIn, t.SignOut, leaderBoard.OnLogOut);
+        ScoreServerOption.Build(world, k);
         k.ButtonPair(t.ControlsPage, () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
             t.DisplayPage, () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
         Back(k.Gap(10f).Button(t.Back, () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
@@ -254,10 +259,17 @@ public static class UiObject
         _ => t.DifficultyCaptions[1],
     };
 
-    private static string SteeringText(World world) =>
-        world.Get<SettingsStore>().GetInt(ProgressKeys.Controls) == ControlScheme.Joystick
-            ? PanelTexts.For(world).SteeringJoystick
-            : PanelTexts.For(world).SteeringPointer;
+    /// <summary>Makes the label a steering caption that always names the scheme in use.</summary>
+    private static SteeringCaption SteeringCaption(Label label, PanelTexts t)
+    {
+        var caption = new ObjectBuilder(label.Object).With<SteeringCaption>(c =>
+        {
+            c.caption = label;
+            c.texts = [t.SteeringPointer, t.SteeringJoystick, t.SteeringPad];
+        }).Object.GetComponent<SteeringCaption>()!;
+        caption.Refresh();
+        return caption;
+    }
 
     /// <summary>The caption line PanelKit puts above a slider.</summary>
     private static Label? FindCaption(Slider slider)
@@ -312,7 +324,8 @@ public static class UiObject
         return menu;
     }
 
-    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
+    /// <summary>A level's statistics screen; its CONTINUE leads to the level-complete panel.</summary>
+    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(string.Format(System.Globalization.CultureInfo.InvariantCulture, t.StatsTitle, level), 46f).Gap(10f);
         var labels = new Label[8];
@@ -320,7 +333,7 @@ public static class UiObject
         k.Gap(8f);
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
         var bosses = k.Row(t.StatExtraCaptions[0]);
-        k.Gap(24f).Button(t.Continue, next);
+        k.Gap(24f).Button(t.Continue, () => { panels.HideStats(level); panels.ShowComplite(level); });
         // The run so far plays back; leaving the replay goes to a fresh title.
         k.Button(t.WatchReplay, () => world.TryGet<Replays.RunRecorder>()?.RequestWatch(), primary: false);
         new ObjectBuilder(k.Panel).With<LevelStat>(s =>
@@ -339,12 +352,13 @@ public static class UiObject
         return k.Panel;
     }
 
-    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Action next)
+    /// <summary>A level-complete panel: the way on to what follows the level, the gem video and the store.</summary>
+    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Pause pause)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 0f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
         var gems = k.Value(t.GemsHeld);
         new ObjectBuilder(gems.Object).With<TextChanger>();
-        k.Gap(30f).Button(t.NextLevel, next);
+        k.Gap(30f).Button(t.NextLevel, () => { panels.HideComplite(level); pause.LeaveLevel(level); });
         var video = ButtonLabel(k.Button(t.GemsVideo, ui.GetComponent<Pause>()!.ShowRewardedGem, primary: false));
         video.FontSize = 28f;
         new ObjectBuilder(video.Object).With<ButtonTextScript>(b => { b.buttonText = video; b.Text1 = t.GemsVideo; b.Text2 = t.GemsVideoUnit; });
