@@ -10,6 +10,7 @@ public sealed class RenderSystem
 
     internal RenderSystem(World world) => _world = world;
 
+    /// <summary>Every renderer in the scene, in creation order, shown or not; the window draws from this list.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     internal void Register(MeshRenderer r) => _renderers.Add(r);

@@ -11,8 +11,10 @@ public sealed class Label : UiElement
     private int _length;
     private string? _text = "";
 
+    /// <summary>A white, centred, 32-pixel label that lets the pointer through.</summary>
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text shown; null sets "". Reading it after <see cref="SetNumber"/> makes the string once.</summary>
     public string Text
     {
         get => _text ??= new string(_chars, 0, _length);
@@ -48,12 +50,15 @@ public sealed class Label : UiElement
         _length = text.Length;
     }
 
+    /// <summary>The text colour; the label of a button that cannot be pressed is drawn at <see cref="DisabledAlpha"/> of its alpha.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>In reference pixels; scaled with the canvas like everything else.</summary>
     public float FontSize { get; set; } = 32f;
 
+    /// <summary>Where the lines sit across the label's rectangle; they are always centred up and down.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Drawn in the bold face.</summary>
     public bool Bold { get; set; }
 
     internal override void Emit(UiSystem ui, in UiLayout box)
@@ -73,7 +78,9 @@ public sealed class UiImage : UiElement
 {
     private float _fill = 1f;
 
+    /// <summary>The shape's colour; a fully transparent image draws nothing.</summary>
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>The shape drawn in the element's rectangle.</summary>
     public UiShape Shape { get; set; } = UiShape.Rect;
 
     /// <summary>0 to 1: the left part of a rectangle, or the arc of a disc or ring clockwise from the top.</summary>
@@ -106,6 +113,7 @@ public sealed class UiImage : UiElement
 /// A panel is shown by activating its object.</summary>
 public sealed class Panel : UiElement
 {
+    /// <summary>The background colour (a see-through dark blue unless set); a fully transparent panel draws nothing but still catches the pointer.</summary>
     public Rgba Color { get; set; } = new(0.05f, 0.06f, 0.12f, 0.85f);
 
     /// <summary>Corner radius in reference pixels; 0 draws a plain rectangle.</summary>
