@@ -46,4 +46,6 @@ public sealed class MeshRenderer : Component
     }
 
     internal override void Attach() => World.Rendering.Register(this);
+
+    internal override void Detach() => World.Rendering.RendererLeft();
 }

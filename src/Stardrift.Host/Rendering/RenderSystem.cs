@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Scenes;
 
 namespace Stardrift.Host.Rendering;
 
@@ -41,7 +42,15 @@ public sealed class RenderSystem
         return o.WorldMatrix;
     }
 
-    internal void ForgetRemoved() => _renderers.RemoveAll(static r => r.Object.IsRemoved);
+    private bool _renderersLeft;
+
+    internal void RendererLeft() => _renderersLeft = true;
+
+    internal void ForgetRemoved()
+    {
+        if (_renderersLeft) RemovedEntries.Compact(_renderers);
+        _renderersLeft = false;
+    }
 
     /// <summary>Decides what the camera sees; an object that drops out of view hears "became invisible".</summary>
     internal void UpdateVisibility()
