@@ -73,7 +73,7 @@ public sealed class Label : UiElement
     public const float DisabledAlpha = 0.6f;
 }
 
-/// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc or a ring, optionally only partly filled.</summary>
+/// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc, a ring or a triangle, optionally only partly filled.</summary>
 public sealed class UiImage : UiElement
 {
     private float _fill = 1f;
@@ -96,6 +96,9 @@ public sealed class UiImage : UiElement
     /// <summary>Thickness of a ring, in reference pixels.</summary>
     public float RingThickness { get; set; } = 8f;
 
+    /// <summary>Where a triangle points: up (0), right (1), down (2) or left (3).</summary>
+    public int Pointing { get; set; }
+
     internal override void Emit(UiSystem ui, in UiLayout box)
     {
         if (Color.A <= 0f) return;
@@ -104,6 +107,7 @@ public sealed class UiImage : UiElement
             case UiShape.RoundedRect: ui.AddShape(UiDrawKind.RoundedRect, box, Color, _fill, CornerRadius * ui.PixelsPerUnit(box)); break;
             case UiShape.Circle: ui.AddShape(UiDrawKind.Circle, box, Color, _fill, 0f); break;
             case UiShape.Ring: ui.AddShape(UiDrawKind.Ring, box, Color, _fill, RingThickness * ui.PixelsPerUnit(box)); break;
+            case UiShape.Triangle: ui.AddShape(UiDrawKind.Triangle, box, Color, 1f, Pointing & 3); break;
             default: ui.AddShape(UiDrawKind.Rect, box, Color, _fill, 0f); break;
         }
     }

@@ -54,6 +54,8 @@ public enum UiShape : byte
     Circle,
     /// <summary>A ring inscribed in the rectangle.</summary>
     Ring,
+    /// <summary>A triangle filling the rectangle, pointing the way the image says.</summary>
+    Triangle,
 }
 
 /// <summary>
