@@ -125,6 +125,9 @@ public sealed class Autopilot : Behaviour
     private struct Threat
     {
         public float X, Z, VX, VZ, HalfX, HalfZ, Cost;
+
+        /// <summary>The box the threat sweeps over the horizon, its near-miss room included.</summary>
+        public float MinX, MaxX, MinZ, MaxZ;
     }
 
     private struct Spot
@@ -231,10 +234,13 @@ public sealed class Autopilot : Behaviour
             float reachX = halfX + NearMiss + shipReach + MathF.Abs(velocity.X) * horizon;
             float reachZ = halfZ + NearMiss + shipReach + MathF.Abs(velocity.Z) * horizon;
             if (MathF.Abs(p.X - ship.X) > reachX || MathF.Abs(p.Z - ship.Z) > reachZ) continue;
+            float endX = p.X + velocity.X * horizon, endZ = p.Z + velocity.Z * horizon;
             _threats[_threatCount++] = new Threat
             {
                 X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ,
                 Cost = info.Fatal ? HitCost * FatalWeight : HitCost,
+                MinX = MathF.Min(p.X, endX) - halfX - NearMiss, MaxX = MathF.Max(p.X, endX) + halfX + NearMiss,
+                MinZ = MathF.Min(p.Z, endZ) - halfZ - NearMiss, MaxZ = MathF.Max(p.Z, endZ) + halfZ + NearMiss,
             };
         }
     }
@@ -323,9 +329,13 @@ public sealed class Autopilot : Behaviour
             float arrival = MathF.Max(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) / speed, 1e-4f);
             float ux = dx / arrival, uz = dz / arrival;
             float danger = 0f;
+            // The box of the ship's way: a threat whose swept box stays clear of it cannot meet the ship.
+            float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
+            float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
             for (int k = 0; k < _threatCount; k++)
             {
                 ref readonly var threat = ref _threats[k];
+                if (threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ) continue;
                 float hit = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, 0f);
                 if (hit >= 0f)
                 {

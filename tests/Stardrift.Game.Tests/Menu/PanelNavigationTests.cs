@@ -42,10 +42,18 @@ public class PanelNavigationTests
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },
         { RockFieldPause, En.Resume },
+        { Boards, "High scores: easy" },
+        { Board, Stardrift.Game.Services.ServicesTexts.Variants[0].Close },
+        { Awards, Stardrift.Game.Services.ServicesTexts.Variants[0].Close },
+        { Video, "Skip" },
     };
 
     private const string Finale = "(finale)";
     private const string RockFieldPause = "(rock field pause)";
+    private const string Boards = "(every board)";
+    private const string Board = "(one board)";
+    private const string Awards = "(achievements)";
+    private const string Video = "(rewarded video)";
 
     private static readonly Key[] Arrows = [Key.Up, Key.Down, Key.Left, Key.Right];
 
@@ -68,6 +76,25 @@ public class PanelNavigationTests
                 world.Frames(2);
                 Stardrift.Game.AsteroidField.FieldPause.Of(world)!.DoPause();
                 break;
+            case Boards:
+                // The screens open over the menu, which they cover; it is put away, as for the other panels.
+                ui.FindChild("Menu0")!.SetActive(false);
+                ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowLeaderBoard();
+                break;
+            case Board:
+                ui.FindChild("Menu0")!.SetActive(false);
+                world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, DifficultyLevels.Normal);
+                ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowCurrentBoard();
+                break;
+            case Video:
+                ui.FindChild("Menu0")!.SetActive(false);
+                world.Platform.Videos.Show(null, new Host.Platform.VideoOptions());
+                world.Frames(140);   // past the wait before it may be skipped
+                break;
+            case Awards:
+                ui.FindChild("Menu0")!.SetActive(false);
+                ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowAchivements();
+                break;
             default:
                 ui.FindChild("Menu0")!.SetActive(false);
                 ui.FindChild(panel)!.SetActive(true);
@@ -87,7 +114,7 @@ public class PanelNavigationTests
         world.Step();
     }
 
-    /// <summary>The buttons and sliders a player could press on the shown screens.</summary>
+    /// <summary>The buttons, sliders and text boxes a player could press on the shown screens.</summary>
     private static HashSet<UiElement> Controls(World world)
     {
         var set = new HashSet<UiElement>();
@@ -96,6 +123,7 @@ public class PanelNavigationTests
             if (!o.ActiveInHierarchy) continue;
             if (o.GetComponent<Button>() is { Interactable: true, Navigable: true, IsActiveAndEnabled: true } b) set.Add(b);
             if (o.GetComponent<Slider>() is { Interactable: true, IsActiveAndEnabled: true } s) set.Add(s);
+            if (o.GetComponent<TextField>() is { Interactable: true, Navigable: true, IsActiveAndEnabled: true } f) set.Add(f);
         }
         return set;
     }
@@ -105,7 +133,7 @@ public class PanelNavigationTests
         if (e == null) return "(nothing)";
         var own = e.Object.GetComponent<Label>() ?? e.Object.FindChild("Label")?.GetComponent<Label>();
         if (own != null) return own.Text;
-        // A slider's caption is the line PanelKit puts above it.
+        // A slider's or a text box's caption is the line PanelKit puts above it.
         Label? caption = null;
         foreach (var sibling in e.Object.Parent!.Children)
         {

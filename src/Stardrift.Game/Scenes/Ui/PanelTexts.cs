@@ -28,6 +28,9 @@ public sealed record PanelTexts(
     string GemVideoSkippedText,
     string NoVideoTitle,
     string NoVideoText,
+    string ContinueSkippedText,
+    string NoConnectionTitle,
+    string NoConnectionText,
     string StatsTitle,
     string[] StatCaptions,
     string Continue,
@@ -113,7 +116,10 @@ public sealed record PanelTexts(
     string ReplaysEmpty,
     string ReplayRow, // {0} the date, {1} the difficulty, {2} the score, {3} the levels cleared
     string ReplayUnreadable,
-    string ReplaysMore)
+    string ReplaysMore,
+    string ScoreServer,
+    string ScoreServerNone,
+    string[] ScoreServerNotes) // the hint, kept, kept as none, not an http address, not a plain address
 {
     /// <summary>The texts of the system language: Russian on a Russian system, English everywhere else.</summary>
     public static PanelTexts For(Host.World world) => Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
@@ -147,6 +153,9 @@ public sealed record PanelTexts(
             GemVideoSkippedText: "Watch the video to the end\nto earn your gems.",
             NoVideoTitle: "NO VIDEO",
             NoVideoText: "The video could not be shown.\nCheck your connection\nand try again later.",
+            ContinueSkippedText: "Watch the video to the end\nto continue your run.",
+            NoConnectionTitle: "NO CONNECTION",
+            NoConnectionText: "The video could not be shown.\nCheck your connection\nand try again.",
             StatsTitle: "SECTOR {0} CLEARED",
             StatCaptions: ["Hazards met", "Asteroids destroyed", "Raiders destroyed", "Shots fired", "Hits taken", "Best combo points", "Burst chains", "Gems collected"],
             Continue: "CONTINUE",
@@ -232,7 +241,12 @@ public sealed record PanelTexts(
             ReplaysEmpty: "No replays saved yet.",
             ReplayRow: "{0}\n{1} · {2} pts · levels {3}",
             ReplayUnreadable: "{0}\ncannot be read",
-            ReplaysMore: "MORE"),
+            ReplaysMore: "MORE",
+            ScoreServer: "SCORE SERVER",
+            ScoreServerNone: "none: the local profile",
+            ScoreServerNotes: ["An http or https address, or none.", "Kept: used from the next start.",
+                "Kept: the local profile from the next start.", "Not an http or https address: not kept.",
+                "Just the server's address: no name, ? or #."]),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
@@ -260,6 +274,9 @@ public sealed record PanelTexts(
             GemVideoSkippedText: "Досмотри видео до конца,\nчтобы получить кристаллы.",
             NoVideoTitle: "НЕТ ВИДЕО",
             NoVideoText: "Не удалось показать видео.\nПроверь соединение\nи попробуй позже.",
+            ContinueSkippedText: "Досмотри видео до конца,\nчтобы продолжить полёт.",
+            NoConnectionTitle: "НЕТ СВЯЗИ",
+            NoConnectionText: "Не удалось показать видео.\nПроверь соединение\nи попробуй ещё раз.",
             StatsTitle: "СЕКТОР {0} ЗАЧИЩЕН",
             StatCaptions: ["Всего угроз", "Сбито астероидов", "Сбито врагов", "Выстрелов", "Получено ударов", "Лучшее комбо", "Серий сгустков", "Собрано кристаллов"],
             Continue: "ДАЛЕЕ",
@@ -345,6 +362,11 @@ public sealed record PanelTexts(
             ReplaysEmpty: "Повторов пока нет.",
             ReplayRow: "{0}\n{1} · {2} оч. · уровни {3}",
             ReplayUnreadable: "{0}\nне читается",
-            ReplaysMore: "ЕЩЁ"),
+            ReplaysMore: "ЕЩЁ",
+            ScoreServer: "СЕРВЕР ОЧКОВ",
+            ScoreServerNone: "нет: локальный профиль",
+            ScoreServerNotes: ["Адрес http или https, или пусто.", "Сохранено: со следующего запуска.",
+                "Сохранено: без сервера с нового запуска.", "Это не адрес http или https: не сохранено.",
+                "Только адрес сервера, без имени, ? и #."]),
     ];
 }

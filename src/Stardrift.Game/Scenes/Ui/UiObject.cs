@@ -134,23 +134,24 @@ public static class UiObject
         noMore.Button(here.BackToMenu, () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
         panels.NoMoreRestores = noMore.Panel;
 
-        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, () => { panels.HideLevel1StatsPanel(); panels.ShowLevel1ComplitePanel(); }));
-        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, () => { panels.HideLevel2StatsPanel(); panels.ShowLevel2ComplitePanel(); }));
-        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, () => { panels.HideLevel3StatsPanel(); panels.ShowLevel3ComplitePanel(); }));
-        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
-        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
-        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, panels));
+        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, panels));
+        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, panels));
+        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, pause));
+        // Sectors 2 and 3 have one level-complete panel each, in the system language.
+        panels.Level2Complite = Complete(world, ui, here, 2, 0, panels, pause);
+        panels.Level3Complite = Complete(world, ui, here, 3, 0, panels, pause);
         panels.StorePanels = StorePanel.Build(world, ui, panels);
 
         // The video messages lie over the panel that asked for the video. After a continue video that did not play
         // out, OK offers the game over again: another try while continues last, else the no-more-continues panel.
-        var skipped = PanelKit.Begin(world, ui, "VideoSkipped", 0f).Title(texts[0].VideoSkippedTitle)
-            .Text("Watch the video to the end\nto continue your run.", lines: 2).Gap(30f);
-        skipped.Button(texts[0].Ok, () => { panels.HideVideoSkippedPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
+        var skipped = PanelKit.Begin(world, ui, "VideoSkipped", 0f).Title(here.VideoSkippedTitle)
+            .Text(here.ContinueSkippedText, lines: 2).Gap(30f);
+        skipped.Button(here.Ok, () => { panels.HideVideoSkippedPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
         panels.VideoSkipped = skipped.Panel;
-        var offline = PanelKit.Begin(world, ui, "NoConnection", 0f).Title("NO CONNECTION")
-            .Text("The video could not be shown.\nCheck your connection\nand try again.", lines: 3).Gap(30f);
-        offline.Button(texts[0].Ok, () => { panels.HideNoConnectionPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
+        var offline = PanelKit.Begin(world, ui, "NoConnection", 0f).Title(here.NoConnectionTitle)
+            .Text(here.NoConnectionText, lines: 3).Gap(30f);
+        offline.Button(here.Ok, () => { panels.HideNoConnectionPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
         panels.NoConnection = offline.Panel;
         panels.GemVideoSkiped = Both(i =>
         {
@@ -167,11 +168,13 @@ public static class UiObject
 
         var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title(here.LastTitle).Gap()
             .Text(here.LastText, lines: 2).Gap(30f);
-        final.Button(here.FlyHome, () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
+        final.Button(here.FlyHome, () => { panels.HideComplite(4); pause.LeaveLevel(4); });
         panels.Level4Complite = final.Panel;
 
         quit.privacyPanel = Privacy(world, ui, panels, here);
         Toast.Build(world, ui);
+        leaderBoard.screens = ServicesScreenPanel.Build(world, ui, ServicesTexts.For(world.Platform.SystemLanguage));
+        VideoScreenPanel.Build(world, ui, world.Platform.SystemLanguage);
 
         // Made last, so the fade covers every panel; it never takes the pointer.
         var fade = world.Object("Fade").Parent(ui).FillParent()
@@ -245,6 +248,7 @@ public static class UiObject
             t.Joystick, () => { schemes.JoystickEnable(); steering.Refresh(); },
             t.Pad, () => { schemes.DPadEnable(); steering.Refresh(); });
         k.ButtonPair(t.SignIn, leaderBoard.LogIn, t.SignOut, leaderBoard.OnLogOut);
+        ScoreServerOption.Build(world, k);
         k.ButtonPair(t.ControlsPage, () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
             t.DisplayPage, () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
         Back(k.Gap(10f).Button(t.Back, () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
@@ -323,7 +327,8 @@ public static class UiObject
         return menu;
     }
 
-    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
+    /// <summary>A level's statistics screen; its CONTINUE leads to the level-complete panel.</summary>
+    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(string.Format(System.Globalization.CultureInfo.InvariantCulture, t.StatsTitle, level), 46f).Gap(10f);
         var labels = new Label[8];
@@ -331,7 +336,7 @@ public static class UiObject
         k.Gap(8f);
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
         var bosses = k.Row(t.StatExtraCaptions[0]);
-        k.Gap(24f).Button(t.Continue, next);
+        k.Gap(24f).Button(t.Continue, () => { panels.HideStats(level); panels.ShowComplite(level); });
         // The run so far plays back; leaving the replay goes to a fresh title.
         k.Button(t.WatchReplay, () => world.TryGet<Replays.RunRecorder>()?.RequestWatch(), primary: false);
         new ObjectBuilder(k.Panel).With<LevelStat>(s =>
@@ -350,12 +355,13 @@ public static class UiObject
         return k.Panel;
     }
 
-    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Action next)
+    /// <summary>A level-complete panel: the way on to what follows the level, the gem video and the store.</summary>
+    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Pause pause)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 0f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
         var gems = k.Value(t.GemsHeld);
         new ObjectBuilder(gems.Object).With<TextChanger>();
-        k.Gap(30f).Button(t.NextLevel, next);
+        k.Gap(30f).Button(t.NextLevel, () => { panels.HideComplite(level); pause.LeaveLevel(level); });
         var video = ButtonLabel(k.Button(t.GemsVideo, ui.GetComponent<Pause>()!.ShowRewardedGem, primary: false));
         video.FontSize = 28f;
         new ObjectBuilder(video.Object).With<ButtonTextScript>(b => { b.buttonText = video; b.Text1 = t.GemsVideo; b.Text2 = t.GemsVideoUnit; });
