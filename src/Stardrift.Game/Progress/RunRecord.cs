@@ -15,9 +15,20 @@ public sealed class RunRecord : Behaviour
     /// <summary>Seconds of play inside the level scenes.</summary>
     public float seconds;
 
-    protected override void OnStart() => Count(World.Scenes.ActiveSceneIndex);
+    private bool _heardLoad;
 
-    protected override void OnSceneLoaded(int buildIndex) => Count(buildIndex);
+    // Made just before the run's first level loads, the record hears that load before it starts: the sector is
+    // counted once, by whichever comes first.
+    protected override void OnStart()
+    {
+        if (!_heardLoad) Count(World.Scenes.ActiveSceneIndex);
+    }
+
+    protected override void OnSceneLoaded(int buildIndex)
+    {
+        _heardLoad = true;
+        Count(buildIndex);
+    }
 
     private void Count(int scene)
     {
