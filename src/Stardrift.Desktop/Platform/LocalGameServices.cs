@@ -211,7 +211,7 @@ public sealed class LocalGameServices : IDesktopGameServices
             if (i == playerAt) rows.Add(new ServicesScreenRow(Number(i + 1), PlayerName, Number(best), "", true, null));
             else if (r < rivals.Count)
             {
-                rows.Add(new ServicesScreenRow(Number(i + 1), rivals[r].Name, Number(rivals[r].Score), "", false, null));
+                rows.Add(new ServicesScreenRow(Number(i + 1), Texts.Pilot(rivals[r].Name), Number(rivals[r].Score), "", false, null));
                 r++;
             }
         }

@@ -15,7 +15,8 @@ public sealed record ServicesTexts(
     string NoScoreHere,
     string SignedInAs, // {0}: the pilot's name
     string UnlockedCount, // {0} of {1}
-    (string Id, string Title, string Description)[] Names)
+    (string Id, string Title, string Description)[] Names,
+    (string Name, string Shown)[] Pilots)
 {
     /// <summary>The texts of the system language: Russian on a Russian system, English everywhere else.</summary>
     public static ServicesTexts For(string systemLanguage) => Variants[systemLanguage == "Russian" ? 1 : 0];
@@ -28,10 +29,18 @@ public sealed record ServicesTexts(
         return (title, description);
     }
 
+    /// <summary>A made-up rival pilot's name as the boards show it; a name not listed is shown as it is.</summary>
+    public string Pilot(string name)
+    {
+        foreach (var p in Pilots)
+            if (p.Name == name) return p.Shown;
+        return name;
+    }
+
     public static readonly ServicesTexts[] Variants =
     [
         new("CLOSE", "LEADERBOARDS", "ACHIEVEMENTS", "UNLOCKED", "locked", "no score yet", "pick a board", "no score here yet",
-            "Signed in as {0}", "{0} of {1} unlocked", []),
+            "Signed in as {0}", "{0} of {1} unlocked", [], []),
         new("ЗАКРЫТЬ", "РЕКОРДЫ", "НАГРАДЫ", "ПОЛУЧЕНА", "не получена", "пока нет счёта", "выбери таблицу", "здесь пока нет счёта",
             "Пилот: {0}", "получено {0} из {1}",
             [
@@ -47,6 +56,11 @@ public sealed record ServicesTexts(
                 (Leaderboard.achievement_500_small_asteroids_easy, "Каменная буря (лёгкая)", "Сбей 500 мелких астероидов за полёт на лёгкой"),
                 (Leaderboard.achievement_500_small_asteroids_medium, "Каменная буря (обычная)", "Сбей 500 мелких астероидов за полёт на обычной"),
                 (Leaderboard.achievement_500_small_asteroids_hard, "Каменная буря (высокая)", "Сбей 500 мелких астероидов за полёт на высокой"),
+            ],
+            [
+                ("Kestrel Ong", "Кира Стрижова"), ("Mira Sollen", "Мира Солнцева"), ("Teo Halvard", "Тимур Холмов"),
+                ("Ilse Brandt", "Инна Бродская"), ("Oren Vale", "Олег Валов"), ("Pia Lindqvist", "Полина Липина"),
+                ("Cass Moreno", "Ксения Морозова"), ("Dax Okafor", "Данила Окунев"), ("Rafe Dunmore", "Роман Дымов"),
             ]),
     ];
 }

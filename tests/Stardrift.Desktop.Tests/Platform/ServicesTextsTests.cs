@@ -3,7 +3,7 @@ using Stardrift.Game.Services;
 
 namespace Stardrift.Desktop.Tests.Platform;
 
-/// <summary>Every board and award of the desktop's catalogue has its Russian name, so none shows up in English.</summary>
+/// <summary>Every board, award and rival pilot of the desktop's catalogue has its Russian name, so none shows up in English.</summary>
 public class ServicesTextsTests
 {
     [Fact]
@@ -13,11 +13,21 @@ public class ServicesTextsTests
         var missing = new List<string>();
         foreach (var b in GameServicesCatalogue.Stardrift.Boards)
             if (ru.Name(b.Id, b.Title, "").Title == b.Title) missing.Add(b.Id);
+        foreach (var b in GameServicesCatalogue.Stardrift.Boards)
+            foreach (var r in b.Rivals)
+                if (!HasCyrillic(ru.Pilot(r.Name))) missing.Add(b.Id + ": " + r.Name);
         foreach (var a in GameServicesCatalogue.Stardrift.Achievements)
         {
             var (title, description) = ru.Name(a.Id, a.Title, a.Description);
             if (title == a.Title || description == a.Description) missing.Add(a.Id);
         }
         Assert.Empty(missing);
+    }
+
+    private static bool HasCyrillic(string text)
+    {
+        foreach (char c in text)
+            if (c is >= '\u0400' and <= '\u04FF') return true;
+        return false;
     }
 }
