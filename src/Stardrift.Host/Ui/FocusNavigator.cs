@@ -12,8 +12,10 @@ namespace Stardrift.Host.Ui;
 /// move the focus to the nearest element in that direction (wrapping round at the edge); Tab and Shift+Tab go forward
 /// and back in reading order; the confirm action presses the focused button; left and right move a focused slider; the
 /// back action presses the reachable button marked <see cref="Button.IsBack"/>. When the focused element goes out of
-/// reach (its panel closed, another opened over it), the one marked <see cref="Button.FocusFirst"/> takes the focus,
-/// else the highest, leftmost one. The focused element is outlined in the draw list.
+/// reach (its panel closed, another opened over it), it is remembered and the one marked
+/// <see cref="Button.FocusFirst"/> takes the focus, else the highest, leftmost one; when a remembered element comes
+/// back within reach (the page opened over it closed), the focus returns to it, so a player leaving a page lands on
+/// the button that opened it. The focused element is outlined in the draw list.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -23,6 +25,8 @@ public sealed class FocusNavigator
     private readonly UiSystem _ui;
     private readonly List<UiElement> _reachable = new(32);
     private readonly List<UiElement> _order = new(32);
+    private readonly List<UiElement> _left = new(LeftKept);
+    private const int LeftKept = 8;
     private bool _stickHeld;
 
     internal FocusNavigator(UiSystem ui) => _ui = ui;
@@ -60,6 +64,7 @@ public sealed class FocusNavigator
     internal void ForgetRemoved()
     {
         if (Focused != null && Focused.Object.IsRemoved) Focused = null;
+        _left.RemoveAll(static e => e.Object.IsRemoved);
         _reachable.RemoveAll(static e => e.Object.IsRemoved);
         _order.Clear();
     }
@@ -70,10 +75,15 @@ public sealed class FocusNavigator
         Collect();
         if (_reachable.Count == 0)
         {
+            Remember(Focused);
             Focused = null;
             return;
         }
-        if (Focused == null || !_reachable.Contains(Focused)) Focused = Default();
+        if (Focused == null || !_reachable.Contains(Focused))
+        {
+            Remember(Focused);
+            Focused = Returning() ?? Default();
+        }
         if (Suspended) return;
 
         var input = _ui.World.Input;
@@ -215,6 +225,31 @@ public sealed class FocusNavigator
         var cb = b.ScreenCenter;
         if (MathF.Abs(ca.Y - cb.Y) > 4f) return ca.Y > cb.Y;
         return ca.X < cb.X;
+    }
+
+    /// <summary>Keeps the element that just went out of reach, newest last; the oldest go when too many are kept.</summary>
+    private void Remember(UiElement? element)
+    {
+        if (element == null || element.Object.IsRemoved) return;
+        _left.Remove(element);
+        if (_left.Count == LeftKept) _left.RemoveAt(0);
+        _left.Add(element);
+    }
+
+    /// <summary>
+    /// The most recently left element that is within reach again, or null. It and every element left after it are
+    /// forgotten: those belonged to pages that are now closed.
+    /// </summary>
+    private UiElement? Returning()
+    {
+        for (int i = _left.Count - 1; i >= 0; i--)
+        {
+            var e = _left[i];
+            if (!_reachable.Contains(e)) continue;
+            _left.RemoveRange(i, _left.Count - i);
+            return e;
+        }
+        return null;
     }
 
     private UiElement Default()

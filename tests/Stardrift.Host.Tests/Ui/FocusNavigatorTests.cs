@@ -118,6 +118,54 @@ public class FocusNavigatorTests
 
         panel.SetActive(false);
         f.World.Step();
+        Assert.Equal("TR", Focused(f)); // back where it was before the panel opened
+    }
+
+    [Fact]
+    public void Leaving_pages_opened_one_over_another_returns_the_focus_to_each_button_that_opened_them()
+    {
+        var f = Grid();
+        Press(f, Key.Down);
+        Assert.Equal("ML", Focused(f));
+        var options = f.World.Object("Options").Parent(f.Canvas).FillParent().Panel().Object;
+        f.Element("Volume", new(360, 800), new(200, 90), options).Button();
+        f.Element("Controls", new(360, 500), new(200, 90), options).Button();
+        f.World.Step();
+        Assert.Equal("Volume", Focused(f));
+        Press(f, Key.Down);
+        Assert.Equal("Controls", Focused(f));
+
+        var controls = f.World.Object("ControlsPage").Parent(f.Canvas).FillParent().Panel().Object;
+        f.Element("Key", new(360, 700), new(200, 90), controls).Button();
+        f.World.Step();
+        Assert.Equal("Key", Focused(f));
+
+        controls.SetActive(false);
+        f.World.Step();
+        Assert.Equal("Controls", Focused(f));
+        options.SetActive(false);
+        f.World.Step();
+        Assert.Equal("ML", Focused(f));
+
+        // Opened afresh, a page starts at its opening element again, not where it was left before.
+        options.SetActive(true);
+        f.World.Step();
+        Assert.Equal("Volume", Focused(f));
+    }
+
+    [Fact]
+    public void A_remembered_button_that_left_the_scene_is_forgotten()
+    {
+        var f = Grid();
+        Press(f, Key.Right);
+        var tr = f.World.Find("TR")!;
+        var panel = f.World.Object("Panel").Parent(f.Canvas).FillParent().Panel().Object;
+        f.Element("Ok", new(360, 500), new(200, 90), panel).Button();
+        f.World.Step();
+        f.World.Destroy(tr);
+        f.World.Step();
+        panel.SetActive(false);
+        f.World.Step();
         Assert.Equal("TL", Focused(f));
     }
 
