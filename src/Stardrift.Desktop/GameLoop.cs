@@ -79,14 +79,14 @@ public static class GameLoop
         world.Platform.SystemLanguage = SystemLanguage.FromEnvironment();
         if (!o.Headless) world.Platform.Browser = new SystemBrowser(world.Log);
         world.Platform.GameServices = services.For(world);
-        world.Platform.ScoreServerAddress = (world.Platform.GameServices as ServerGameServices)?.Address;
+        world.Platform.ScoreServerAddress = (world.Platform.OutsideGameServices as ServerGameServices)?.Address;
         if (options.DataDirectory != null) world.Register<ISavedReplays>(new ShelfReplays(Path.Combine(options.DataDirectory, ReplayShelf.FolderName)));
         if (o.Offline)
         {
             world.Log.Write("Offline: outside services are not used.");
             if (world.Platform.Banners is Host.Platform.LocalBannerAdverts banners) banners.Offline = true;
             if (world.Platform.Videos is Host.Platform.LocalRewardedVideo videos) videos.Offline = true;
-            if (world.Platform.GameServices is LocalGameServices local) local.Offline = true;
+            if (world.Platform.OutsideGameServices is LocalGameServices local) local.Offline = true;
         }
         return world;
     }
@@ -128,7 +128,7 @@ public static class GameLoop
         for (; i < frames && !world.Platform.QuitRequested && !stop.Requested; i++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
-            (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
+            (world.Platform.OutsideGameServices as IDesktopGameServices)?.DeliverCallbacks();
             world.Step(HeadlessFrame);
             keeper.AfterFrame();
             world.Audio.ClearEvents();
@@ -240,8 +240,8 @@ public static class GameLoop
                 }
                 if (input.LostFocus) world.Door.FeedFocusLost();
                 if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
-                (world.Platform.GameServices as IDesktopGameServices)?.DeliverCallbacks();
-                if (servicesOverlay.TakeInput(world.Platform.GameServices, viewport)) world.Input.ReleaseAll();
+                (world.Platform.OutsideGameServices as IDesktopGameServices)?.DeliverCallbacks();
+                if (servicesOverlay.TakeInput(world.Platform.OutsideGameServices, viewport)) world.Input.ReleaseAll();
                 world.Step(dt);
                 sound.Play(world);
                 session.AfterPlayFrame(dt);
@@ -280,7 +280,7 @@ public static class GameLoop
             ui.Draw(world, viewport);
             renderer.DrawOverUi(world, viewport);
             banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
-            servicesOverlay.Draw(world.Platform.GameServices, viewport);
+            servicesOverlay.Draw(world.Platform.OutsideGameServices, viewport);
             video.Draw(world.Platform.Videos, viewport);
             if (session.Mode == SessionMode.Replay) replayOverlay.Draw(viewport, session.Frames!.Played, session.Frames.Count, session.Frames.AtEnd);
             else if (session.Mode == SessionMode.Demo) replayOverlay.DrawDemoCaption(viewport);

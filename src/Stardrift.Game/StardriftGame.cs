@@ -20,6 +20,7 @@ public static class StardriftGame
         var content = sharedContent ?? new GameContent(new Meshes(), new Clips());
         world.Register(content);
         world.Register(new GameTemplates(content));
+        world.Register(new RunObjects());
         world.Register(new SettingsStore(world.Storage, world.Log, SettingsStoreConfig.Load(world.Log, options.DataDirectory)));
 
         Controls.PlayerBindings.Install(world);
@@ -60,7 +61,7 @@ public static class StardriftGame
         world.TryGet<Replays.RunRecorder>()?.Begin(level);
         DeletePlyerPrefs.ResetRun(world);
         if (world.FindWithTag(Tags.Ui) == null) Scenes.Ui.UiObject.BuildInLevel(world);
-        RunObjects.Create(world);
+        RunObjects.Of(world).Create(world);
         world.Log.Write($"Run started at level {level}");
         world.Scenes.Load(level);
     }

@@ -34,7 +34,7 @@ public sealed class World : IDisposable
         Registry = new ObjectRegistry(this, Tags, Hooks, Loads);
         Clock = new GameClock();
         Random = new RandomSource(options.Seed);
-        Platform = new PlatformInfo(new LocalRewardedVideo(this));
+        Platform = new PlatformInfo(this);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         _physicsTicks = new PhysicsTicks(Clock, Loads, Hooks, Physics);
@@ -166,6 +166,7 @@ public sealed class World : IDisposable
         hasher.Add(Clock.TimeExact);
         hasher.Add(Clock.TimeScale);
         Random.AddTo(ref hasher);
+        Platform.ServicesDoor.AddStateTo(ref hasher);
         var objects = Registry.Objects;
         hasher.Add(objects.Count);
         for (int i = 0; i < objects.Count; i++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Stardrift.Host;
 using Key = Stardrift.Host.Input.Key;
+using TextEdit = Stardrift.Host.Input.TextEdit;
 
 namespace Stardrift.Desktop.Input;
 
@@ -41,6 +42,14 @@ public sealed class InputBridge : IDisposable
         (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
     ];
 
+    // The keys that edit a text being typed, with the window's key repeat.
+    private static readonly (KeyboardKey Raylib, TextEdit Edit)[] EditKeys =
+    [
+        (KeyboardKey.Backspace, TextEdit.Backspace), (KeyboardKey.Delete, TextEdit.Delete),
+        (KeyboardKey.Home, TextEdit.Home), (KeyboardKey.End, TextEdit.End),
+        (KeyboardKey.Left, TextEdit.Left), (KeyboardKey.Right, TextEdit.Right),
+    ];
+
     private bool _hadFocus = true;
     private bool _padConnected;
 
@@ -73,12 +82,18 @@ public sealed class InputBridge : IDisposable
 
         // The window keeps every key pressed since the last frame in a queue: a key pressed and released between two
         // frames is fed as a press before the state at the end, so the world still sees it.
+        bool paste = false;
         for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
             foreach (var (key, raylibKey) in Keys)
                 if ((int)raylibKey == pressed) input.FeedKey(key, true);
+            foreach (var (raylibKey, edit) in EditKeys)
+                if ((int)raylibKey == pressed) input.FeedTextEdit(edit);
+            paste |= pressed == (int)KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+                || pressed == (int)KeyboardKey.Insert && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         }
         foreach (var (key, raylibKey) in Keys) input.FeedKey(key, Raylib.IsKeyDown(raylibKey));
+        FeedTyping(world, paste);
 
         var mouse = Raylib.GetMousePosition();
         var inGame = new Vector2(mouse.X - viewport.X, viewport.Height - (mouse.Y - viewport.Y));
@@ -111,6 +126,20 @@ public sealed class InputBridge : IDisposable
             input.FeedStick(Vector2.Zero);
             foreach (var (key, _) in PadButtons) input.FeedKey(key, false);
         }
+    }
+
+    /// <summary>The characters the keyboard layout gave, the editing keys held down long enough to repeat, and the
+    /// clipboard when pasted into a text being edited (read only then).</summary>
+    private static void FeedTyping(World world, bool paste)
+    {
+        var input = world.Input;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.FeedText((char)c);
+        foreach (var (raylibKey, edit) in EditKeys)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) input.FeedTextEdit(edit);
+        if (!paste || !world.Ui.IsTyping) return;
+        string? clipboard = Raylib.GetClipboardText_();
+        if (!string.IsNullOrEmpty(clipboard)) input.FeedText(clipboard.AsSpan());
     }
 
     public void Dispose() => _clicks.Dispose();

@@ -52,6 +52,9 @@ public sealed class UiRenderer
                 case UiDrawKind.Text:
                     DrawText(c, r);
                     break;
+                case UiDrawKind.EditText:
+                    DrawEditText(c, r);
+                    break;
                 case UiDrawKind.Outline:
                 {
                     float min = MathF.Min(r.Width, r.Height);
@@ -100,6 +103,21 @@ public sealed class UiRenderer
             text = text[(nl + 1)..];
             y += lineHeight;
         }
+    }
+
+    /// <summary>A text box's line, clipped to its box and moved left as far as the caret needs to stay inside it.</summary>
+    private void DrawEditText(in UiDrawCommand c, Rectangle r)
+    {
+        var text = c.Chars.Span;
+        float height = c.FontSize * 1.15f;
+        float y = r.Y + (r.Height - height) / 2;
+        float caretX = c.Caret >= 0 ? _fonts.Measure(text[..Math.Min(c.Caret, text.Length)], c.FontSize, c.Bold).X : 0f;
+        float shift = MathF.Max(0f, caretX + 3f - r.Width);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (!text.IsEmpty) _fonts.Draw(text, new Vector2(r.X - shift, y), c.FontSize, ToColor(c.Color), c.Bold);
+        if (c.Caret >= 0)
+            Raylib.DrawRectangleRec(new Rectangle(r.X - shift + caretX, y, MathF.Max(2f, c.FontSize / 14f), height), ToColor(c.BackColor));
+        Raylib.EndScissorMode();
     }
 
     private static Rectangle Part(Rectangle r, float fill) =>

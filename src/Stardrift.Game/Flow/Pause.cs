@@ -259,7 +259,7 @@ public sealed class Pause : Behaviour
     private bool PlayerMissing => playerCont == null || !playerCont.Object.Exists;
 
     /// <summary>
-    /// Leaves the run: the objects that live through the levels go, and the title scene is loaded. This object
+    /// Leaves the run: the objects the run made (held by the run's registry) go, and the title scene is loaded. This object
     /// stays until the title scene's own UI object replaces it.
     /// </summary>
     public void BackToMenuButtonClicked()
@@ -270,18 +270,8 @@ public sealed class Pause : Behaviour
         leaderBoard?.OnShowCurrentBoard();
         isPaused = false;
         Clock.TimeScale = 1f;
-        World.Destroy(World.FindWithTag(Tags.Player));
-        // A ship hidden for the finale is not found by its tag; the canvas switcher still knows it.
-        var hiddenShip = GetComponent<CanvasSwither>()?.Player;
-        if (hiddenShip != null && hiddenShip.Exists) World.Destroy(hiddenShip);
-        World.Destroy(World.FindWithTag(Tags.Boundary));
-        World.Destroy(World.Find("Boundary1"));
-        World.Destroy(World.Find("StarField"));
-        World.Destroy(World.Find("Canvas"));
-        // A canvas hidden at a level's end is not found by its name; the canvas switcher still knows it.
-        var hidden = GetComponent<CanvasSwither>()?.Canvas;
-        if (hidden != null && hidden.Exists) World.Destroy(hidden);
-        World.Destroy(World.Find("Encrypt"));
+        // Exactly what the run made goes, hidden or not: the ship, the boundary, the star field, the in-level canvas.
+        Scenes.RunObjects.Of(World).TearDown(World);
         World.Scenes.Load(StardriftGame.TitleScene);
     }
 }

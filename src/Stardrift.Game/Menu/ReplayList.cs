@@ -27,7 +27,10 @@ public sealed class ReplayList : Behaviour
 
     protected override void OnEnable()
     {
-        _entries = World.TryGet<ISavedReplays>()?.List() ?? [];
+        var listed = World.TryGet<ISavedReplays>()?.List() ?? [];
+        // What the program lists is outside input: the run's recording keeps it, and a replay lists it again.
+        World.TryGet<RunRecorder>()?.NoteListing(listed);
+        _entries = listed.Count > ReplayFile.MaxListed ? listed.Take(ReplayFile.MaxListed).ToArray() : listed;
         _page = 0;
         Fill();
     }

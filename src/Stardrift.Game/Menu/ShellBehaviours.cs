@@ -56,7 +56,7 @@ public sealed class EventSystemChecker : Behaviour
     protected override void OnSceneLoaded(int buildIndex)
     {
         if (UiSystem.For(World).HasEventSystem) return;
-        World.Object("EventSystem").With<EventSystem>();
+        World.Object(ObjectNames.EventSystem).With<EventSystem>();
     }
 }
 

@@ -7,7 +7,8 @@ namespace Stardrift.Game.Replays;
 /// says "the previous frame again, (low seven bits + 1) times"; otherwise its bits say which fields follow, in this
 /// order: 0x01 the frame length (a varint: 0 the exact 1/60 s, 1 a raw 32-bit float follows, n ≥ 2 a whole number of
 /// tenths of a millisecond, given as 2 + the zigzag of its difference to the last such number), 0x02 the keys held (a varint of the bits that changed), 0x04 the pointer went down or up (no
-/// payload), 0x08 the pointer moved, 0x10 the stick moved (each a pair, see <see cref="WritePair"/>), 0x20 the screen size (two varints), 0x40 the frame's events (one byte). A frame with
+/// payload), 0x08 the pointer moved, 0x10 the stick moved (each a pair, see <see cref="WritePair"/>), 0x20 the screen size (two varints), 0x40 the frame's events (one byte; with its answered bit, the number of the game services' answers and their
+/// bits follow as two varints). A frame with
 /// unchanged input therefore costs one byte for up to 128 frames.
 /// </summary>
 internal static class FrameCodec
@@ -51,7 +52,7 @@ internal static class FrameCodec
         if (!Same(f.PointerX, prev.PointerX) || !Same(f.PointerY, prev.PointerY)) mask |= PointerMoveBit;
         if (!Same(f.StickX, prev.StickX) || !Same(f.StickY, prev.StickY)) mask |= StickBit;
         if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) mask |= ScreenBit;
-        if (f.Events != prev.Events) mask |= EventsBit;
+        if (f.Events != prev.Events || f.Answers != prev.Answers || f.AnswerBits != prev.AnswerBits) mask |= EventsBit;
         w.Byte((byte)mask);
         if ((mask & DeltaBit) != 0) WriteDelta(w, f.DeltaTime, ref tenths);
         if ((mask & KeysBit) != 0) w.VarUInt(f.Keys ^ prev.Keys);
@@ -62,7 +63,15 @@ internal static class FrameCodec
             w.VarUInt((uint)f.ScreenWidth);
             w.VarUInt((uint)f.ScreenHeight);
         }
-        if ((mask & EventsBit) != 0) w.Byte((byte)f.Events);
+        if ((mask & EventsBit) != 0)
+        {
+            w.Byte((byte)f.Events);
+            if ((f.Events & FrameEvents.Answered) != 0)
+            {
+                w.VarUInt(f.Answers);
+                w.VarUInt(f.AnswerBits);
+            }
+        }
     }
 
     private const int PointerSteps = 8;     // a window's pointer sits on eighths of a pixel, or whole ones
@@ -183,6 +192,16 @@ internal static class FrameCodec
                 byte e = r.Byte();
                 if ((e & ~(int)FrameEvents.All) != 0) throw new ReplayFormatException("a frame has an event the game does not know");
                 f.Events = (FrameEvents)e;
+                f.Answers = 0;
+                f.AnswerBits = 0;
+                if ((f.Events & FrameEvents.Answered) != 0)
+                {
+                    int answers = r.Count(FrameInput.MaxAnswers, "a frame's number of answers");
+                    uint bits = r.VarUInt();
+                    if (answers == 0 || (answers < 32 && bits >> answers != 0)) throw new ReplayFormatException("a frame's answers are written wrongly");
+                    f.Answers = (byte)answers;
+                    f.AnswerBits = bits;
+                }
             }
             frames[i++] = f;
             prev = f;

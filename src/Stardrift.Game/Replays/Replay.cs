@@ -70,6 +70,12 @@ public sealed record ReplayHeader
     /// <summary>When the run was recorded, in seconds since 1970 (UTC); shown in the replays list, not replayed.</summary>
     public long RecordedAtUnixSeconds { get; init; }
 
+    /// <summary>
+    /// Every listing of the saved replays the run's world read (the replays list opened on the title), in order,
+    /// each as its rows showed it (<see cref="ListedReplays.Summary"/>).
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<SavedReplay>> Listings { get; init; } = [];
+
     /// <summary>The score the run claims it ended with.</summary>
     public int ClaimedScore { get; init; }
 

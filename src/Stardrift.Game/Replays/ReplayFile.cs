@@ -5,7 +5,7 @@ using Stardrift.Host.Storage;
 namespace Stardrift.Game.Replays;
 
 /// <summary>
-/// The replay file format, version 1. All numbers are little-endian; "varint" is LEB128, "zigzag" a signed varint.
+/// The replay file format, version 2 (version 1, without the listings, is still read). All numbers are little-endian; "varint" is LEB128, "zigzag" a signed varint.
 /// <code>
 /// "SDRP"            4 bytes, the file's mark
 /// version           1 byte (1); a reader refuses a newer one
@@ -17,7 +17,10 @@ namespace Stardrift.Game.Replays;
 ///                   panels, 8 a score server was set up), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
 ///                   since 1970), claimed score (zigzag), levels cleared (varint), the store's plain entries
 ///                   (count, then per entry: key, kind byte 0 int / 1 float / 2 text, the value as zigzag, float32 or
-///                   text)
+///                   text); from version 2, the listings of saved replays the run read (count, then per listing:
+///                   0 for the same rows as the listing before, else the number of rows + 1 and per row its name
+///                   (string), readable (byte) and, when readable, recorded at (zigzag), difficulty (varint), score
+///                   (zigzag), levels cleared (varint))
 /// frames            frame count (varint), then the frame records (see below)
 /// checkpoints       count (varint), then per checkpoint: frames since the one before (varint), the state hash
 ///                   (uint64), the score (zigzag)
@@ -30,7 +33,10 @@ namespace Stardrift.Game.Replays;
 public static class ReplayFile
 {
     /// <summary>The format version this game writes and reads.</summary>
-    public const byte FormatVersion = 1;
+    public const byte FormatVersion = 2;
+
+    /// <summary>The most listings of saved replays a replay keeps, and the most rows of one listing.</summary>
+    public const int MaxListings = 4096, MaxListed = 1024;
 
     /// <summary>The largest replay file a reader accepts: 1 MiB (hours of play).</summary>
     public const int MaxBytes = 1 << 20;
@@ -126,7 +132,7 @@ public static class ReplayFile
         try
         {
             var r = new ByteReader(body[Preamble..]);
-            var header = ReadHeader(ref r);
+            var header = ReadHeader(ref r, bytes[4]);
             int frameCount = r.Count(MaxFrames, "its frame count");
             var frames = FrameCodec.Read(ref r, frameCount);
             int checkpointCount = r.Count(frameCount, "its number of state hashes");
@@ -191,6 +197,60 @@ public static class ReplayFile
                 default: w.String(Cut(v.String ?? "", MaxSettingBytes)); break;
             }
         }
+        int listings = Math.Min(h.Listings.Count, MaxListings);
+        w.VarUInt((uint)listings);
+        for (int i = 0; i < listings; i++)
+        {
+            var rows = h.Listings[i];
+            if (i > 0 && ListedReplays.Same(rows, h.Listings[i - 1]))
+            {
+                w.VarUInt(0);
+                continue;
+            }
+            int count = Math.Min(rows.Count, MaxListed);
+            w.VarUInt((uint)count + 1);
+            for (int k = 0; k < count; k++)
+            {
+                var row = ListedReplays.Summary(rows[k]);
+                w.String(row.Name);
+                w.Byte(row.Header == null ? (byte)0 : (byte)1);
+                if (row.Header == null) continue;
+                w.VarInt(row.Header.RecordedAtUnixSeconds);
+                w.VarUInt((uint)Math.Max(0, row.Header.Difficulty));
+                w.VarInt(row.Header.ClaimedScore);
+                w.VarUInt((uint)Math.Max(0, row.Header.LevelsCleared));
+            }
+        }
+    }
+
+    private static IReadOnlyList<SavedReplay>[] ReadListings(ref ByteReader r)
+    {
+        int count = r.Count(MaxListings, "its number of listings");
+        var listings = new IReadOnlyList<SavedReplay>[count];
+        for (int i = 0; i < count; i++)
+        {
+            int rows = r.Count(MaxListed + 1, "a listing's number of rows");
+            if (rows == 0)
+            {
+                if (i == 0) throw new ReplayFormatException("its first listing repeats none");
+                listings[i] = listings[i - 1];
+                continue;
+            }
+            var listing = new SavedReplay[rows - 1];
+            for (int k = 0; k < listing.Length; k++)
+            {
+                string name = r.String(ListedReplays.MaxNameBytes, "a listed replay's name");
+                byte readable = r.Byte();
+                if (readable > 1) throw new ReplayFormatException("a listed replay is neither readable nor unreadable");
+                listing[k] = new SavedReplay(name, readable == 0 ? null : new ReplayHeader
+                {
+                    RecordedAtUnixSeconds = r.VarInt(), Difficulty = r.Count(16, "a listed replay's difficulty"), ClaimedScore = r.Int(),
+                    LevelsCleared = r.Count(LevelCount, "a listed replay's levels"),
+                });
+            }
+            listings[i] = listing;
+        }
+        return listings;
     }
 
     private const int MaxSettings = 256;
@@ -203,7 +263,7 @@ public static class ReplayFile
         return s;
     }
 
-    private static ReplayHeader ReadHeader(ref ByteReader r)
+    private static ReplayHeader ReadHeader(ref ByteReader r, byte formatVersion)
     {
         string version = r.String(MaxTextBytes, "its game version");
         int seed = r.Int();
@@ -237,8 +297,10 @@ public static class ReplayFile
                 _ => throw new ReplayFormatException("a setting is of a kind the game does not know"),
             };
         }
+        var listings = formatVersion >= 2 ? ReadListings(ref r) : [];
         return new ReplayHeader
         {
+            Listings = listings,
             GameVersion = version, Seed = seed, StartingLevel = level, Difficulty = difficulty, ControlScheme = scheme,
             StoredDifficulty = storedDifficulty, StoredControlScheme = storedScheme,
             Upgrades = upgrades, IntroSeen = intro == 1, GameSpeedPercent = speed, Language = language,

@@ -4,7 +4,8 @@ namespace Stardrift.Game.Replays;
 
 /// <summary>
 /// The game services a replay plays back against: nobody is signed in, every report fails at once (as offline), and
-/// the achievements the run reports complete are noted, so a verifier can say what the run unlocked.
+/// the achievements the run reports complete are noted, so a verifier can say what the run unlocked. What the game
+/// hears of sign-in and of its reports comes from the recording (the world's door to its services), not from here.
 /// </summary>
 public sealed class ReplayGameServices : IGameServices
 {

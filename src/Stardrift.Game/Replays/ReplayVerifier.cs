@@ -112,6 +112,7 @@ public static class ReplayVerifier
         // The menus are built as they were: with a score server's line when the run had one (its address is not kept).
         if (header.ScoreServer) world.Platform.ScoreServerAddress = "the score server";
         if (services != null) world.Platform.GameServices = services;
+        world.Register<ISavedReplays>(new ListedReplays(header.Listings));
         if (world.Platform.Videos is LocalRewardedVideo videos) videos.Offline = header.VideosOffline;
         foreach (var setting in header.Settings) world.Storage.Set(setting);
         var store = world.Get<SettingsStore>();

@@ -20,6 +20,7 @@ public sealed class RunRecorder : IFrameRecorder
     private readonly World _world;
     private readonly List<FrameInput> _frames;
     private readonly List<ReplayCheckpoint> _checkpoints = new(64);
+    private readonly List<IReadOnlyList<SavedReplay>> _listings = new();
     private ReplayHeader? _header;
     private long _lastSecond;
     private int _lastScore;
@@ -82,6 +83,7 @@ public sealed class RunRecorder : IFrameRecorder
         NotRecordedReason = null;
         _frames.Clear();
         _checkpoints.Clear();
+        _listings.Clear();
         _lastSecond = 0;
         _lastScore = 0;
         _levelsCleared = 0;
@@ -153,6 +155,19 @@ public sealed class RunRecorder : IFrameRecorder
     /// <summary>The program has taken the request.</summary>
     public void ClearWatchRequest() => WatchRequested = false;
 
+    /// <summary>
+    /// The world read the program's saved replays (the replays list opened): the run keeps what they were, so its
+    /// replay lists the same rows.
+    /// </summary>
+    public void NoteListing(IReadOnlyList<SavedReplay> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        if (_header == null || _listings.Count >= ReplayFile.MaxListings) return;
+        var kept = new SavedReplay[Math.Min(entries.Count, ReplayFile.MaxListed)];
+        for (int i = 0; i < kept.Length; i++) kept[i] = ListedReplays.Summary(entries[i]);
+        _listings.Add(kept);
+    }
+
     /// <summary>Take a state hash every second of game time (on by default; a verifier that hashes itself turns it off).</summary>
     public bool HashEverySecond { get; set; } = true;
 
@@ -202,6 +217,7 @@ public sealed class RunRecorder : IFrameRecorder
             Difficulty = _difficulty,
             ControlScheme = _scheme,
             RecordedAtUnixSeconds = Stamp?.Invoke() ?? 0,
+            Listings = _listings.ToArray(),
         };
         return new Replay(header, _frames.ToArray(), _checkpoints.ToArray());
     }

@@ -28,7 +28,8 @@ public static class LevelScenes
     {
         PlayField.UseCamera(world);
         // The first level of a run, entered from the menu, brings the run's persistent objects.
-        if (world.FindWithTag(Tags.Player) == null) RunObjects.Create(world);
+        var run = RunObjects.Of(world);
+        if (!run.InRun) run.Create(world);
         SectorSkies.Apply(world, level);
         var t = world.Get<GameTemplates>();
         var setup = Setups[level - 1];

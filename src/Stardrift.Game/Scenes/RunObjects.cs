@@ -9,25 +9,43 @@ using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes;
 
-/// <summary>The objects that live through a whole run, created once when the run starts.</summary>
-public static class RunObjects
+/// <summary>
+/// The objects that live through a whole run: made once when the run starts, and held here until the way back to
+/// the menu tears them down. What a run is made of is written once, in <see cref="Create"/>; the way back removes
+/// exactly what was held, so the two can never disagree.
+/// </summary>
+public sealed class RunObjects
 {
-    public static void Create(World world)
+    private readonly List<SceneObject> _held = [];
+
+    /// <summary>The objects the run in play made, in the order it made them; empty between runs.</summary>
+    public IReadOnlyList<SceneObject> Held => _held;
+
+    /// <summary>Whether a run's objects are in the world.</summary>
+    public bool InRun => _held.Count > 0;
+
+    /// <summary>The world's registry (the game registers one with every world it sets up).</summary>
+    public static RunObjects Of(World world) => world.Get<RunObjects>();
+
+    /// <summary>Makes the run's objects and holds them. A run already in the world is torn down first, so two runs'
+    /// objects are never in the world at once.</summary>
+    public void Create(World world)
     {
+        if (InRun) TearDown(world);
 
-        world.Object("Boundary").Tag(Tags.Boundary).Persistent()
+        Hold(world.Object(ObjectNames.Boundary).Tag(Tags.Boundary).Persistent()
             .Box(PlayField.BoundarySize, trigger: true)
-            .With<Done_DestroyByBoundary>();
+            .With<Done_DestroyByBoundary>().Object);
 
-        StarField(world, "StarField").Persistent();
+        Hold(StarField(world, ObjectNames.StarField).Persistent().Object);
 
         // On-screen controls and buttons take pointer input through the event system.
-        if (!UiSystem.For(world).HasEventSystem) world.Object("EventSystem").Persistent().With<EventSystem>();
+        if (!UiSystem.For(world).HasEventSystem) Hold(world.Object(ObjectNames.EventSystem).Persistent().With<EventSystem>().Object);
 
         // The in-level canvas first: the ship wires its displays and on-screen controls to it.
         var player = world.Get<GameTemplates>().Player;
-        var canvas = world.Instantiate(player.InLevelCanvas);
-        var ship = world.Instantiate(player.Ship);
+        var canvas = Hold(world.Instantiate(player.InLevelCanvas));
+        var ship = Hold(world.Instantiate(player.Ship));
         new ObjectBuilder(ship).With<Progress.RunRecord>();
 
         // The UI object's canvas switcher zooms this run's canvas away at a level's end and brings it back.
@@ -37,6 +55,21 @@ public static class RunObjects
             switcher.Canvas = canvas;
             switcher.Player = ship;
         }
+    }
+
+    /// <summary>Destroys every object the run made (found or not: a hidden ship or canvas goes too) and forgets
+    /// them. Objects the run did not make are left alone.</summary>
+    public void TearDown(World world)
+    {
+        for (int i = 0; i < _held.Count; i++)
+            if (_held[i].Exists) world.Destroy(_held[i]);
+        _held.Clear();
+    }
+
+    private SceneObject Hold(SceneObject made)
+    {
+        _held.Add(made);
+        return made;
     }
 
     /// <summary>Layers of stars scrolling down at different speeds, under an object of this name: a far and a near

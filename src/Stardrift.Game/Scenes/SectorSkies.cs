@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 
@@ -61,7 +62,7 @@ public static class SectorSkies
         var sky = Skies[Math.Clamp(level, 1, Skies.Length) - 1];
         world.Camera.Background = sky.Background;
         world.Camera.LightTint = sky.Light;
-        var field = world.Find("StarField");
+        var field = world.Find(ObjectNames.StarField);
         if (field != null)
         {
             foreach (var tile in field.Children)

@@ -24,4 +24,7 @@ public static class Tags
 public static class ObjectNames
 {
     public const string GameController = "GameController";
+    public const string Boundary = "Boundary";
+    public const string StarField = "StarField";
+    public const string EventSystem = "EventSystem";
 }

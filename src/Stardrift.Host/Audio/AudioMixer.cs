@@ -1,7 +1,13 @@
 namespace Stardrift.Host.Audio;
 
 /// <summary>The mixer's two groups: every source plays through one of them.</summary>
-public enum MixerGroup : byte { Sfx, Music }
+public enum MixerGroup : byte
+{
+    /// <summary>Sound effects, under the "sfxVol" parameter.</summary>
+    Sfx,
+    /// <summary>Music, under the "musicVol" parameter.</summary>
+    Music,
+}
 
 /// <summary>
 /// The world's mixer. Each group has an exposed volume (the options' sliders, in decibels) and a fader that snapshots
@@ -19,6 +25,7 @@ public sealed class AudioMixer
     /// <summary>At or below this many decibels a group is silent.</summary>
     public const float MinDecibels = -80f;
 
+    /// <summary>The loudest a parameter or fader can be set: +20 dB.</summary>
     public const float MaxDecibels = 20f;
 
     private const int GroupCount = 2;
@@ -69,6 +76,7 @@ public sealed class AudioMixer
     /// <summary>A group's linear gain, 10^(dB/20); -80 dB or lower is exactly 0.</summary>
     public float GroupGain(MixerGroup group) => DecibelsToGain(GroupDb(group));
 
+    /// <summary>The linear gain of <paramref name="decibels"/>, 10^(dB/20); <see cref="MinDecibels"/> or lower, and NaN, are exactly 0.</summary>
     public static float DecibelsToGain(float decibels) =>
         decibels <= MinDecibels || float.IsNaN(decibels) ? 0f : MathF.Pow(10f, decibels / 20f);
 
@@ -93,6 +101,7 @@ public sealed class AudioMixer
         return snapshot;
     }
 
+    /// <summary>The snapshot made with that name (ordinal), or null.</summary>
     public MixerSnapshot? FindSnapshot(string name)
     {
         for (int i = 0; i < _snapshots.Count; i++)
@@ -164,6 +173,7 @@ public sealed class MixerSnapshot
         SfxFaderDb = sfxFaderDb;
     }
 
+    /// <summary>The snapshot's name, unique in its mixer.</summary>
     public string Name { get; }
 
     /// <summary>The music group's fader level in decibels.</summary>
@@ -175,5 +185,6 @@ public sealed class MixerSnapshot
     /// <summary>Moves the mixer's faders to this snapshot over <paramref name="seconds"/> of real time (0 or less: at once).</summary>
     public void TransitionTo(float seconds) => _mixer.TransitionTo(this, seconds);
 
+    /// <summary>The snapshot's name.</summary>
     public override string ToString() => Name;
 }

@@ -11,22 +11,21 @@ public sealed class AudioSource : Component
     private double _playEnd;
     private bool _playing;
 
+    /// <summary>The clip <see cref="Play"/> plays; null plays nothing.</summary>
     public AudioClip? Clip { get; set; }
+    /// <summary>The source's volume, 1 being the clip as made; the mixer group's gain comes on top.</summary>
     public float Volume { get; set; } = 1f;
+    /// <summary>The playback speed: 2 plays an octave up in half the time (so "is playing" ends sooner too); at least 0.01 counts.</summary>
     public float Pitch { get; set; } = 1f;
+    /// <see cref="Play"/> loops the clip until <see cref="Stop"/>; <see cref="IsPlaying"/> stays true meanwhile.
     public bool Loop { get; set; }
+    /// <summary>The source plays its clip when its object is created active (the music of a scene).</summary>
     public bool PlayOnLoad { get; set; }
 
     /// <summary>The mixer group this source plays through; its gain scales <see cref="Volume"/>.</summary>
     public MixerGroup Group { get; set; } = MixerGroup.Sfx;
 
-    /// <summary>Plays through the music group (the window streams it as looping music).</summary>
-    public bool IsMusic
-    {
-        get => Group == MixerGroup.Music;
-        set => Group = value ? MixerGroup.Music : MixerGroup.Sfx;
-    }
-
+    /// <summary>The clip or a one-shot is still playing by the host's real-time clock, so the answer is the same headless and while paused.</summary>
     public bool IsPlaying
     {
         get
@@ -38,6 +37,7 @@ public sealed class AudioSource : Component
 
     private double _oneShotEnd;
 
+    /// <summary>Plays <see cref="Clip"/> from the start, replacing what this source was playing (one-shots go on); nothing without a clip.</summary>
     public void Play()
     {
         if (Clip == null) return;
@@ -46,6 +46,7 @@ public sealed class AudioSource : Component
         World.Audio.Post(new AudioEvent(AudioEventKind.Play, this, Clip, Volume, Loop));
     }
 
+    /// <summary>Plays <paramref name="clip"/> once on top of whatever the source plays, at <see cref="Volume"/> times <paramref name="volumeScale"/>; null is ignored.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) return;
@@ -53,6 +54,7 @@ public sealed class AudioSource : Component
         World.Audio.Post(new AudioEvent(AudioEventKind.OneShot, this, clip, Volume * volumeScale, false));
     }
 
+    /// <summary>Stops the source's own clip (its one-shots play out); a source that is not playing posts nothing. Deactivating the object stops it too.</summary>
     public void Stop()
     {
         if (!_playing) return;

@@ -1,7 +1,22 @@
 namespace Stardrift.Host.Audio;
 
-public enum AudioEventKind : byte { Play, OneShot, Stop }
+/// <summary>What a source asked of the audio output.</summary>
+public enum AudioEventKind : byte
+{
+    /// <summary>Start the source's clip from the beginning, replacing what the source was playing.</summary>
+    Play,
+    /// <summary>Play a clip once on top of whatever the source is playing.</summary>
+    OneShot,
+    /// <summary>Stop the source's own clip (one-shots play out).</summary>
+    Stop,
+}
 
+/// <summary>One thing a source asked of the audio output during a frame.</summary>
+/// <param name="Kind">Play, play once on top, or stop.</param>
+/// <param name="Source">The source that asked; the output keys its voices by it.</param>
+/// <param name="Clip">The clip to play; null for a stop.</param>
+/// <param name="Volume">The source's volume (times the one-shot's scale), 1 being the clip as made, before the mixer group's gain.</param>
+/// <param name="Loop">The clip starts again when it ends, until stopped.</param>
 public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source, AudioClip? Clip, float Volume, bool Loop);
 
 /// <summary>
@@ -18,34 +33,19 @@ public sealed class AudioSystem
     /// <summary>The two groups' volumes, their exposed parameters and snapshots.</summary>
     public AudioMixer Mixer { get; } = new();
 
-    /// <summary>The mixer's exposed music and effects volumes in decibels (0 is full volume, -80 silent).</summary>
-    public float MusicVolumeDb
-    {
-        get => Mixer.GetFloat(AudioMixer.MusicVolume, out float db) ? db : 0f;
-        set => Mixer.SetFloat(AudioMixer.MusicVolume, value);
-    }
-
-    public float SfxVolumeDb
-    {
-        get => Mixer.GetFloat(AudioMixer.SfxVolume, out float db) ? db : 0f;
-        set => Mixer.SetFloat(AudioMixer.SfxVolume, value);
-    }
-
+    /// <summary>
+    /// The events of the frame just stepped, in the order they were posted, followed by any posted since it ended;
+    /// the audio output reads them after every frame. A source that left the scene posts a last stop.
+    /// </summary>
     public IReadOnlyList<AudioEvent> Events => _events;
-    public IReadOnlyList<AudioSource> Sources => _sources;
 
-    /// <summary>Every clip ever played, in order; tests read it.</summary>
+    /// <summary>How many clips were asked to play (plays and one-shots) since the world started; tests read it.</summary>
     public int PlayCount { get; private set; }
-    public AudioClip? LastPlayed { get; private set; }
 
     internal void Post(AudioEvent e)
     {
         _events.Add(e);
-        if (e.Kind != AudioEventKind.Stop)
-        {
-            PlayCount++;
-            LastPlayed = e.Clip;
-        }
+        if (e.Kind != AudioEventKind.Stop) PlayCount++;
     }
 
     internal void Register(AudioSource s) => _sources.Add(s);
@@ -60,6 +60,7 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Drops every event now; the audio output calls this once it has played them.</summary>
     public void ClearEvents()
     {
         _events.Clear();

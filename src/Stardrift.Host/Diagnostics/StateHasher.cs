@@ -12,8 +12,10 @@ public struct StateHasher
     private const ulong Prime = 0x100000001B3UL;
     private ulong _h;
 
+    /// <summary>A hasher with the fixed starting value; start from this, not <c>default</c>, so hashes compare with every other run's.</summary>
     public static StateHasher Create() => new() { _h = 0xCBF29CE484222325UL };
 
+    /// <summary>The hash of everything added so far, mixed so that nearby states give far-apart values; reading it changes nothing.</summary>
     public readonly ulong Value
     {
         get
@@ -26,24 +28,32 @@ public struct StateHasher
         }
     }
 
+    /// <summary>Adds a 64-bit value; order matters.</summary>
     public void Add(ulong v)
     {
         _h = (_h ^ v) * Prime;
         _h = BitOperations.RotateLeft(_h, 23);
     }
 
+    /// <summary>Adds a 64-bit value (the same as its bits as an unsigned value).</summary>
     public void Add(long v) => Add((ulong)v);
 
+    /// <summary>Adds a 32-bit value (the same as its bits as an unsigned value).</summary>
     public void Add(int v) => Add((ulong)(uint)v);
 
+    /// <summary>Adds a 32-bit value.</summary>
     public void Add(uint v) => Add((ulong)v);
 
+    /// <summary>Adds a flag.</summary>
     public void Add(bool v) => Add(v ? 1UL : 2UL);
 
+    /// <summary>Adds a double by its bits; -0 and +0 count as one value, and so does every NaN.</summary>
     public void Add(double v) => Add(v == 0 ? 0UL : double.IsNaN(v) ? 1UL : (ulong)BitConverter.DoubleToInt64Bits(v));
 
+    /// <summary>Adds a float by its bits; -0 and +0 count as one value, and so does every NaN.</summary>
     public void Add(float v) => Add(v == 0 ? 0u : float.IsNaN(v) ? 1u : BitConverter.SingleToUInt32Bits(v));
 
+    /// <summary>Adds x, y and z in that order.</summary>
     public void Add(Vector3 v)
     {
         Add(v.X);
@@ -51,6 +61,7 @@ public struct StateHasher
         Add(v.Z);
     }
 
+    /// <summary>Adds x, y, z and w in that order.</summary>
     public void Add(Quaternion q)
     {
         Add(q.X);
@@ -59,6 +70,7 @@ public struct StateHasher
         Add(q.W);
     }
 
+    /// <summary>Adds the length and every character, so that "ab" + "c" and "a" + "bc" differ; null counts as the empty string.</summary>
     public void Add(string? s)
     {
         if (s == null)

@@ -36,10 +36,22 @@ public struct FrameInput : IEquatable<FrameInput>
     /// <summary>One-off events of this frame.</summary>
     public FrameEvents Events;
 
+    /// <summary>The most answers of the game services one frame hands on; later ones wait for the next frame.</summary>
+    public const int MaxAnswers = 32;
+
+    /// <summary>How many of the game's oldest requests to its services are answered this frame (0 to <see cref="MaxAnswers"/>).</summary>
+    public byte Answers;
+
+    /// <summary>Those answers, the oldest in bit 0: 1 it worked, 0 it did not.</summary>
+    public uint AnswerBits;
+
+    /// <summary>The pointer as a point: <see cref="PointerX"/>, <see cref="PointerY"/>.</summary>
     public readonly Vector2 Pointer => new(PointerX, PointerY);
 
+    /// <summary>The stick as a vector: <see cref="StickX"/>, <see cref="StickY"/>.</summary>
     public readonly Vector2 Stick => new(StickX, StickY);
 
+    /// <summary>The key's bit is set in <see cref="Keys"/>.</summary>
     public readonly bool IsHeld(Key key) => (Keys & (1UL << (int)key)) != 0;
 
     /// <summary>
@@ -53,29 +65,37 @@ public struct FrameInput : IEquatable<FrameInput>
         return (float)(MathF.Round(cut / DeltaStep) / 10_000.0);
     }
 
+    /// <summary>Two frames are equal when every field is the same bit for bit (so NaN equals NaN and 0 differs from -0).</summary>
     public readonly bool Equals(FrameInput other) =>
         Same(DeltaTime, other.DeltaTime) && Keys == other.Keys && PointerDown == other.PointerDown &&
         Same(PointerX, other.PointerX) && Same(PointerY, other.PointerY) && Same(StickX, other.StickX) && Same(StickY, other.StickY) &&
-        ScreenWidth == other.ScreenWidth && ScreenHeight == other.ScreenHeight && Events == other.Events;
+        ScreenWidth == other.ScreenWidth && ScreenHeight == other.ScreenHeight && Events == other.Events &&
+        Answers == other.Answers && AnswerBits == other.AnswerBits;
 
     private static bool Same(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is FrameInput f && Equals(f);
 
-    public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, Keys, PointerX, PointerY, StickX, StickY, ScreenWidth, (int)Events);
+    /// <inheritdoc/>
+    public override readonly int GetHashCode() => HashCode.Combine(DeltaTime, Keys, PointerX, PointerY, StickX, StickY, ScreenWidth, (int)Events + (Answers << 8) + (int)AnswerBits * 31);
 
+    /// <summary>Bit-for-bit equality, as <see cref="Equals(FrameInput)"/>.</summary>
     public static bool operator ==(FrameInput a, FrameInput b) => a.Equals(b);
 
+    /// <summary>Not bit-for-bit equal, as <see cref="Equals(FrameInput)"/>.</summary>
     public static bool operator !=(FrameInput a, FrameInput b) => !a.Equals(b);
 
+    /// <summary>One line for the log and test messages: the frame's length, keys as hex bits, pointer, stick, screen, events and answers.</summary>
     public override readonly string ToString() =>
-        $"dt {DeltaTime:0.####} keys {Keys:x} pointer {(PointerDown ? "down" : "up")} ({Pointer.X:0.###}, {Pointer.Y:0.###}) stick ({Stick.X:0.###}, {Stick.Y:0.###}) screen {ScreenWidth}x{ScreenHeight} events {Events}";
+        $"dt {DeltaTime:0.####} keys {Keys:x} pointer {(PointerDown ? "down" : "up")} ({Pointer.X:0.###}, {Pointer.Y:0.###}) stick ({Stick.X:0.###}, {Stick.Y:0.###}) screen {ScreenWidth}x{ScreenHeight} events {Events} answers {Answers}:{AnswerBits:x}";
 }
 
 /// <summary>One-off things that happen to a frame from outside.</summary>
 [Flags]
 public enum FrameEvents : byte
 {
+    /// <summary>Nothing happened.</summary>
     None = 0,
 
     /// <summary>The window went into the background before this frame.</summary>
@@ -84,19 +104,23 @@ public enum FrameEvents : byte
     /// <summary>The player asked to skip the rewarded video playing.</summary>
     VideoSkip = 2,
 
-    /// <summary>A sign-in the game asked for was answered yes before this frame.</summary>
-    SignInAccepted = 4,
+    /// <summary>The game services say the player is signed in, from this frame on.</summary>
+    SignedIn = 4,
 
-    /// <summary>A sign-in the game asked for was answered no before this frame.</summary>
-    SignInRefused = 8,
+    /// <summary>The game services say nobody is signed in, from this frame on.</summary>
+    SignedOut = 8,
+
+    /// <summary>The game services answer requests this frame (<see cref="FrameInput.Answers"/>).</summary>
+    Answered = 16,
 
     /// <summary>Every event the format knows.</summary>
-    All = FocusLost | VideoSkip | SignInAccepted | SignInRefused,
+    All = FocusLost | VideoSkip | SignedIn | SignedOut | Answered,
 }
 
 /// <summary>Hears every frame's input once the frame has taken it in (a run recorder).</summary>
 public interface IFrameRecorder
 {
+    /// <summary>Called last thing in every frame with the input the frame used.</summary>
     void Record(in FrameInput frame);
 }
 

@@ -3,12 +3,21 @@ using System.Text;
 namespace Stardrift.Host.Input;
 
 /// <summary>Which device a key belongs to.</summary>
-public enum InputDevice : byte { Keyboard, Gamepad, Pointer }
+public enum InputDevice : byte
+{
+    /// <summary>The keyboard.</summary>
+    Keyboard,
+    /// <summary>The gamepad: its buttons (the <c>Pad…</c> keys) and its stick.</summary>
+    Gamepad,
+    /// <summary>The mouse pointer or a finger on the screen.</summary>
+    Pointer,
+}
 
 /// <summary>Where an action is used; two actions that share a context must not share a key.</summary>
 [Flags]
 public enum ActionContext : byte
 {
+    /// <summary>Used nowhere: an action of no context never conflicts with another.</summary>
     None = 0,
     /// <summary>Flying the ship in a level.</summary>
     Ship = 1,
@@ -46,10 +55,13 @@ public sealed class InputBindings
     /// <summary>The actions in the order they were defined.</summary>
     public int Count => _actions.Count;
 
+    /// <summary>The name of the action defined <paramref name="index"/>-th, from 0 to <see cref="Count"/> - 1.</summary>
     public string NameAt(int index) => _actions[index].Name;
 
     /// <summary>Adds an action with its default key and pad button (or <see cref="Key.None"/>) and the keys that
     /// always trigger it; defining it again changes nothing.</summary>
+    /// <exception cref="ArgumentException">The name is null or empty, the key is a pad button or the pad button is a
+    /// keyboard key.</exception>
     public void Define(string action, ActionContext context, Key key, Key pad, params Key[] always)
     {
         ArgumentException.ThrowIfNullOrEmpty(action);
@@ -60,6 +72,7 @@ public sealed class InputBindings
         _actions.Add(new Binding(action, context, key, pad, always));
     }
 
+    /// <summary>An action of that name was defined.</summary>
     public bool IsDefined(string action) => _index.ContainsKey(action);
 
     /// <summary>The action's key on the device (<see cref="Key.None"/> when it has none or is not defined).</summary>
@@ -141,6 +154,7 @@ public sealed class InputBindings
         return false;
     }
 
+    /// <summary>Puts every action back on the key and pad button it was defined with.</summary>
     public void RestoreDefaults()
     {
         Version++;
@@ -157,6 +171,7 @@ public sealed class InputBindings
         key is not (Key.None or Key.Count or Key.F11 or Key.Escape or Key.Enter or Key.PadStart
             or Key.Left or Key.Right or Key.Up or Key.Down or Key.PadUp or Key.PadDown or Key.PadLeft or Key.PadRight);
 
+    /// <summary>The device a key belongs to: the <c>Pad…</c> keys are the gamepad's, every other key the keyboard's.</summary>
     public static InputDevice DeviceOf(Key key) =>
         key is >= Key.PadSouth and <= Key.PadRightShoulder ? InputDevice.Gamepad : InputDevice.Keyboard;
 

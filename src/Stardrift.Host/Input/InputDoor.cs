@@ -2,7 +2,7 @@ namespace Stardrift.Host.Input;
 
 /// <summary>
 /// The world's one door for the outside: every frame takes in its length, keys, pointer, stick, screen size and
-/// one-off events here, first thing in the frame, and nowhere else. Live, the door reads what the window or a test fed
+/// one-off events and the outside services' answers here, first thing in the frame, and nowhere else. Live, the door reads what the window or a test fed
 /// into <see cref="InputState"/> and <see cref="Platform.PlatformInfo"/> and hands the frame to the
 /// <see cref="Recorder"/>; playing back, a <see cref="Source"/> supplies the frames instead and
 /// everything fed from outside is ignored. Either way the world sees the same <see cref="Current"/> frame.
@@ -40,9 +40,6 @@ public sealed class InputDoor
     /// <summary>Between frames: the player asked to skip the rewarded video playing.</summary>
     public void FeedVideoSkip() => _fedEvents |= FrameEvents.VideoSkip;
 
-    /// <summary>Between frames: the answer to a sign-in the game asked for arrived.</summary>
-    public void FeedSignInAnswer(bool signedIn) => _fedEvents |= signedIn ? FrameEvents.SignInAccepted : FrameEvents.SignInRefused;
-
     /// <summary>First thing in a frame: takes the frame's input and returns the frame's length in seconds.</summary>
     internal float BeginFrame(float frameSeconds)
     {
@@ -72,7 +69,8 @@ public sealed class InputDoor
             _current.DeltaTime = frameSeconds;
             _current.ScreenWidth = platform.ScreenWidth;
             _current.ScreenHeight = platform.ScreenHeight;
-            _current.Events = _fedEvents & FrameEvents.All;
+            _current.Events = _fedEvents & (FrameEvents.FocusLost | FrameEvents.VideoSkip);
+            platform.ServicesDoor.Take(ref _current);
         }
         _fedEvents = FrameEvents.None;
         if ((_current.Events & FrameEvents.FocusLost) != 0) FocusLost?.Invoke();

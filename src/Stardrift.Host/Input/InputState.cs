@@ -9,17 +9,30 @@ namespace Stardrift.Host.Input;
 /// A press that is fed and released again before the next frame is not lost: that frame reads it as pressed (for the
 /// pointer, a touch that begins where it was pressed) and the frame after as released, as if it had been held for one
 /// frame. Feed every press and release in the order they came, not only the state at the end.
+/// <para>Typing comes in beside the keys, as <see cref="TextStroke"/>s (<see cref="FeedText(char)"/>,
+/// <see cref="FeedTextEdit"/>): the characters the keyboard layout gives and the edits, with the window's key
+/// repeat, for a text field being edited. They are not part of a frame's recorded input (only the options read them,
+/// never play), and a replay playing back types nothing.</para>
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The virtual axis of steering left (-1) and right (+1): the on-screen controls, else the steer keys and the stick.</summary>
     public const string Horizontal = "Horizontal";
+    /// <summary>The virtual axis of steering down (-1) and up (+1): the on-screen controls, else the steer keys and the stick.</summary>
     public const string Vertical = "Vertical";
+    /// <summary>The action that switches the ship's weapon; the on-screen switch button presses it too.</summary>
     public const string WeaponSwitch = "WeaponSwitch";
+    /// <summary>The action that backs out: pause in flight, close a panel or go back a screen.</summary>
     public const string Cancel = "Cancel";
+    /// <summary>The action that presses the focused button of a menu.</summary>
     public const string Submit = "Submit";
+    /// <summary>The action that steers left in flight and moves the focus left in menus.</summary>
     public const string SteerLeft = "SteerLeft";
+    /// <summary>The action that steers right in flight and moves the focus right in menus.</summary>
     public const string SteerRight = "SteerRight";
+    /// <summary>The action that steers up in flight and moves the focus up in menus.</summary>
     public const string SteerUp = "SteerUp";
+    /// <summary>The action that steers down in flight and moves the focus down in menus.</summary>
     public const string SteerDown = "SteerDown";
 
     private readonly bool[] _rawHeld = new bool[(int)Key.Count];
@@ -39,11 +52,16 @@ public sealed class InputState
     private readonly Touch[] _touches = new Touch[1];
     private int _touchCount;
 
+    private readonly List<TextStroke> _fedText = new(32);
+    private readonly List<TextStroke> _typed = new(32);
+
     // Values the on-screen controls set during a frame; they answer before the host's own axes.
     private float _virtualH, _virtualV;
     private bool _virtualHSet, _virtualVSet;
     private bool _virtualSwitchPressed, _virtualSwitchLatched;
 
+    /// Sets up the default keys and pad buttons of every action.
+    /// <exception cref="InvalidOperationException">More keys are declared than a recorded frame can hold (64).</exception>
     public InputState()
     {
         // A frame's keys are recorded as one bit each in 64.
@@ -65,6 +83,9 @@ public sealed class InputState
 
     // ---- feeding (window or test, between frames) ----
 
+    /// <summary>Between frames: a key or pad button went down or up. Feed every change in the order it came.</summary>
+    /// <param name="key">The key that changed.</param>
+    /// <param name="held">True when it went down, false when it came up.</param>
     public void FeedKey(Key key, bool held)
     {
         if (held && !_rawHeld[(int)key]) _pressFed[(int)key] = true;
@@ -83,7 +104,31 @@ public sealed class InputState
         _rawPointer = position;
     }
 
+    /// <summary>Between frames: the gamepad's left stick, each axis -1 … 1 (x right, y up), before the dead zone.</summary>
     public void FeedStick(Vector2 stick) => _rawStick = stick;
+
+    /// <summary>At most this many strokes are kept from one frame to the next; the rest of a long paste is dropped.</summary>
+    public const int MaxStrokesPerFrame = 1024;
+
+    /// <summary>A character typed (or pasted); control characters and halves of surrogate pairs are dropped.</summary>
+    public void FeedText(char c)
+    {
+        if (char.IsControl(c) || char.IsSurrogate(c) || _fedText.Count >= MaxStrokesPerFrame) return;
+        _fedText.Add(new TextStroke(TextEdit.Character, c));
+    }
+
+    /// <summary>A text pasted: each of its characters as if typed.</summary>
+    public void FeedText(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length; i++) FeedText(text[i]);
+    }
+
+    /// <summary>An editing key went down (or repeated) for the text being typed.</summary>
+    public void FeedTextEdit(TextEdit edit)
+    {
+        if (edit == TextEdit.Character || _fedText.Count >= MaxStrokesPerFrame) return;
+        _fedText.Add(new TextStroke(edit));
+    }
 
     /// <summary>Forgets everything held (the window lost focus).</summary>
     public void ReleaseAll()
@@ -93,6 +138,7 @@ public sealed class InputState
         _rawPointerDown = false;
         _pointerPressFed = false;
         _rawStick = Vector2.Zero;
+        _fedText.Clear();
     }
 
     // ---- the world's input door ----
@@ -121,6 +167,8 @@ public sealed class InputState
         _rawPointerDown = frame.PointerDown;
         _rawPointer = frame.Pointer;
         _rawStick = frame.Stick;
+        // A replay types nothing: what the window typed meanwhile is not the recording's.
+        _fedText.Clear();
     }
 
     // ---- the frame ----
@@ -180,6 +228,9 @@ public sealed class InputState
 
         _virtualSwitchPressed = _virtualSwitchLatched;
         _virtualSwitchLatched = false;
+        _typed.Clear();
+        _typed.AddRange(_fedText);
+        _fedText.Clear();
         NoteDevice();
     }
 
@@ -204,8 +255,11 @@ public sealed class InputState
 
     // ---- queries ----
 
+    /// <summary>The key is held this frame.</summary>
     public bool GetKey(Key key) => _held[(int)key];
+    /// <summary>The key went down this frame (true for exactly one frame per press).</summary>
     public bool GetKeyDown(Key key) => _pressed[(int)key];
+    /// <summary>The key came up this frame (true for exactly one frame per release).</summary>
     public bool GetKeyUp(Key key) => _released[(int)key];
 
     /// <summary>The first key or pad button pressed this frame, in the order of <see cref="Key"/>.</summary>
@@ -221,16 +275,24 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>What was typed since the last frame, in order (see <see cref="FeedText(char)"/>).</summary>
+    public ReadOnlySpan<TextStroke> TypedText => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_typed);
+
     /// <summary>Either shift key is held.</summary>
     public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 
     /// <summary>The gamepad's left stick this frame (x right, y up), zero inside its dead zone.</summary>
     public Vector2 Stick => _stick;
 
+    /// <summary>How many touches <see cref="GetTouch"/> has this frame: 1 while the pointer is down and in the frame it is lifted, else 0.</summary>
     public int TouchCount => _touchCount;
+    /// <summary>The touch at <paramref name="index"/>, from 0 to <see cref="TouchCount"/> - 1.</summary>
+    /// <exception cref="IndexOutOfRangeException">The index is outside the frame's touches.</exception>
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>The pointer is down this frame, as latched.</summary>
     public bool PointerHeld => _pointerWasDown;
+    /// <summary>Where the pointer is this frame, in screen pixels from the bottom-left; where it was last seen while it is up.</summary>
     public Vector2 PointerPosition => _lastPointer;
 
     /// <summary>The host's own axis (keyboard and gamepad), without the on-screen controls.</summary>
@@ -261,19 +323,20 @@ public sealed class InputState
         return GetHostAxis(name);
     }
 
-    public float GetAxisRaw(string name) => GetAxis(name);
-
     /// <summary>A key of the named action (see <see cref="Bindings"/>) went down this frame, or, for the weapon switch,
     /// its on-screen button was pressed.</summary>
     public bool GetButtonDown(string name) =>
         Bindings.Any(name, _pressed) || (name == WeaponSwitch && _virtualSwitchPressed);
 
+    /// <summary>A key of the named action (see <see cref="Bindings"/>) is held this frame; false for a name no binding defines.</summary>
     public bool GetButton(string name) => Bindings.Any(name, _held);
-
-    public bool GetButtonUp(string name) => Bindings.Any(name, _released);
 
     // ---- on-screen controls ----
 
+    /// <summary>
+    /// An on-screen control sets <see cref="Horizontal"/> or <see cref="Vertical"/> for this frame (clamped to -1 … 1); other
+    /// names are ignored. The value lasts until the frame ends, so a held control sets it every frame.
+    /// </summary>
     public void SetVirtualAxis(string name, float value)
     {
         value = Math.Clamp(value, -1f, 1f);

@@ -36,6 +36,7 @@ public sealed class Log : IDisposable
         _emit = Emit;
     }
 
+    /// <summary>Also writes every line to standard output (the <c>--verbose</c> option); if the console cannot be opened it stays off.</summary>
     public bool ToConsole
     {
         get => _toConsole;
@@ -58,6 +59,8 @@ public sealed class Log : IDisposable
     /// <summary>How many recent lines are kept in memory for tests and the screen.</summary>
     public int Capacity { get; set; } = 512;
 
+    /// The last <see cref="Capacity"/> lines as written, oldest first, repeats and all (the file may have collapsed them).
+    /// <remarks>Read it from the thread that writes; <see cref="Contains"/> is safe from any thread.</remarks>
     public IReadOnlyList<string> Recent => _recent;
 
     /// <summary>Writes from now on to rolling files at <paramref name="path"/> as well.</summary>
@@ -72,6 +75,7 @@ public sealed class Log : IDisposable
         foreach (var note in file.Notes) Write(note);
     }
 
+    /// <summary>One line: escaped and cut to <see cref="MaxLineLength"/>, kept in <see cref="Recent"/>, and written to the file and console past the repeat and rate gate. Null writes an empty line; never throws.</summary>
     public void Write(string line)
     {
         line = OutsideText.Line(line ?? "", MaxLineLength);
@@ -83,8 +87,10 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>A line about something that went wrong but that the game gets over; written exactly like <see cref="Write"/>.</summary>
     public void Warning(string line) => Write(line);
 
+    /// <summary>One of the <see cref="Recent"/> lines contains <paramref name="fragment"/> (ordinal).</summary>
     public bool Contains(string fragment)
     {
         lock (_sync)
@@ -104,6 +110,7 @@ public sealed class Log : IDisposable
         if (_toConsole) _console?.Information("{Line:l}", line);
     }
 
+    /// <summary>Says what the repeat gate still holds back, then closes the file and the console; lines written afterwards are kept in <see cref="Recent"/> only.</summary>
     public void Dispose()
     {
         lock (_sync)

@@ -3,7 +3,11 @@ namespace Stardrift.Host.Platform;
 /// <summary>What the game may ask of the device: its language, its screen, quitting, and the outside services.</summary>
 public sealed class PlatformInfo
 {
-    internal PlatformInfo(IRewardedVideo videos) => Videos = videos;
+    internal PlatformInfo(World world)
+    {
+        Videos = new LocalRewardedVideo(world);
+        ServicesDoor = new GameServicesDoor(world);
+    }
 
     /// <summary>The system language's English name, e.g. "English" or "Russian".</summary>
     public string SystemLanguage { get; set; } = "English";
@@ -16,7 +20,22 @@ public sealed class PlatformInfo
 
     public void Quit() => QuitRequested = true;
 
-    public IGameServices GameServices { get; set; } = new OfflineGameServices();
+    /// <summary>
+    /// The game services. The game gets the world's door to them (<see cref="ServicesDoor"/>), through which every
+    /// answer arrives with a frame's input; setting them installs the program's services behind that door
+    /// (<see cref="OutsideGameServices"/>, offline until set).
+    /// </summary>
+    public IGameServices GameServices
+    {
+        get => ServicesDoor;
+        set => ServicesDoor.Outside = value;
+    }
+
+    /// <summary>The program's own services behind the door: the program pumps them, draws their screens.</summary>
+    public IGameServices OutsideGameServices => ServicesDoor.Outside;
+
+    /// <summary>The door between the game and its services.</summary>
+    public GameServicesDoor ServicesDoor { get; }
 
     /// <summary>The score server the game services talk to, or null when they are local.</summary>
     public string? ScoreServerAddress { get; set; }
@@ -32,6 +51,7 @@ public sealed class PlatformInfo
     /// of another object's step.</summary>
     internal void DeliverResults()
     {
+        ((IDeliversResults)ServicesDoor).DeliverResults();
         (Videos as IDeliversResults)?.DeliverResults();
     }
 }

@@ -54,9 +54,11 @@ public sealed class KeyValueStore
     /// <summary>Set when the file on disk could not be read or moved aside; saving over it would lose it.</summary>
     private bool _saveBlocked;
 
+    /// <summary>Opens the store, reading its file at once if it has one (a file that cannot be read is set aside, see above).</summary>
     /// <param name="log">Where load and save problems are reported.</param>
     /// <param name="filePath">The store file; null keeps the store in memory only.</param>
     /// <param name="fileSystem">Where the file lives; null is the real file system.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="log"/> is null.</exception>
     public KeyValueStore(Log log, string? filePath, IFileSystem? fileSystem = null)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -72,19 +74,28 @@ public sealed class KeyValueStore
     /// <summary>True when there are writes or deletions that have not been saved yet.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the key holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the key holds another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the key holds another type.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
 
+    /// <summary>Stores an int under <paramref name="key"/>, replacing a value of any type; durable after the next <see cref="Save"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public void SetInt(string key, int value) => Set(key, Entry.Of(value));
 
+    /// <summary>Stores a float under <paramref name="key"/>, replacing a value of any type; durable after the next <see cref="Save"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public void SetFloat(string key, float value) => Set(key, Entry.Of(value));
 
+    /// <summary>Stores a string under <paramref name="key"/>, replacing a value of any type; durable after the next <see cref="Save"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> or <paramref name="value"/> is null.</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -122,11 +133,13 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Removes the key's value, of whatever type; a key that is not there is ignored.</summary>
     public void DeleteKey(string key)
     {
         if (_entries.Remove(key)) IsDirty = true;
     }
 
+    /// <summary>Removes every entry; the file is emptied at the next <see cref="Save"/>.</summary>
     public void DeleteAll()
     {
         if (_entries.Count == 0) return;
@@ -274,22 +287,40 @@ public sealed class KeyValueStore
 }
 
 /// <summary>What kind of value a store entry holds.</summary>
-public enum StoredValueKind : byte { Int, Float, String }
+public enum StoredValueKind : byte
+{
+    /// <summary>A 32-bit integer, in <see cref="StoredValue.Int"/>.</summary>
+    Int,
+    /// <summary>A single-precision float, in <see cref="StoredValue.Float"/>.</summary>
+    Float,
+    /// <summary>A string, in <see cref="StoredValue.String"/>.</summary>
+    String,
+}
 
 /// <summary>One entry of the store, as a snapshot holds it.</summary>
+/// <param name="Key">The entry's key.</param>
+/// <param name="Kind">Which of the three value fields holds the value; the other two are zero or null.</param>
+/// <param name="Int">The value of an <see cref="StoredValueKind.Int"/> entry.</param>
+/// <param name="Float">The value of a <see cref="StoredValueKind.Float"/> entry.</param>
+/// <param name="String">The value of a <see cref="StoredValueKind.String"/> entry.</param>
 public readonly record struct StoredValue(string Key, StoredValueKind Kind, int Int, float Float, string? String)
 {
+    /// <summary>An int entry.</summary>
     public static StoredValue OfInt(string key, int value) => new(key, StoredValueKind.Int, value, 0f, null);
 
+    /// <summary>A float entry.</summary>
     public static StoredValue OfFloat(string key, float value) => new(key, StoredValueKind.Float, 0, value, null);
 
+    /// <summary>A string entry.</summary>
     public static StoredValue OfString(string key, string value) => new(key, StoredValueKind.String, 0, 0f, value);
 
     /// <summary>Orders entries by key, ordinal.</summary>
     public static readonly IComparer<StoredValue> ByKey = Comparer<StoredValue>.Create(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
+    /// <summary>Entries are equal when key, kind and value are the same, the float compared bit for bit (so a saved NaN equals itself).</summary>
     public bool Equals(StoredValue other) =>
         Key == other.Key && Kind == other.Kind && Int == other.Int && BitConverter.SingleToUInt32Bits(Float) == BitConverter.SingleToUInt32Bits(other.Float) && String == other.String;
 
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(Key, Kind, Int, String);
 }

@@ -39,10 +39,12 @@ public static class SafeFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>What <see cref="LoadJson"/> found.</summary>
     public enum LoadOutcome
     {
         /// <summary>There is no file yet.</summary>
         Missing,
+        /// <summary>The file was read and handed to the reader.</summary>
         Loaded,
         /// <summary>The file could not be used and was moved aside; start fresh.</summary>
         MovedAside,

@@ -13,17 +13,21 @@ public sealed class GameClock
 
     /// <summary>Game time in seconds since the world started (scaled).</summary>
     public double TimeExact { get; internal set; }
+    /// <summary>Game time in seconds since the world started (scaled), as a float for game code; <see cref="TimeExact"/> keeps the precision.</summary>
     public float Time => (float)TimeExact;
 
     /// <summary>Real time in seconds since the world started (not scaled).</summary>
     public double UnscaledTimeExact { get; internal set; }
+    /// <summary>Real time in seconds since the world started, as a float; <see cref="UnscaledTimeExact"/> keeps the precision.</summary>
     public float UnscaledTime => (float)UnscaledTimeExact;
 
     /// <summary>The scaled length of this frame, or the tick's 0.02 s inside a physics step.</summary>
     public float DeltaTime { get; internal set; }
 
+    /// <summary>The length of this frame in real seconds, after the cut to <see cref="MaxFrameTime"/>, whatever the time scale.</summary>
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>How many frames the world has stepped; the first frame is 1.</summary>
     public long FrameCount { get; internal set; }
 
     /// <summary>0 pauses physics, timed calls and timed sequences; 1 runs.</summary>
@@ -33,6 +37,7 @@ public sealed class GameClock
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>The time scale is 0: physics, timed calls and timed sequences on game time stand still.</summary>
     public bool Paused => _timeScale == 0f;
 
     private float _speed = 1f;

@@ -22,6 +22,7 @@ public sealed class Scheduler
 
     internal Scheduler(World world) => _world = world;
 
+    /// <summary>How many timed sequences are still running, over all behaviours.</summary>
     public int ActiveSequenceCount
     {
         get
@@ -34,6 +35,13 @@ public sealed class Scheduler
 
     // ---- timed calls ----
 
+    /// <summary>
+    /// Calls <paramref name="methodName"/> (a parameterless method of the behaviour's type) after
+    /// <paramref name="delay"/> seconds of game time (negative counts as 0), then every <paramref name="repeatRate"/>
+    /// seconds when that is above 0. A call that comes due is made in the timed-call stage of the frame; a call scheduled
+    /// during that stage waits for the next frame. A method the type does not have is logged ("Timed call: …") and nothing
+    /// is scheduled. The call is dropped when its behaviour's object is destroyed.
+    /// </summary>
     public void Schedule(Behaviour target, string methodName, float delay, float repeatRate)
     {
         if (!MethodTable.For(target.GetType()).TryGet(methodName, out var call))
@@ -48,6 +56,7 @@ public sealed class Scheduler
         });
     }
 
+    /// <summary>Cancels every pending call of <paramref name="methodName"/> on <paramref name="target"/>; nothing happens when there is none.</summary>
     public void Cancel(Behaviour target, string methodName)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
@@ -55,6 +64,7 @@ public sealed class Scheduler
             if (span[i].Target == target && span[i].Name == methodName) span[i].Cancelled = true;
     }
 
+    /// <summary>Cancels every pending timed call of <paramref name="target"/>.</summary>
     public void CancelAll(Behaviour target)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
@@ -62,6 +72,7 @@ public sealed class Scheduler
             if (span[i].Target == target) span[i].Cancelled = true;
     }
 
+    /// <summary>A call of <paramref name="methodName"/> on <paramref name="target"/> is pending (a repeating call stays pending until cancelled).</summary>
     public bool IsScheduled(Behaviour target, string methodName)
     {
         foreach (var c in _calls)
@@ -95,6 +106,12 @@ public sealed class Scheduler
 
     // ---- timed sequences ----
 
+    /// <summary>
+    /// Starts a timed sequence owned by <paramref name="owner"/> and runs it at once up to its first wait. It resumes in the
+    /// sequence stage of each frame once its wait is over, and ends when it finishes, throws (reported once, like any
+    /// hook), or its owner is destroyed, deactivated or stops its sequences.
+    /// </summary>
+    /// <returns>The handle that stops it; it is already finished when the routine had no wait.</returns>
     public Sequence StartSequence(Behaviour owner, IEnumerator<Wait> routine)
     {
         var s = new Sequence { Owner = owner, Routine = routine, Epoch = owner.SequenceEpoch };
@@ -103,6 +120,7 @@ public sealed class Scheduler
         return s;
     }
 
+    /// <summary>Stops the sequence and disposes its routine (running its <c>finally</c> blocks); null or a finished one is ignored.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Sequences are stopped through their scheduler, like they are started.")]
     public void StopSequence(Sequence? s)
     {
@@ -111,6 +129,7 @@ public sealed class Scheduler
         s.Routine.Dispose();
     }
 
+    /// <summary>Stops every sequence owned by <paramref name="owner"/>.</summary>
     public void StopAllSequences(Behaviour owner)
     {
         foreach (var s in _sequences)

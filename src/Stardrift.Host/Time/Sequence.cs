@@ -13,5 +13,6 @@ public sealed class Sequence
     internal int Epoch;
     internal bool Finished;
 
+    /// <summary>The sequence has not finished, thrown or been stopped.</summary>
     public bool IsRunning => !Finished;
 }

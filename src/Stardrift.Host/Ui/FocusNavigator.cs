@@ -6,11 +6,12 @@ using Stardrift.Host.Scenes;
 namespace Stardrift.Host.Ui;
 
 /// <summary>
-/// Moves a focus through the UI without a pointer. The elements it can reach are the interactable, navigable buttons
-/// and sliders that the pointer could reach too: an element covered by a panel drawn above it is out of reach, so
+/// Moves a focus through the UI without a pointer. The elements it can reach are the interactable, navigable buttons,
+/// sliders and text fields that the pointer could reach too: an element covered by a panel drawn above it is out of reach, so
 /// the panel on top is the one being navigated. The steering keys, the arrows, the direction pad and the left stick
 /// move the focus to the nearest element in that direction (wrapping round at the edge); Tab and Shift+Tab go forward
-/// and back in reading order; the confirm action presses the focused button; left and right move a focused slider; the
+/// and back in reading order; the confirm action presses the focused button (or begins editing a focused text field, which then takes the
+/// keyboard until its editing ends); left and right move a focused slider; the
 /// back action presses the reachable button marked <see cref="Button.IsBack"/>. When the focused element goes out of
 /// reach (its panel closed, another opened over it), it is remembered and the one marked
 /// <see cref="Button.FocusFirst"/> takes the focus, else the highest, leftmost one; when a remembered element comes
@@ -79,6 +80,22 @@ public sealed class FocusNavigator
             Focused = null;
             return;
         }
+        var input = _ui.World.Input;
+        var editing = _ui.Editing;
+        if (editing != null)
+        {
+            // A field being edited takes the keyboard; one that went out of reach is left as it was.
+            if (!_reachable.Contains(editing) || !editing.Interactable)
+            {
+                editing.CancelEdit();
+            }
+            else
+            {
+                Focused = editing;
+                editing.Step(input);
+                return;
+            }
+        }
         if (Focused == null || !_reachable.Contains(Focused))
         {
             Remember(Focused);
@@ -86,7 +103,6 @@ public sealed class FocusNavigator
         }
         if (Suspended) return;
 
-        var input = _ui.World.Input;
         if (input.GetButtonDown(InputState.Cancel) && PressBack()) return;
 
         if (input.GetKeyDown(Key.Tab))
@@ -103,7 +119,9 @@ public sealed class FocusNavigator
             return;
         }
 
-        if (input.GetButtonDown(InputState.Submit) && Focused is Button button) button.Click();
+        if (!input.GetButtonDown(InputState.Submit)) return;
+        if (Focused is Button button) button.Click();
+        else if (Focused is TextField field) field.BeginEdit();
     }
 
     private Vector2 Direction(InputState input)
@@ -281,6 +299,7 @@ public sealed class FocusNavigator
     {
         Button b => b.Interactable && b.Navigable,
         Slider s => s.Interactable && s.Navigable,
+        TextField f => f.Interactable && f.Navigable,
         _ => false,
     };
 

@@ -112,6 +112,19 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>A one-line text box holding <paramref name="text"/>; <paramref name="committed"/> hears each committed edit.</summary>
+    public static ObjectBuilder TextField(this ObjectBuilder b, string text, int maxLength, Action<string>? committed = null,
+        string placeholder = "", float fontSize = 28f)
+    {
+        b.With<TextField>(out var f);
+        f.MaxLength = maxLength;
+        f.Text = text;
+        f.Placeholder = placeholder;
+        f.FontSize = fontSize;
+        if (committed != null) f.Committed += committed;
+        return b;
+    }
+
     public static ObjectBuilder Joystick(this ObjectBuilder b, float radius = 0f)
     {
         b.With<OnScreenJoystick>(out var j);

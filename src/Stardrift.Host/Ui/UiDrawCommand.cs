@@ -26,6 +26,10 @@ public enum UiDrawKind : byte
     /// <summary>A bar: the whole rectangle in <see cref="UiDrawCommand.BackColor"/>, then its left <see cref="UiDrawCommand.Fill"/>
     /// part in <see cref="UiDrawCommand.Color"/>.</summary>
     Slider,
+    /// <summary>A text box's line: one line of text from the rectangle's left edge, centred vertically and clipped to
+    /// the rectangle. With a <see cref="UiDrawCommand.Caret"/> of 0 or more, a caret in <see cref="UiDrawCommand.BackColor"/>
+    /// stands before that character, and a line too long for the rectangle is moved left so the caret stays in it.</summary>
+    EditText,
 }
 
 public enum TextAlign : byte { Left, Center, Right }
@@ -46,7 +50,7 @@ public struct UiDrawCommand
     /// <summary>Shape colour, text colour, or a slider's fill colour.</summary>
     public Rgba Color;
 
-    /// <summary>A slider's background colour; unused by the other kinds.</summary>
+    /// <summary>A slider's background colour, or the caret's colour of <see cref="UiDrawKind.EditText"/>; unused by the other kinds.</summary>
     public Rgba BackColor;
 
     /// <summary>How much of the shape is drawn, 0 to 1 (see <see cref="UiDrawKind"/>).</summary>
@@ -69,10 +73,13 @@ public struct UiDrawCommand
     public TextAlign Align;
     public bool Bold;
 
+    /// <summary><see cref="UiDrawKind.EditText"/>: the caret stands before this character; −1 draws none.</summary>
+    public int Caret;
+
     public readonly Vector2 Center => new(Left + Width * 0.5f, Top + Height * 0.5f);
 
     public override readonly string ToString() =>
-        Kind == UiDrawKind.Text
+        Kind is UiDrawKind.Text or UiDrawKind.EditText
             ? $"{Kind} \"{Text}\" at ({Left:0.#}, {Top:0.#}) {Width:0.#}x{Height:0.#} {FontSize:0.#}px"
             : $"{Kind} at ({Left:0.#}, {Top:0.#}) {Width:0.#}x{Height:0.#}";
 }

@@ -306,6 +306,19 @@ public sealed class UiSystem
         _draw.Add(cmd);
     }
 
+    internal void AddEditText(in UiLayout box, ReadOnlyMemory<char> text, Rgba color, Rgba caretColor, float fontSize, int caret)
+    {
+        if (caret < 0 && (text.Length == 0 || color.A <= 0f)) return;
+        var cmd = Command(UiDrawKind.EditText, box);
+        cmd.Color = color;
+        cmd.BackColor = caretColor;
+        cmd.Chars = text;
+        cmd.FontSize = fontSize * _k * box.Scale.Y * TextBoost(fontSize);
+        cmd.Align = TextAlign.Left;
+        cmd.Caret = caret;
+        _draw.Add(cmd);
+    }
+
     internal void AddGuiCommand(in UiDrawCommand cmd) => _guiPending.Add(cmd);
 
     /// <summary>The player's text size: 1 is as laid out; larger or smaller scales every text (not its box).</summary>
@@ -334,6 +347,7 @@ public sealed class UiSystem
 
     internal void ForgetRemoved()
     {
+        if (Editing is { Object.IsRemoved: true }) Editing = null;
         Focus.ForgetRemoved();
         _canvases.RemoveAll(static c => c.Object.IsRemoved);
         _eventSystems.RemoveAll(static e => e.Object.IsRemoved);
@@ -384,6 +398,25 @@ public sealed class UiSystem
         for (int i = 0; i < _pointers.Count; i++)
             if (_pointers[i].Id == pointerId) return _pointers[i].Down ? _pointers[i].Target : null;
         return null;
+    }
+
+    // ---- typing ----
+
+    /// <summary>The text field being edited, which takes the keyboard while it is; null when none is.</summary>
+    public TextField? Editing { get; private set; }
+
+    /// <summary>A text field is being edited: keys are the player's typing, not commands.</summary>
+    public bool IsTyping => Editing != null;
+
+    internal void BeginEditing(TextField field)
+    {
+        if (Editing != null && Editing != field) Editing.CommitEdit();
+        Editing = field;
+    }
+
+    internal void EndEditing(TextField field)
+    {
+        if (Editing == field) Editing = null;
     }
 
     /// <summary>The button object the pointer rests over while it is not held (the mouse hovering), or null.</summary>
@@ -531,8 +564,11 @@ public sealed class UiSystem
         p.OverUi = false;
         if (!events) return;
         var hit = HitElement(position, out var canvas);
+        var target = hit == null ? null : FindTarget(hit.Object, canvas!);
+        // A press anywhere but on the field being edited commits it, before the press does anything else.
+        if (Editing != null && (target == null || target != Editing.Object)) Editing.CommitEdit();
         if (hit == null) return;
-        p.Target = FindTarget(hit.Object, canvas!);
+        p.Target = target;
         p.OverUi = p.Target == null || p.Target.GetComponent<TouchArea>() == null;
         if (p.Target == null) return;
         Send(p.Target, p, Call.Down);

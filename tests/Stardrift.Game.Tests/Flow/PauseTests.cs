@@ -256,8 +256,6 @@ public class PauseTests
     public void Leaving_to_the_menu_removes_the_runs_objects_loads_the_title_and_the_next_run_has_five_continues()
     {
         using var run = FlowRun.Level(2);
-        run.World.Object("Boundary1").Persistent();
-        run.World.Object("Encrypt").Persistent();
         var older = run.Ui;
         var oldPause = run.Pause;
         oldPause.Restores = 1;
@@ -270,7 +268,7 @@ public class PauseTests
         Assert.False(oldPause.isPaused);
         Assert.Equal(1f, run.World.Clock.TimeScale);
         Assert.False(run.Panel("PausePanel").ActiveSelf);
-        foreach (var name in new[] { "Player", "Boundary", "Boundary1", "StarField", "Canvas", "Encrypt" })
+        foreach (var name in new[] { "Player", "Boundary", "StarField", "Canvas" })
             Assert.DoesNotContain(run.World.Objects, o => o.Name == name);
         Assert.Equal(0, run.World.CountWithTag("Player"));
         Assert.Equal(0, run.World.CountWithTag("Boundary"));

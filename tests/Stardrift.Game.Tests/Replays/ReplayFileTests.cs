@@ -13,6 +13,7 @@ public class ReplayFileTests
     public void A_replay_reads_back_as_it_was_written()
     {
         var replay = Minute.Value;
+        SavedReplay[] listed = [FakeSavedReplays.Run("run-b", 1_798_050_600, 3, 12_345, 2), FakeSavedReplays.Run("run-a", 1_798_045_200, 1, -5, 0)];
         Host.Storage.StoredValue[] settings =
             [Host.Storage.StoredValue.OfInt("GameSpeed", 70), Host.Storage.StoredValue.OfFloat("f", -0.1f), Host.Storage.StoredValue.OfString("Bindings", "Fire=Q;Язык=E")];
         var header = replay.Header with
@@ -22,12 +23,15 @@ public class ReplayFileTests
             RecordedAtUnixSeconds = 1_800_000_000,
             Language = "Russian",
             Settings = settings,
+            Listings = [listed, listed, [listed[1], new SavedReplay("повтор-с-длинным-именем", null)], []],
         };
 
         Assert.True(ReplayFile.TryRead(ReplayFile.Write(replay.With(header)), out var back, out string error), error);
 
-        Assert.Equal(header with { Settings = [] }, back!.Header with { Settings = [] });
+        Assert.Equal(header with { Settings = [], Listings = [] }, back!.Header with { Settings = [], Listings = [] });
         Assert.Equal(settings, back.Header.Settings);
+        Assert.Equal(header.Listings.Count, back.Header.Listings.Count);
+        for (int i = 0; i < header.Listings.Count; i++) Assert.True(ListedReplays.Same(header.Listings[i], back.Header.Listings[i]), $"listing {i}");
         Assert.Equal(replay.Frames, back.Frames);
         Assert.Equal(replay.Checkpoints, back.Checkpoints);
     }

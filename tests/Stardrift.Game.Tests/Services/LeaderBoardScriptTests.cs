@@ -24,7 +24,10 @@ public sealed class LeaderBoardScriptTests
             Script = script;
             Level = World.Object("GameController").Tag("GameController").With<Done_GameController>(out var spawner).Object;
             Spawner = spawner;
+            // The game hears whether the player is signed in with a frame's input; what starting asked is forgotten.
+            World.Frames(1);
             spawner.score = score;
+            Services.Calls.Clear();
         }
 
         public World World { get; }
@@ -40,6 +43,13 @@ public sealed class LeaderBoardScriptTests
         {
             Script.AddScore();
             Script.OnShowCurrentBoard();
+        }
+
+        /// <summary>The platform answers every sign-in asked for; the game hears it with the next frame.</summary>
+        public void AnswerSignIns(bool ok)
+        {
+            Services.AnswerSignIns(ok);
+            World.Frames(1);
         }
 
         public void Dispose() => World.Dispose();
@@ -90,8 +100,12 @@ public sealed class LeaderBoardScriptTests
         Assert.Equal(["sign in", "sign in"], f.Services.Calls);
         f.Services.Calls.Clear();
 
-        if (levelGone) f.World.Destroy(f.Level);
-        f.Services.AnswerSignIns(signInWorks);
+        if (levelGone)
+        {
+            f.World.Destroy(f.Level);
+            f.World.Frames(1);
+        }
+        f.AnswerSignIns(signInWorks);
 
         Assert.Equal(expected, f.Services.Calls);
         if (levelGone) Assert.True(f.World.Log.Contains("Cannot find 'GameController' script"));
@@ -104,7 +118,7 @@ public sealed class LeaderBoardScriptTests
         f.LeaveToMenu();
 
         f.SetDifficulty(1);
-        f.Services.AnswerSignIns(true);
+        f.AnswerSignIns(true);
 
         Assert.Equal(["sign in", "sign in", "score 777 to " + Easy, "show board " + Hard], f.Services.Calls);
     }
@@ -116,7 +130,7 @@ public sealed class LeaderBoardScriptTests
         f.Script.AddScore();
         f.Spawner.score = 4321;
 
-        f.Services.AnswerSignIns(true);
+        f.AnswerSignIns(true);
 
         Assert.Equal(["sign in", "score 4321 to " + Normal], f.Services.Calls);
     }
@@ -154,11 +168,12 @@ public sealed class LeaderBoardScriptTests
         using var f = new Fixture(2, signedIn);
         for (int press = 0; press < 2; press++)
         {
-            f.Services.Calls.Clear();
             f.Services.SignedIn = signedIn;
+            f.World.Frames(1);
+            f.Services.Calls.Clear();
             if (button == "achievements") f.Script.OnShowAchivements();
             else f.Script.OnShowLeaderBoard();
-            if (signInWorks is bool ok) f.Services.AnswerSignIns(ok);
+            if (signInWorks is bool ok) f.AnswerSignIns(ok);
 
             Assert.Equal(expected, f.Services.Calls);
         }

@@ -153,4 +153,63 @@ public class InputStateTests
         world.Step();
         Assert.False(input.GetButtonDown(InputState.WeaponSwitch));
     }
+
+    private sealed class TypingWatcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void FrameStep()
+        {
+            var text = "";
+            foreach (var stroke in World.Input.TypedText)
+                text += stroke.Edit == TextEdit.Character ? stroke.Character.ToString() : "[" + stroke.Edit + "]";
+            Seen.Add(text);
+        }
+    }
+
+    private sealed class StillFrames : IFrameSource
+    {
+        public bool TryNext(out FrameInput frame)
+        {
+            frame = new FrameInput { DeltaTime = FrameInput.FixedFrame, ScreenWidth = 720, ScreenHeight = 1280 };
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Typing_fed_between_frames_is_read_in_order_by_the_next_frame_alone()
+    {
+        using var world = TestWorld.Create();
+        var watcher = world.Object("w").With<TypingWatcher>().Object.GetComponent<TypingWatcher>()!;
+        world.Input.FeedText('a');
+        world.Input.FeedTextEdit(TextEdit.Left);
+        world.Input.FeedText("b\u0001c".AsSpan());   // a control character pasted is dropped
+        world.Input.FeedTextEdit(TextEdit.Character);  // an edit that is no edit is dropped
+        world.Run(2);
+        world.Input.FeedText('d');
+        world.Input.ReleaseAll();                     // the window lost focus: nothing typed is kept
+        world.Run(1);
+        Assert.Equal(["a[Left]bc", "", ""], watcher.Seen);
+    }
+
+    [Fact]
+    public void A_long_paste_is_cut_to_the_most_strokes_a_frame_keeps()
+    {
+        using var world = TestWorld.Create();
+        world.Input.FeedText(new string('x', InputState.MaxStrokesPerFrame + 50).AsSpan());
+        world.Input.FeedTextEdit(TextEdit.Home);
+        world.Run(1);
+        Assert.Equal(InputState.MaxStrokesPerFrame, world.Input.TypedText.Length);
+    }
+
+    [Fact]
+    public void A_replay_playing_back_types_nothing_the_window_typed()
+    {
+        using var world = TestWorld.Create();
+        var watcher = world.Object("w").With<TypingWatcher>().Object.GetComponent<TypingWatcher>()!;
+        world.Door.Source = new StillFrames();
+        world.Input.FeedText('a');
+        world.Run(1);
+        Assert.Equal([""], watcher.Seen);
+    }
 }
