@@ -1,6 +1,7 @@
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Wiring;
+using Stardrift.Host;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
@@ -13,21 +14,53 @@ public static class ControlScheme
     public const int Joystick = 1;
     public const int DirectionPad = 2;
 
-    /// <summary>Stores <paramref name="scheme"/> and saves, unless it is stored already.</summary>
+    /// <summary>Stores <paramref name="scheme"/> as the run's scheme and saves, unless it is stored already.</summary>
     public static void Store(SettingsStore store, int scheme)
     {
         if (store.GetInt(ProgressKeys.Controls) == scheme) return;
         store.SetInt(ProgressKeys.Controls, scheme);
         store.Save();
     }
+
+    /// <summary>
+    /// The player's choice: stored as the run's scheme and kept as the player's setting, which every later run
+    /// starts with; saves when either changed.
+    /// </summary>
+    public static void Choose(SettingsStore store, int scheme)
+    {
+        bool changed = false;
+        if (store.GetInt(ProgressKeys.SteeringChoice) != scheme)
+        {
+            store.SetInt(ProgressKeys.SteeringChoice, scheme);
+            changed = true;
+        }
+        if (store.GetInt(ProgressKeys.Controls) != scheme)
+        {
+            store.SetInt(ProgressKeys.Controls, scheme);
+            changed = true;
+        }
+        if (changed) store.Save();
+    }
+
+    /// <summary>
+    /// The scheme in use: the ship's while there is one, else the player's choice, which the next run takes.
+    /// </summary>
+    public static int InUse(World world)
+    {
+        var ship = world.FindWithTag(Tags.Player)?.GetComponent<Done_PlayerController>();
+        if (ship != null) return ship.ctrls;
+        return world.TryGet<SettingsStore>()?.SteeringChoice() ?? Touch;
+    }
 }
 
 /// <summary>The options panel's scheme buttons: only the store changes; the next level's ship reads it.</summary>
 public sealed class OptionsControlSwitch : Behaviour
 {
-    public void TouchEnable() => ControlScheme.Store(World.Get<SettingsStore>(), ControlScheme.Touch);
+    public void TouchEnable() => ControlScheme.Choose(World.Get<SettingsStore>(), ControlScheme.Touch);
 
-    public void JoystickEnable() => ControlScheme.Store(World.Get<SettingsStore>(), ControlScheme.Joystick);
+    public void JoystickEnable() => ControlScheme.Choose(World.Get<SettingsStore>(), ControlScheme.Joystick);
+
+    public void DPadEnable() => ControlScheme.Choose(World.Get<SettingsStore>(), ControlScheme.DirectionPad);
 }
 
 /// <summary>The in-level scheme buttons: the store changes and the ship switches at once.</summary>
@@ -40,6 +73,8 @@ public sealed class ControlsSwitch : Behaviour
 
     public void JoystickEnable() => Switch(ControlScheme.Joystick);
 
+    public void DPadEnable() => Switch(ControlScheme.DirectionPad);
+
     public void PlayerUpdate()
     {
         player = World.FindWithTag(Tags.Player);
@@ -51,7 +86,7 @@ public sealed class ControlsSwitch : Behaviour
         player = World.FindWithTag(Tags.Player);
         playerCont = player?.GetComponent<Done_PlayerController>();
         if (playerCont == null) PlayerUpdate();
-        ControlScheme.Store(World.Get<SettingsStore>(), scheme);
+        ControlScheme.Choose(World.Get<SettingsStore>(), scheme);
         if (playerCont != null) playerCont.ctrls = scheme;
     }
 }
@@ -94,6 +129,32 @@ internal static class EnableScheme
         if (playerCont == null) return;
         ControlScheme.Store(b.World.Get<SettingsStore>(), scheme);
         playerCont.ctrls = scheme;
+    }
+}
+
+/// <summary>
+/// On a steering caption: shows the scheme in use (the ship's in a level, else the player's choice) whenever it
+/// differs from what is shown, so a choice made anywhere shows on every copy of the caption.
+/// </summary>
+public sealed class SteeringCaption : Behaviour
+{
+    public Label? caption;
+
+    /// <summary>The caption of each scheme, by scheme number.</summary>
+    public string[] texts = [];
+
+    private int _shown = -1;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void FrameStep() => Refresh();
+
+    public void Refresh()
+    {
+        int scheme = ControlScheme.InUse(World);
+        if (scheme == _shown || caption == null || (uint)scheme >= (uint)texts.Length) return;
+        caption.Text = texts[scheme];
+        _shown = scheme;
     }
 }
 

@@ -117,13 +117,13 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the values every run begins with: repairs "Difficulty" to 2 unless it is 1, 2 or 3, sets "Controls" to
-    /// touch, then the run keys, and saves.
+    /// the player's steering choice (touch when none was made), then the run keys, and saves.
     /// </summary>
     public void RunReset()
     {
         int difficulty = GetInt(ProgressKeys.Difficulty);
         if (difficulty < 1 || difficulty > 3) SetInt(ProgressKeys.Difficulty, 2);
-        SetInt(ProgressKeys.Controls, 0);
+        SetInt(ProgressKeys.Controls, SteeringChoice());
         SetFloat(ProgressKeys.Shield, 3.0f);
         SetInt(ProgressKeys.Health, 3);
         SetFloat(ProgressKeys.SingleGun, 1.1f);
@@ -133,6 +133,14 @@ public sealed class SettingsStore
         SetInt(ProgressKeys.Score, 0);
         SetInt(ProgressKeys.SmallAsteroidsCount, 0);
         Save();
+    }
+
+    /// <summary>The steering scheme the player chose in the options or the pause panel: 0 touch (also when none was
+    /// chosen or the stored value is not a scheme), 1 joystick, 2 direction pad.</summary>
+    public int SteeringChoice()
+    {
+        int chosen = GetInt(ProgressKeys.SteeringChoice);
+        return chosen is >= 0 and <= 2 ? chosen : 0;
     }
 
     // ---- stored form ----
@@ -334,6 +342,12 @@ public static class ProgressKeys
 
     /// <summary>Integer, encrypted: control scheme, 0 touch, 1 joystick, 2 direction pad.</summary>
     public const string Controls = "Controls";
+
+    /// <summary>
+    /// Integer, encrypted: the steering scheme the player chose (0 touch, 1 joystick, 2 direction pad); never reset
+    /// by a run. The run reset copies it into "Controls", so every run steers the way the player set.
+    /// </summary>
+    public const string SteeringChoice = "SteeringChoice";
 
     /// <summary>Float, encrypted: the player's music volume in decibels (0 loudest, -80 off); never reset by a run.</summary>
     public const string MusicVolume = "MusicVolume";

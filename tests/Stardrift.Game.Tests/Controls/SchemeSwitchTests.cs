@@ -20,6 +20,7 @@ public class SchemeSwitchTests
             using var world = StardriftGame.CreateWorld(new WorldOptions { Seed = 1, DataDirectory = dir }, TestWorlds.Content);
             var store = world.Get<SettingsStore>();
             store.SetInt(ProgressKeys.Controls, stored);
+            store.SetInt(ProgressKeys.SteeringChoice, stored);
             store.Save();
             var file = Path.Combine(dir, WorldOptions.StoreFileName);
             File.Delete(file);

@@ -292,6 +292,27 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, _store.GetPlainInt(ProgressKeys.Intro)); // the introduction is never shown again
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 0)]    // no such scheme
+    [InlineData(-1, 0)]
+    public void Run_reset_sets_controls_to_the_players_steering_choice_which_it_keeps(int? chosen, int after)
+    {
+        _store.SetInt(ProgressKeys.Controls, 1);
+        if (chosen != null) _store.SetInt(ProgressKeys.SteeringChoice, chosen.Value);
+        _store.Save();
+        Relaunch();
+
+        _store.RunReset();
+        Relaunch();
+
+        Assert.Equal(after, _store.GetInt(ProgressKeys.Controls));
+        Assert.Equal(chosen ?? 0, _store.GetInt(ProgressKeys.SteeringChoice));
+    }
+
     // ---- configuration ----
 
     private const string EnvPassword = "Env0Password1Abcd";

@@ -199,6 +199,23 @@ public sealed class PanelKit
         return (a, b);
     }
 
+    /// <summary>Three buttons side by side across the card (a choice of three); returns them left to right.</summary>
+    public SceneObject[] ButtonTriple(string first, Action onFirst, string second, Action onSecond, string third, Action onThird)
+    {
+        float top = _cursor;
+        const float gap = 10f;
+        float width = (CardWidth - 20f - 2f * gap) / 3f;
+        var buttons = new[]
+        {
+            HalfButton(first, onFirst, top, -(width + gap), width),
+            HalfButton(second, onSecond, top, 0f, width),
+            HalfButton(third, onThird, top, width + gap, width),
+        };
+        _cursor += ButtonHeight + 18f;
+        Fit();
+        return buttons;
+    }
+
     private SceneObject HalfButton(string text, Action onClick, float top, float x, float width)
     {
         var button = Place(_world.Object("Button").Parent(_card), top, ButtonHeight, x, width)
@@ -207,8 +224,11 @@ public sealed class PanelKit
         var b = button.GetComponent<Button>()!;
         b.CornerRadius = 24f;
         b.PressedColor = SecondaryButton * 0.7f;
-        // Long words (in Russian most of all) get a smaller size, so they stay inside the half-width button.
+        // Long words (in Russian most of all) get a smaller size, so they stay inside the half-width button, and
+        // smaller again in a narrower one.
         float size = text.Length > 9 ? 28f * 9f / text.Length : 28f;
+        float half = (ButtonWidth - 20f) / 2f;
+        if (width < half) size *= width / half;
         _world.Object("Label").Parent(button).FillParent().Label(text, size, Rgba.White, bold: true);
         return button;
     }

@@ -115,9 +115,10 @@ public static class UiObject
         var paused = PanelKit.Begin(world, ui, "PausePanel", 0f).Title(here.Paused).Gap(30f);
         paused.Button(here.Resume, pause.UnPause);
         var switcher = new ObjectBuilder(paused.Panel).With<ControlsSwitch>().Object.GetComponent<ControlsSwitch>()!;
-        var steering = paused.Note(SteeringText(world));
-        paused.ButtonPair(here.Touch, () => { switcher.TouchEnable(); steering.Text = SteeringText(world); },
-            here.Joystick, () => { switcher.JoystickEnable(); steering.Text = SteeringText(world); });
+        var steering = SteeringCaption(paused.Note(here.SteeringPointer), here);
+        paused.ButtonTriple(here.Touch, () => { switcher.TouchEnable(); steering.Refresh(); },
+            here.Joystick, () => { switcher.JoystickEnable(); steering.Refresh(); },
+            here.Pad, () => { switcher.DPadEnable(); steering.Refresh(); });
         paused.Button(here.BackToMenu, pause.BackToMenuButtonClicked, primary: false);
         panels.pausePanel = paused.Panel;
 
@@ -226,8 +227,10 @@ public static class UiObject
             v => levels.SetSfxLevel(v <= -39.9f ? -80f : v));
 
         Label? caption = null;
+        // The slider is made at the stored difficulty, so no copy of it ever shows another one.
+        int stored = Math.Clamp(store.GetInt(ProgressKeys.Difficulty), DifficultyLevels.Easy, DifficultyLevels.Hard);
         var difficulty = k.Slider(DifficultyText(t, store.GetInt(ProgressKeys.Difficulty)), DifficultyLevels.Easy, DifficultyLevels.Hard,
-            DifficultyLevels.Normal, v =>
+            stored, v =>
             {
                 start.SetDifficultLevel(v);
                 if (caption != null) caption.Text = DifficultyText(t, store.GetInt(ProgressKeys.Difficulty));
@@ -237,9 +240,10 @@ public static class UiObject
         new ObjectBuilder(difficulty.Object).With<DiffChecker>(d => d.mainSlider = difficulty);
 
         var schemes = new ObjectBuilder(k.Panel).With<OptionsControlSwitch>().Object.GetComponent<OptionsControlSwitch>()!;
-        var steering = k.Note(SteeringText(world));
-        k.ButtonPair(t.Touch, () => { schemes.TouchEnable(); steering.Text = SteeringText(world); },
-            t.Joystick, () => { schemes.JoystickEnable(); steering.Text = SteeringText(world); });
+        var steering = SteeringCaption(k.Note(t.SteeringPointer), t);
+        k.ButtonTriple(t.Touch, () => { schemes.TouchEnable(); steering.Refresh(); },
+            t.Joystick, () => { schemes.JoystickEnable(); steering.Refresh(); },
+            t.Pad, () => { schemes.DPadEnable(); steering.Refresh(); });
         k.ButtonPair(t.SignIn, leaderBoard.LogIn, t.SignOut, leaderBoard.OnLogOut);
         k.ButtonPair(t.ControlsPage, () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
             t.DisplayPage, () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
@@ -254,10 +258,17 @@ public static class UiObject
         _ => t.DifficultyCaptions[1],
     };
 
-    private static string SteeringText(World world) =>
-        world.Get<SettingsStore>().GetInt(ProgressKeys.Controls) == ControlScheme.Joystick
-            ? PanelTexts.For(world).SteeringJoystick
-            : PanelTexts.For(world).SteeringPointer;
+    /// <summary>Makes the label a steering caption that always names the scheme in use.</summary>
+    private static SteeringCaption SteeringCaption(Label label, PanelTexts t)
+    {
+        var caption = new ObjectBuilder(label.Object).With<SteeringCaption>(c =>
+        {
+            c.caption = label;
+            c.texts = [t.SteeringPointer, t.SteeringJoystick, t.SteeringPad];
+        }).Object.GetComponent<SteeringCaption>()!;
+        caption.Refresh();
+        return caption;
+    }
 
     /// <summary>The caption line PanelKit puts above a slider.</summary>
     private static Label? FindCaption(Slider slider)
