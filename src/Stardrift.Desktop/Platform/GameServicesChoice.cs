@@ -11,7 +11,7 @@ namespace Stardrift.Desktop.Platform;
 public static class GameServicesChoice
 {
     /// <summary>The store key that keeps the score server's address between starts.</summary>
-    public const string StoreKey = "ServicesUrl";
+    public const string StoreKey = ScoreServerAddress.StoreKey;
 
     public static IDesktopGameServices Create(World world, DesktopOptions o, Func<ServerGameServices.RecordedRun?> currentRun)
     {

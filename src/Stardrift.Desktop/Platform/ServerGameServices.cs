@@ -94,23 +94,21 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
     /// <summary>The score server's address, ending in "/".</summary>
     public string Address => _server;
 
-    /// <summary>Checks a --services address: an absolute http or https address; the sentence says what is wrong.</summary>
+    /// <summary>Checks a --services address by the same rule as the options (an absolute http or https address,
+    /// nothing else in it); the sentence says what is wrong. An empty text is no address here.</summary>
     public static bool TryParseAddress(string text, out Uri? address, out string problem)
     {
-        address = null;
         problem = "";
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        var why = ScoreServerAddress.Problem.NotHttp;
+        if (text.Length > 0 && ScoreServerAddress.TryParse(text, out address, out why)) return true;
+        address = null;
+        problem = why switch
         {
-            problem = "--services needs an http or https address, for example http://localhost:5080, not '" + Cut(text) + "'.";
-            return false;
-        }
-        if (uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
-        {
-            problem = "--services needs a plain server address, without a user name, query or fragment.";
-            return false;
-        }
-        address = uri;
-        return true;
+            ScoreServerAddress.Problem.NotPlain => "--services needs a plain server address, without a user name, query or fragment.",
+            ScoreServerAddress.Problem.TooLong => $"--services needs an address of at most {ScoreServerAddress.MaxLength} characters.",
+            _ => "--services needs an http or https address, for example http://localhost:5080, not '" + Cut(text) + "'.",
+        };
+        return false;
     }
 
     public bool IsSignedIn => _pilot is { SignedIn: true };

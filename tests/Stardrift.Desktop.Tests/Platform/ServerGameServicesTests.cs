@@ -135,6 +135,8 @@ public sealed class ServerGameServicesTests : IDisposable
     [InlineData("localhost:5080", false)]
     [InlineData("http://user:secret@localhost", false)]
     [InlineData("not an address", false)]
+    [InlineData("http://localhost:5080/?q=1", false)]
+    [InlineData("", false)]
     public void Only_a_plain_http_or_https_address_is_taken_for_the_server(string text, bool taken)
     {
         Assert.Equal(taken, ServerGameServices.TryParseAddress(text, out _, out string problem));

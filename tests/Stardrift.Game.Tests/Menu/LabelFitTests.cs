@@ -23,7 +23,7 @@ public class LabelFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "English", "Russian" })
-            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list" })
+            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list", "score server notes" })
                 data.Add(screen, language);
         return data;
     }
@@ -110,8 +110,33 @@ public class LabelFitTests
                 world.Frames(2);
                 ControlsNotes(world, misfits);
                 break;
+            case "score server notes":
+                StardriftGame.StartAtTitle(world);
+                world.Frames(2);
+                ScoreServerNotes(world, misfits);
+                break;
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    /// <summary>The options with every sentence the score server's note line can say.</summary>
+    private static void ScoreServerNotes(World world, List<string> misfits)
+    {
+        var ui = world.FindWithTag("UI")!;
+        foreach (var c in ui.Children) c.SetActive(false);
+        var options = ui.FindChild("Options")!;
+        options.SetActive(true);
+        var field = options.GetComponentInChildren<TextField>()!.Object;
+        var siblings = field.Parent!.Children;
+        int at = 0;
+        while (siblings[at] != field) at++;
+        var note = siblings[at + 1].GetComponent<Label>()!;
+        foreach (var line in PanelTexts.For(world).ScoreServerNotes)
+        {
+            note.Text = line;
+            world.Frames(1);
+            Check(world, "score server note", misfits);
+        }
     }
 
     /// <summary>

@@ -87,7 +87,7 @@ public class PanelNavigationTests
         world.Step();
     }
 
-    /// <summary>The buttons and sliders a player could press on the shown screens.</summary>
+    /// <summary>The buttons, sliders and text boxes a player could press on the shown screens.</summary>
     private static HashSet<UiElement> Controls(World world)
     {
         var set = new HashSet<UiElement>();
@@ -96,6 +96,7 @@ public class PanelNavigationTests
             if (!o.ActiveInHierarchy) continue;
             if (o.GetComponent<Button>() is { Interactable: true, Navigable: true, IsActiveAndEnabled: true } b) set.Add(b);
             if (o.GetComponent<Slider>() is { Interactable: true, IsActiveAndEnabled: true } s) set.Add(s);
+            if (o.GetComponent<TextField>() is { Interactable: true, Navigable: true, IsActiveAndEnabled: true } f) set.Add(f);
         }
         return set;
     }
@@ -105,7 +106,7 @@ public class PanelNavigationTests
         if (e == null) return "(nothing)";
         var own = e.Object.GetComponent<Label>() ?? e.Object.FindChild("Label")?.GetComponent<Label>();
         if (own != null) return own.Text;
-        // A slider's caption is the line PanelKit puts above it.
+        // A slider's or a text box's caption is the line PanelKit puts above it.
         Label? caption = null;
         foreach (var sibling in e.Object.Parent!.Children)
         {

@@ -246,6 +246,22 @@ public sealed class PanelKit
         return slider;
     }
 
+    /// <summary>A captioned one-line text box the player types into; returns it.</summary>
+    public TextField TextField(string caption, string text, int maxLength, string placeholder, Action<string> committed)
+    {
+        Line(caption, 30f, TextColor, bold: false, height: 44f);
+        float top = _cursor;
+        var field = Place(_world.Object("TextField").Parent(_card), top, 64f, 0f, CardWidth - 80f)
+            .TextField(text, maxLength, committed, placeholder, 26f)
+            .Object.GetComponent<TextField>()!;
+        field.PlaceholderColor = DetailColor;
+        field.CaretColor = TitleColor;
+        field.EditingBorderColor = TitleColor;
+        _cursor += 80f;
+        Fit();
+        return field;
+    }
+
     private Label Line(string text, float size, Rgba color, bool bold, float height)
     {
         float top = _cursor;

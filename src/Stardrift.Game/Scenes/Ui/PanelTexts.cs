@@ -113,7 +113,10 @@ public sealed record PanelTexts(
     string ReplaysEmpty,
     string ReplayRow, // {0} the date, {1} the difficulty, {2} the score, {3} the levels cleared
     string ReplayUnreadable,
-    string ReplaysMore)
+    string ReplaysMore,
+    string ScoreServer,
+    string ScoreServerNone,
+    string[] ScoreServerNotes) // the hint, kept, kept as none, not an http address, not a plain address
 {
     /// <summary>The texts of the system language: Russian on a Russian system, English everywhere else.</summary>
     public static PanelTexts For(Host.World world) => Variants[world.Platform.SystemLanguage == "Russian" ? 1 : 0];
@@ -232,7 +235,12 @@ public sealed record PanelTexts(
             ReplaysEmpty: "No replays saved yet.",
             ReplayRow: "{0}\n{1} · {2} pts · levels {3}",
             ReplayUnreadable: "{0}\ncannot be read",
-            ReplaysMore: "MORE"),
+            ReplaysMore: "MORE",
+            ScoreServer: "SCORE SERVER",
+            ScoreServerNone: "none: the local profile",
+            ScoreServerNotes: ["An http or https address, or none.", "Kept: used from the next start.",
+                "Kept: the local profile from the next start.", "Not an http or https address: not kept.",
+                "Just the server's address: no name, ? or #."]),
         new(
             Tagline: "Держись, пилот.",
             Play: "ИГРАТЬ",
@@ -345,6 +353,11 @@ public sealed record PanelTexts(
             ReplaysEmpty: "Повторов пока нет.",
             ReplayRow: "{0}\n{1} · {2} оч. · уровни {3}",
             ReplayUnreadable: "{0}\nне читается",
-            ReplaysMore: "ЕЩЁ"),
+            ReplaysMore: "ЕЩЁ",
+            ScoreServer: "СЕРВЕР ОЧКОВ",
+            ScoreServerNone: "нет: локальный профиль",
+            ScoreServerNotes: ["Адрес http или https, или пусто.", "Сохранено: со следующего запуска.",
+                "Сохранено: без сервера с нового запуска.", "Это не адрес http или https: не сохранено.",
+                "Только адрес сервера, без имени, ? и #."]),
     ];
 }

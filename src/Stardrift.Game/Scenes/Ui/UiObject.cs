@@ -245,6 +245,7 @@ public static class UiObject
             t.Joystick, () => { schemes.JoystickEnable(); steering.Refresh(); },
             t.Pad, () => { schemes.DPadEnable(); steering.Refresh(); });
         k.ButtonPair(t.SignIn, leaderBoard.LogIn, t.SignOut, leaderBoard.OnLogOut);
+        ScoreServerOption.Build(world, k);
         k.ButtonPair(t.ControlsPage, () => OpenPage(ui, k.Panel, OptionsPages.ControlsName),
             t.DisplayPage, () => OpenPage(ui, k.Panel, OptionsPages.DisplayName));
         Back(k.Gap(10f).Button(t.Back, () => { panels.HideOptionsPanel(); panels.ShowMenu(); }));
