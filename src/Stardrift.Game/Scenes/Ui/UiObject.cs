@@ -138,9 +138,8 @@ public static class UiObject
         panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, () => { panels.HideLevel2StatsPanel(); panels.ShowLevel2ComplitePanel(); }));
         panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, () => { panels.HideLevel3StatsPanel(); panels.ShowLevel3ComplitePanel(); }));
         panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
-        // Sectors 2 and 3 have one level-complete panel each, in the system language.
-        panels.Level2Complite = Complete(world, ui, here, 2, 0, panels, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
-        panels.Level3Complite = Complete(world, ui, here, 3, 0, panels, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
+        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
         panels.StorePanels = StorePanel.Build(world, ui, panels);
 
         // The video messages lie over the panel that asked for the video. After a continue video that did not play
