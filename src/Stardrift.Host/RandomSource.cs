@@ -7,8 +7,10 @@ public sealed class RandomSource
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator started from <paramref name="seed"/>; any int is a good seed.</summary>
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>, as a new generator with that seed would.</summary>
     public void Reseed(int seed)
     {
         ulong x = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
@@ -36,6 +38,7 @@ public sealed class RandomSource
         hasher.Add(_s3);
     }
 
+    /// <summary>The next 32 random bits; every other draw is made from these.</summary>
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
@@ -62,6 +65,7 @@ public sealed class RandomSource
         return min + (int)((ulong)NextUInt() * (ulong)(uint)(max - min) >> 32);
     }
 
+    /// <summary>A point inside the sphere of radius 1 (the surface included), evenly spread; draws three or more values.</summary>
     public Vector3 InsideUnitSphere
     {
         get
@@ -74,6 +78,7 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>A point inside the circle of radius 1 (the edge included), evenly spread; draws two or more values.</summary>
     public Vector2 InsideUnitCircle
     {
         get
@@ -82,19 +87,6 @@ public sealed class RandomSource
             {
                 var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
                 if (p.LengthSquared() <= 1f) return p;
-            }
-        }
-    }
-
-    public Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = InsideUnitSphere;
-                float l = p.Length();
-                if (l > 1e-3f) return p / l;
             }
         }
     }

@@ -21,6 +21,11 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private readonly PhysicsTicks _physicsTicks;
 
+    /// <summary>
+    /// A world with nothing in it yet: opens the log file and reads the store when <see cref="WorldOptions.DataDirectory"/>
+    /// is set, and starts the platform with the local stand-ins (offline game services, house banners, the game's own
+    /// video). Null options are the defaults: seed 1, everything in memory.
+    /// </summary>
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -49,25 +54,39 @@ public sealed class World : IDisposable
         Storage = new KeyValueStore(Log, DataDirectory == null ? null : Path.Combine(DataDirectory, WorldOptions.StoreFileName));
     }
 
+    /// <summary>The folder of the store and the log; null when the world keeps everything in memory.</summary>
     public string? DataDirectory { get; }
 
     /// <summary>The seed the world's random numbers began with.</summary>
     public int Seed { get; }
+    /// <summary>The game's text log.</summary>
     public Log Log { get; }
+    /// <summary>Game and real time, the time scale and the frame count.</summary>
     public GameClock Clock { get; }
+    /// <summary>The one seeded generator every random draw of the simulation comes from.</summary>
     public RandomSource Random { get; }
+    /// <summary>The device and the outside services: language, screen size, quitting, game services, banners, videos, browser.</summary>
     public PlatformInfo Platform { get; }
+    /// <summary>Timed calls and timed sequences; behaviours use their own shortcuts to it.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>Bodies, colliders, contacts and queries, stepped 50 times a second of game time.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Keys, pointer, stick and virtual axes as latched for this frame.</summary>
     public InputState Input { get; }
 
     /// <summary>The one door through which every frame takes in the outside (recorded, or played back from a replay).</summary>
     public InputDoor Door { get; }
+    /// <summary>The UI: canvases and their elements, layout, drawing and the pointer's routing; created with the world.</summary>
     public UiSystem Ui { get; }
+    /// <summary>What the frame asked to hear, and the mixer.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>The renderers the window draws, and which of them the camera sees.</summary>
     public RenderSystem Rendering { get; }
+    /// <summary>The camera looking down on the play field; converts screen points to world points and back.</summary>
     public Camera Camera { get; }
+    /// <summary>The scenes by build index, and the load requested for the end of the frame.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The persistent store of settings and progress; saved when the world is disposed, and when the game asks.</summary>
     public KeyValueStore Storage { get; }
 
     internal HookInvoker Hooks { get; }
@@ -190,15 +209,20 @@ public sealed class World : IDisposable
 
     // ---- services of the game, one per type ----
 
+    /// <summary>A game service the behaviours reach by type (one per type; registering again replaces it).</summary>
     public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The game service registered as <typeparamref name="T"/>.</summary>
+    /// <exception cref="InvalidOperationException">No service of that type is registered.</exception>
     public T Get<T>() where T : class =>
         _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} registered");
 
+    /// <summary>The game service registered as <typeparamref name="T"/>, or null.</summary>
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     // ---- objects: created, found and destroyed through the registry and the tag index ----
 
+    /// <summary>Every object in the scene in creation order, children included; those destroyed this frame stay until it ends.</summary>
     public IReadOnlyList<SceneObject> Objects => Registry.Objects;
 
     /// <summary>Scene objects made since the world began (templates count every object they build).</summary>
@@ -289,6 +313,7 @@ public sealed class World : IDisposable
         finally { Loads.EndDefer(); }
     }
 
+    /// <summary>Saves the store and closes the log. The world can still be read afterwards but should not be stepped.</summary>
     public void Dispose()
     {
         Storage.Save();

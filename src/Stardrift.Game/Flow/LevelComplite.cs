@@ -27,7 +27,7 @@ public sealed class LevelComplite : Behaviour
         gameController11 = GameLookup.SpawnerOrSay(World);
 
         var ui = World.FindWithTag(Tags.Ui);
-        if (Level < 1 || Level > 4) return;
+        if (!RunLevels.IsLevel(Level)) return;
 
         if (gameController11 != null)
         {
@@ -41,12 +41,6 @@ public sealed class LevelComplite : Behaviour
             World.Log.Write("Cannot find the 'UI' object: the level's statistics cannot be shown");
             return;
         }
-        switch (Level)
-        {
-            case 1: pause.Level1Complite(); break;
-            case 2: pause.Level2Complite(); break;
-            case 3: pause.Level3Complite(); break;
-            default: pause.Level4Complite(); break;
-        }
+        pause.CompleteLevel(Level);
     }
 }

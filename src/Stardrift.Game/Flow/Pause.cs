@@ -120,46 +120,49 @@ public sealed class Pause : Behaviour
         Clock.TimeScale = 0f;
     }
 
+    public void Level1Complite() => CompleteLevel(1);
+    public void Level2Complite() => CompleteLevel(2);
+    public void Level3Complite() => CompleteLevel(3);
+    public void Level4Complite() => CompleteLevel(4);
+
+    public IEnumerator<Wait> Level1() => LevelEnd(1);
+    public IEnumerator<Wait> Level2() => LevelEnd(2);
+    public IEnumerator<Wait> Level3() => LevelEnd(3);
+    public IEnumerator<Wait> Level4() => LevelEnd(4);
+
+    public void StartLevel2() => LeaveLevel(1);
+    public void StartLevel3() => LeaveLevel(2);
+    public void StartLevel4() => LeaveLevel(3);
+    public void StartLevel5() => LeaveLevel(4);
+
     // The level-end waits run on this persistent object, so a level scene that goes away does not cut them short.
-    public void Level1Complite() => StartSequence(Level1());
-    public void Level2Complite() => StartSequence(Level2());
-    public void Level3Complite() => StartSequence(Level3());
-    public void Level4Complite() => StartSequence(Level4());
+    public void CompleteLevel(int level) => StartSequence(LevelEnd(level));
 
-    public IEnumerator<Wait> Level1()
+    /// <summary>Ten seconds after a level's end, its panel: the statistics (with the in-level canvas zoomed away for
+    /// them), or for the last level its own panel over the HUD as it is.</summary>
+    public IEnumerator<Wait> LevelEnd(int level)
     {
+        var row = RunLevels.Of(level);
         yield return Wait.Seconds(LevelEndWait);
-        GetComponent<CanvasSwither>()?.SwitchOffCanvas();
-        showPanels?.ShowLevel1Stats();
+        if (row.EndsWithStats)
+        {
+            GetComponent<CanvasSwither>()?.SwitchOffCanvas();
+            showPanels?.ShowStats(level);
+        }
+        else
+        {
+            showPanels?.ShowComplite(level);
+        }
     }
 
-    public IEnumerator<Wait> Level2()
+    /// <summary>Loads what follows <paramref name="level"/>; a next level brings the in-level canvas back at once, the
+    /// finale does not.</summary>
+    public void LeaveLevel(int level)
     {
-        yield return Wait.Seconds(LevelEndWait);
-        GetComponent<CanvasSwither>()?.SwitchOffCanvas();
-        showPanels?.ShowLevel2Stats();
+        var row = RunLevels.Of(level);
+        World.Scenes.Load(row.NextScene);
+        if (row.NextIsLevel) GetComponent<CanvasSwither>()?.SwitchOnCanvas();
     }
-
-    public IEnumerator<Wait> Level3()
-    {
-        yield return Wait.Seconds(LevelEndWait);
-        GetComponent<CanvasSwither>()?.SwitchOffCanvas();
-        showPanels?.ShowLevel3Stats();
-    }
-
-    /// <summary>The last level ends on its own panel; the in-level canvas stays as it is.</summary>
-    public IEnumerator<Wait> Level4()
-    {
-        yield return Wait.Seconds(LevelEndWait);
-        showPanels?.ShowLevel4ComplitePanel();
-    }
-
-    public void StartLevel2() => StartLevel(2);
-    public void StartLevel3() => StartLevel(3);
-    public void StartLevel4() => StartLevel(4);
-
-    /// <summary>What follows the last level; the in-level canvas is not brought back for it.</summary>
-    public void StartLevel5() => World.Scenes.Load(StardriftGame.FinaleScene);
 
     /// <summary>The finale shows neither the HUD nor a ship to steer; they stay, hidden, until the way back removes them.</summary>
     public void HideRunForFinale()
@@ -167,12 +170,6 @@ public sealed class Pause : Behaviour
         var swither = GetComponent<CanvasSwither>();
         swither?.SwitchOffPlayer();
         if (swither?.Canvas is { Exists: true } canvas) canvas.SetActive(false);
-    }
-
-    private void StartLevel(int buildIndex)
-    {
-        World.Scenes.Load(buildIndex);
-        GetComponent<CanvasSwither>()?.SwitchOnCanvas();
     }
 
     /// <summary>Freezes the game and offers a continue, or says that none are left.</summary>

@@ -1,3 +1,4 @@
+using Stardrift.Game.Flow;
 using Stardrift.Game.Progress;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -90,28 +91,66 @@ public sealed class ShowPanels : Behaviour
     public void HideGemVideoSkipped() => Hide(GemVideoSkiped, false);
     public void ShowNoAds() => Show(NoAdsConnection, false);
     public void HideNoAds() => Hide(NoAdsConnection, false);
-    public void ShowLevel1Stats() => Show(Level1Stats, Level1StatsAD);
-    public void HideLevel1StatsPanel() => Hide(Level1Stats, Level1StatsAD);
-    public void ShowLevel2Stats() => Show(Level2Stats, Level2StatsAD);
-    public void HideLevel2StatsPanel() => Hide(Level2Stats, Level2StatsAD);
-    public void ShowLevel3Stats() => Show(Level3Stats, Level3StatsAD);
-    public void HideLevel3StatsPanel() => Hide(Level3Stats, Level3StatsAD);
-    public void ShowLevel1ComplitePanel() => Show(Level1Complites, Level1CompliteAD);
-    public void HideLevel1ComplitePanel() => Hide(Level1Complites, Level1CompliteAD);
-    public void ShowLevel2ComplitePanel() => Show(Level2Complite, Level2CompliteAD);
-    public void HideLevel2ComplitePanel() => Hide(Level2Complite, Level2CompliteAD);
-    public void ShowLevel3ComplitePanel() => Show(Level3Complite, Level3CompliteAD);
-    public void HideLevel3ComplitePanel() => Hide(Level3Complite, Level3CompliteAD);
-    public void ShowLevel4ComplitePanel() => Show(Level4Complite, false);
-    public void HideLevel4ComplitePanel() => Hide(Level4Complite, false);
+    public void ShowLevel1Stats() => ShowStats(1);
+    public void HideLevel1StatsPanel() => HideStats(1);
+    public void ShowLevel2Stats() => ShowStats(2);
+    public void HideLevel2StatsPanel() => HideStats(2);
+    public void ShowLevel3Stats() => ShowStats(3);
+    public void HideLevel3StatsPanel() => HideStats(3);
+    public void ShowLevel1ComplitePanel() => ShowComplite(1);
+    public void HideLevel1ComplitePanel() => HideComplite(1);
+    public void ShowLevel2ComplitePanel() => ShowComplite(2);
+    public void HideLevel2ComplitePanel() => HideComplite(2);
+    public void ShowLevel3ComplitePanel() => ShowComplite(3);
+    public void HideLevel3ComplitePanel() => HideComplite(3);
+    public void ShowLevel4ComplitePanel() => ShowComplite(4);
+    public void HideLevel4ComplitePanel() => HideComplite(4);
+
+    /// <summary>The statistics screen of <paramref name="level"/> (the last level has none).</summary>
+    public void ShowStats(int level) => Show(StatsOf(level));
+    public void HideStats(int level) => Hide(StatsOf(level));
+
+    /// <summary>The level-complete panel of <paramref name="level"/>: the way on, the gem video and the store.</summary>
+    public void ShowComplite(int level) => Show(CompliteOf(level));
+    public void HideComplite(int level) => Hide(CompliteOf(level));
+
+    /// <summary>One level's panel as the fields hold it: a language pair or a single panel, and whether the banner
+    /// comes with it.</summary>
+    private readonly record struct LevelPanel(SceneObject[]? Variants, SceneObject? Single, bool Banner)
+    {
+        public static readonly LevelPanel None = new(null, null, false);
+    }
+
+    // The table behind the per-level methods: each level's fields, by level.
+    private LevelPanel StatsOf(int level) => level switch
+    {
+        1 => new(Level1Stats, null, Level1StatsAD),
+        2 => new(Level2Stats, null, Level2StatsAD),
+        3 => new(Level3Stats, null, Level3StatsAD),
+        _ => LevelPanel.None,
+    };
+
+    private LevelPanel CompliteOf(int level) => level switch
+    {
+        1 => new(Level1Complites, null, Level1CompliteAD),
+        2 => new(null, Level2Complite, Level2CompliteAD),
+        3 => new(null, Level3Complite, Level3CompliteAD),
+        4 => new(null, Level4Complite, false),
+        _ => LevelPanel.None,
+    };
 
     /// <summary>Whether a panel of a run other than the pause panel is up: a level's end, the store, game over, a video
     /// message. (The menu's own panels belong to the menu.)</summary>
-    public bool AnyShownBesidesPause() =>
-        AnyShown(GameOverPanels) || IsShown(NoMoreRestores)
-        || AnyShown(Level1Stats) || AnyShown(Level1Complites) || AnyShown(Level2Stats) || IsShown(Level2Complite)
-        || AnyShown(Level3Stats) || IsShown(Level3Complite) || IsShown(Level4Complite) || AnyShown(StorePanels)
-        || IsShown(VideoSkipped) || IsShown(NoConnection) || AnyShown(GemVideoSkiped) || AnyShown(NoAdsConnection);
+    public bool AnyShownBesidesPause()
+    {
+        for (int level = 1; level <= RunLevels.Rows.Length; level++)
+            if (IsShown(StatsOf(level)) || IsShown(CompliteOf(level))) return true;
+        return AnyShown(GameOverPanels) || IsShown(NoMoreRestores) || AnyShown(StorePanels)
+            || IsShown(VideoSkipped) || IsShown(NoConnection) || AnyShown(GemVideoSkiped) || AnyShown(NoAdsConnection);
+    }
+
+    private static bool IsShown(LevelPanel panel) =>
+        panel.Variants != null ? AnyShown(panel.Variants) : IsShown(panel.Single);
 
     private static bool IsShown(SceneObject? panel) => panel != null && panel.Exists && panel.ActiveInHierarchy;
 
@@ -146,6 +185,14 @@ public sealed class ShowPanels : Behaviour
     }
 
     private void Show(SceneObject[] panels, bool banner) => Show(Variant(panels), banner);
+
+    private void Show(LevelPanel panel) => Show(panel.Variants != null ? Variant(panel.Variants) : panel.Single, panel.Banner);
+
+    private void Hide(LevelPanel panel)
+    {
+        if (panel.Variants != null) Hide(panel.Variants, panel.Banner);
+        else Hide(panel.Single, panel.Banner);
+    }
 
     private void Show(SceneObject? panel, bool banner)
     {

@@ -3,7 +3,16 @@ using Stardrift.Host.Scenes;
 
 namespace Stardrift.Host.Physics;
 
-public enum ColliderShape : byte { Sphere, Box, Capsule }
+/// <summary>The three shapes a collider can have.</summary>
+public enum ColliderShape : byte
+{
+    /// <summary>A ball: <see cref="SphereCollider"/>.</summary>
+    Sphere,
+    /// <summary>A box, turned with its object: <see cref="BoxCollider"/>.</summary>
+    Box,
+    /// <summary>A cylinder with round ends: <see cref="CapsuleCollider"/>.</summary>
+    Capsule,
+}
 
 /// <summary>
 /// A collider is either a trigger volume (reports entry and exit) or solid (reports collision entry and pushes
@@ -11,8 +20,11 @@ public enum ColliderShape : byte { Sphere, Box, Capsule }
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>A trigger reports entry and exit and pushes nothing; a solid collider reports collision entry and is pushed apart from other solids.</summary>
     public bool IsTrigger { get; set; }
+    /// <summary>The shape's centre in the object's own space (scaled and turned with the object); zero is the object's position.</summary>
     public Vector3 Center { get; set; }
+    /// <summary>Which shape this collider is.</summary>
     public abstract ColliderShape Shape { get; }
 
     /// <summary>The same as <see cref="Shape"/>, as a field for the narrow phase.</summary>
@@ -65,11 +77,15 @@ public abstract class Collider : Component
     }
 }
 
+/// <summary>A ball around <see cref="Collider.Center"/>; the object's largest scale axis scales its radius.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>A sphere of radius 0.5.</summary>
     public SphereCollider() : base(ColliderShape.Sphere) { }
 
+    /// <summary>The radius before the object's scale.</summary>
     public float Radius { get; set; } = 0.5f;
+    /// <summary>Always <see cref="ColliderShape.Sphere"/>.</summary>
     public override ColliderShape Shape => ColliderShape.Sphere;
 
     internal override void RefreshWorldShape()
@@ -85,11 +101,15 @@ public sealed class SphereCollider : Collider
     }
 }
 
+/// <summary>A box around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>A unit cube.</summary>
     public BoxCollider() : base(ColliderShape.Box) { }
 
+    /// <summary>The box's full edge lengths before the object's scale.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Always <see cref="ColliderShape.Box"/>.</summary>
     public override ColliderShape Shape => ColliderShape.Box;
 
     internal override void RefreshWorldShape()
@@ -116,16 +136,21 @@ public sealed class BoxCollider : Collider
     }
 }
 
+/// <summary>A cylinder with half-ball ends around <see cref="Collider.Center"/>, along one of the object's own axes.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    /// <summary>A capsule of radius 0.5 and height 2 along y.</summary>
     public CapsuleCollider() : base(ColliderShape.Capsule) { }
 
+    /// <summary>The radius of the round part before the object's scale (the larger of the two scale axes across the capsule).</summary>
     public float Radius { get; set; } = 0.5f;
+    /// <summary>The capsule's whole length, ends included, before the scale along its axis; a height below twice the radius gives a ball.</summary>
     public float Height { get; set; } = 2f;
 
     /// <summary>0 along x, 1 along y, 2 along z (local).</summary>
     public int Direction { get; set; } = 1;
 
+    /// <summary>Always <see cref="ColliderShape.Capsule"/>.</summary>
     public override ColliderShape Shape => ColliderShape.Capsule;
 
     internal override void RefreshWorldShape()
@@ -150,6 +175,12 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A solid contact as the collision entry hook receives it.</summary>
 public readonly struct Contact
 {
+    /// <summary>A contact told from <paramref name="collider"/>'s side.</summary>
+    /// <param name="collider">This object's collider.</param>
+    /// <param name="otherCollider">The collider it touched.</param>
+    /// <param name="point">Where they touched, in world space (half-way between the two centres).</param>
+    /// <param name="normal">Points from the other collider towards this one.</param>
+    /// <param name="relativeVelocity">This side's body velocity minus the other side's (a side without a body counts as still).</param>
     public Contact(Collider collider, Collider otherCollider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
@@ -165,19 +196,26 @@ public readonly struct Contact
     /// <summary>The collider it touched.</summary>
     public Collider OtherCollider { get; }
 
+    /// <summary>The object of the collider touched.</summary>
     public SceneObject OtherObject => OtherCollider.Object;
 
+    /// <summary>Where they touched, in world space: half-way between the two shapes' centres.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Points from the other collider towards this one.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>This side's body velocity minus the other side's, in units per second, as the tick began to resolve the touch.</summary>
     public Vector3 RelativeVelocity { get; }
 }
 
+/// <summary>What <see cref="PhysicsWorld.Raycast"/> hit.</summary>
 public struct RayHit
 {
+    /// <summary>The nearest collider the ray met.</summary>
     public Collider Collider;
+    /// <summary>Where the ray met it, in world space.</summary>
     public Vector3 Point;
+    /// <summary>How far along the ray that is, in world units from the origin.</summary>
     public float Distance;
 }

@@ -4,7 +4,13 @@ using Stardrift.Host.Scenes;
 namespace Stardrift.Host.Physics;
 
 /// <summary>Which plane the broad-phase grid lies in: the main game plays on x-z, the asteroid field on x-y.</summary>
-public enum PhysicsPlane : byte { XZ, XY }
+public enum PhysicsPlane : byte
+{
+    /// <summary>The ground plane, seen from above: the levels.</summary>
+    XZ,
+    /// <summary>The upright plane, seen from the front: the asteroid field.</summary>
+    XY,
+}
 
 /// <summary>
 /// The world's bodies and colliders. Each tick moves the bodies, finds touching pairs with a uniform grid
@@ -146,12 +152,15 @@ public sealed class PhysicsWorld
     /// <summary>Whether colliders on these two layers meet.</summary>
     public bool LayersMeet(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_layerMasks[a] & (1u << b)) != 0;
 
+    /// <summary>The plane the broad-phase grid lies in; set it to the plane the scene plays on (shapes are still tested in 3D).</summary>
     public PhysicsPlane Plane { get; set; } = PhysicsPlane.XZ;
 
     /// <summary>Grid cell size in world units; colliders larger than this meet everything in the cells they cover.</summary>
     public float CellSize { get; set; } = 2f;
 
+    /// <summary>Every rigid body in the world, in creation order, whether it takes part or not.</summary>
     public IReadOnlyList<RigidBody> Bodies => _bodies;
+    /// <summary>Every collider in the world, in creation order, whether it takes part or not.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Touching pairs as of the last tick.</summary>

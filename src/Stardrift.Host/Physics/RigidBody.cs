@@ -12,29 +12,33 @@ public sealed class RigidBody : Component
     private Vector3 _force;
     private float _mass = 1f;
 
+    /// <summary>Units per second in world space; integration moves the object by it every physics tick, kinematic or not.</summary>
     public Vector3 Velocity { get; set; }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 AngularVelocity { get; set; }
 
+    /// <summary>The body's mass, at least 0.0001 (smaller values are raised to it); forces and impulses are divided by it.</summary>
     public float Mass
     {
         get => _mass;
         set => _mass = value > 0.0001f ? value : 0.0001f;
     }
 
+    /// <summary>The body moves by its velocity only: forces, impulses, explosions, drag and contact pushes leave it alone.</summary>
     public bool IsKinematic { get; set; }
 
     /// <summary>Fraction of the velocity lost per second.</summary>
     public float Drag { get; set; }
-    public float AngularDrag { get; set; }
 
+    /// <summary>The object's world position.</summary>
     public Vector3 Position
     {
         get => Object.Position;
         set => Object.Position = value;
     }
 
+    /// <summary>The object's world rotation.</summary>
     public Quaternion Rotation
     {
         get => Object.Rotation;
@@ -68,7 +72,6 @@ public sealed class RigidBody : Component
         {
             Velocity += _force / _mass * dt;
             if (Drag > 0) Velocity *= MathF.Max(0f, 1f - Drag * dt);
-            if (AngularDrag > 0) AngularVelocity *= MathF.Max(0f, 1f - AngularDrag * dt);
         }
         _force = Vector3.Zero;
         var o = Object;

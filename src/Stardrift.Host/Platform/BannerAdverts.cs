@@ -3,13 +3,16 @@ namespace Stardrift.Host.Platform;
 /// <summary>Where a banner sits on the screen.</summary>
 public enum BannerPosition
 {
+    /// <summary>Along the bottom edge of the game's screen.</summary>
     Bottom,
+    /// <summary>Along the top edge of the game's screen.</summary>
     Top,
 }
 
 /// <summary>A banner's size; the game only uses the banner that spans the screen's full width.</summary>
 public enum BannerSize
 {
+    /// <summary>As wide as the game's screen.</summary>
     FullWidth,
 }
 
@@ -26,8 +29,11 @@ public sealed class BannerView
         Position = position;
     }
 
+    /// <summary>The advert unit the banner was made for ("" when none was given).</summary>
     public string AdUnitId { get; }
+    /// <summary>How big the banner is.</summary>
     public BannerSize Size { get; }
+    /// <summary>Which edge of the screen the banner sits along.</summary>
     public BannerPosition Position { get; }
 
     /// <summary>An advert has arrived.</summary>
@@ -46,13 +52,16 @@ public interface IBannerAdverts
     /// <summary>Makes a banner; nothing is shown until an advert is loaded into it.</summary>
     BannerView CreateBanner(string adUnitId, BannerSize size, BannerPosition position);
 
+    /// <summary>A fresh request for <see cref="Load"/>.</summary>
     AdvertRequest BuildRequest();
 
     /// <summary>Fetches an advert; once it arrives the banner is visible unless it has been hidden.</summary>
     void Load(BannerView banner, AdvertRequest request);
 
+    /// <summary>Shows the banner again after <see cref="Hide"/>; it is visible once loaded.</summary>
     void Show(BannerView banner);
 
+    /// <summary>Hides the banner; it stays loaded and can be shown again.</summary>
     void Hide(BannerView banner);
 
     /// <summary>Takes the banner away for good; the service forgets it.</summary>
@@ -73,8 +82,10 @@ public sealed class LocalBannerAdverts : IBannerAdverts
     /// <summary>Load requests fail, as without a network: banners stay empty.</summary>
     public bool Offline { get; set; }
 
+    /// <inheritdoc/>
     public IReadOnlyList<BannerView> Banners => _banners;
 
+    /// <inheritdoc/>
     public BannerView CreateBanner(string adUnitId, BannerSize size, BannerPosition position)
     {
         var banner = new BannerView(adUnitId ?? "", size, position);
@@ -82,26 +93,35 @@ public sealed class LocalBannerAdverts : IBannerAdverts
         return banner;
     }
 
+    /// <inheritdoc/>
     public AdvertRequest BuildRequest() => new();
 
+    /// <summary>Loads the house advert at once, so the banner shows unless hidden; nothing while <see cref="Offline"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="banner"/> is null.</exception>
     public void Load(BannerView banner, AdvertRequest request)
     {
         ArgumentNullException.ThrowIfNull(banner);
         if (!Offline) banner.IsLoaded = true;
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentNullException"><paramref name="banner"/> is null.</exception>
     public void Show(BannerView banner)
     {
         ArgumentNullException.ThrowIfNull(banner);
         banner.IsHidden = false;
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentNullException"><paramref name="banner"/> is null.</exception>
     public void Hide(BannerView banner)
     {
         ArgumentNullException.ThrowIfNull(banner);
         banner.IsHidden = true;
     }
 
+    /// <inheritdoc/>
+    /// <exception cref="ArgumentNullException"><paramref name="banner"/> is null.</exception>
     public void Destroy(BannerView banner)
     {
         ArgumentNullException.ThrowIfNull(banner);

@@ -20,6 +20,7 @@ public interface IGameServices
     /// <summary>Makes this platform the one behind the shows and sign-out.</summary>
     void Activate();
 
+    /// <summary>Signs the local player out of the activated platform; does nothing before <see cref="Activate"/>.</summary>
     void SignOut();
 
     /// <summary>Posts a score to a leaderboard; the board keeps the player's best.</summary>
@@ -41,42 +42,48 @@ public interface IGameServices
 /// <summary>No game services, as without a network: nobody is signed in, signing in and reports fail at once, and no screen opens.</summary>
 public sealed class OfflineGameServices : IGameServices
 {
-    public int SignInRequests { get; private set; }
-
+    /// <summary>Never: there is no one to sign in to.</summary>
     public bool IsSignedIn => false;
 
+    /// <summary>Fails at once: the callback hears false before this returns.</summary>
     public void SignIn(Action<bool> done)
     {
-        SignInRequests++;
         if (done != null) done(false);
     }
 
+    /// <summary>Nothing to activate.</summary>
     public void Activate()
     {
     }
 
+    /// <summary>Nothing to sign out of.</summary>
     public void SignOut()
     {
     }
 
+    /// <summary>Fails at once: the callback hears false before this returns.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
         if (done != null) done(false);
     }
 
+    /// <summary>Fails at once: the callback hears false before this returns.</summary>
     public void ReportProgress(string achievementId, double progress, Action<bool> done)
     {
         if (done != null) done(false);
     }
 
+    /// <summary>Opens nothing.</summary>
     public void ShowLeaderboards()
     {
     }
 
+    /// <summary>Opens nothing.</summary>
     public void ShowLeaderboard(string leaderboardId)
     {
     }
 
+    /// <summary>Opens nothing.</summary>
     public void ShowAchievements()
     {
     }

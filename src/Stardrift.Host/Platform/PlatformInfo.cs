@@ -14,10 +14,13 @@ public sealed class PlatformInfo
 
     /// <summary>The game's screen in pixels (the letterboxed portrait area of the window).</summary>
     public int ScreenWidth { get; set; } = 720;
+    /// <summary>The game's screen height in pixels; see <see cref="ScreenWidth"/>.</summary>
     public int ScreenHeight { get; set; } = 1280;
 
+    /// <summary>The game asked to quit; the window closes after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Asks the program to quit at the end of the frame; headless, nothing else happens.</summary>
     public void Quit() => QuitRequested = true;
 
     /// <summary>
@@ -40,8 +43,10 @@ public sealed class PlatformInfo
     /// <summary>The score server the game services talk to, or null when they are local.</summary>
     public string? ScoreServerAddress { get; set; }
 
+    /// <summary>The banner advert service; the world starts with the local stand-in (<see cref="LocalBannerAdverts"/>).</summary>
     public IBannerAdverts Banners { get; set; } = new LocalBannerAdverts();
 
+    /// <summary>Opens web pages outside the game; the world starts with <see cref="NoWebBrowser"/>, which opens nothing.</summary>
     public IWebBrowser Browser { get; set; } = new NoWebBrowser();
 
     /// <summary>Rewarded videos; the world starts with the stand-in that plays the game's own video on its real time.</summary>

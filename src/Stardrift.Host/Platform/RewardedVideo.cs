@@ -48,6 +48,8 @@ public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
     private double _startedAt;
     private bool _skipRequested;
 
+    /// <summary>The stand-in for <paramref name="world"/>, on its clock and its input door.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="world"/> is null.</exception>
     public LocalRewardedVideo(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -87,11 +89,13 @@ public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
 
     /// <summary>How often the game asked whether a video is ready, and for which placement it asked last.</summary>
     public int ReadyQuestions { get; private set; }
+    /// <summary>The placement the game asked about last in <see cref="IsReady"/> (null: the default placement).</summary>
     public string? LastAskedPlacement { get; private set; }
 
     /// <summary>Requests to show a video, played or failed.</summary>
     public int ShowRequests { get; private set; }
 
+    /// <summary>Counts the question; a video is ready while <see cref="Available"/> and none is playing (even <see cref="Offline"/>).</summary>
     public bool IsReady(string? placementId = null)
     {
         ReadyQuestions++;
@@ -99,6 +103,12 @@ public sealed class LocalRewardedVideo : IRewardedVideo, IDeliversResults
         return Available && !IsShowing;
     }
 
+    /// <summary>
+    /// Starts the video; its callback hears <see cref="VideoResult.Finished"/> or <see cref="VideoResult.Skipped"/> at the
+    /// start of a later frame. While offline, unavailable or already showing, the callback hears
+    /// <see cref="VideoResult.Failed"/> at once, before this returns, and the video playing goes on.
+    /// </summary>
+    /// <exception cref="ArgumentNullException"><paramref name="options"/> is null.</exception>
     public void Show(string? placementId, VideoOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);

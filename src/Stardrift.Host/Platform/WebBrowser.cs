@@ -10,6 +10,7 @@ public interface IWebBrowser
 /// <summary>No browser: nothing is opened.</summary>
 public sealed class NoWebBrowser : IWebBrowser
 {
+    /// <summary>Opens nothing: always false.</summary>
     public bool Open(string address) => false;
 }
 

@@ -5,12 +5,19 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    /// <summary>The scene object the component is attached to; set when it is added and never changed.</summary>
     public SceneObject Object { get; internal set; } = null!;
+    /// <summary>The world of the component's object.</summary>
     public World World => Object.World;
 
     /// <summary>Creation order across the whole world; used for stable iteration.</summary>
     public int Id { get; internal set; }
 
+    /// <summary>
+    /// The component's own switch. A disabled behaviour hears no hooks (a change on an active object sends
+    /// <see cref="Behaviour.OnEnable"/> or <see cref="Behaviour.OnDisable"/>); a disabled collider, renderer or UI element
+    /// takes no part in physics, drawing or the pointer.
+    /// </summary>
     public bool Enabled
     {
         get => _enabled;

@@ -12,48 +12,66 @@ namespace Stardrift.Host.Scenes;
 /// </summary>
 public readonly struct ObjectBuilder
 {
+    /// <summary>A builder for an object that already exists.</summary>
     public ObjectBuilder(SceneObject obj) => Object = obj;
 
+    /// <summary>The object being built.</summary>
     public SceneObject Object { get; }
 
+    /// <summary>The object being built, so a builder can be passed wherever an object is wanted.</summary>
     public static implicit operator SceneObject(ObjectBuilder b) => b.Object;
 
+    /// <summary>Sets the object's tag.</summary>
     public ObjectBuilder Tag(string tag) { Object.Tag = tag; return this; }
 
+    /// <summary>Sets the local position (the world position of a root object).</summary>
     public ObjectBuilder At(Vector3 position) { Object.LocalPosition = position; return this; }
+    /// <summary>Sets the local position (the world position of a root object).</summary>
     public ObjectBuilder At(float x, float y, float z) => At(new Vector3(x, y, z));
 
+    /// <summary>Sets the local rotation.</summary>
     public ObjectBuilder Rotated(Quaternion rotation) { Object.LocalRotation = rotation; return this; }
 
     /// <summary>Rotation from angles in degrees about x, y and z (z first, then x, then y).</summary>
     public ObjectBuilder Euler(float x, float y, float z) => Rotated(Rotations.Euler(x, y, z));
 
+    /// <summary>Scales the object by <paramref name="s"/> on every axis.</summary>
     public ObjectBuilder Scale(float s) { Object.LocalScale = new Vector3(s); return this; }
+    /// <summary>Sets the local scale.</summary>
     public ObjectBuilder Scale(Vector3 s) { Object.LocalScale = s; return this; }
 
+    /// <summary>Sets the object's own active flag; an inactive object's behaviours load when it is first activated.</summary>
     public ObjectBuilder Active(bool active) { Object.SetActive(active); return this; }
 
     /// <summary>Puts the object's colliders on collision layer <paramref name="layer"/> (0 to 31).</summary>
     public ObjectBuilder Layer(int layer) { Object.Layer = layer; return this; }
 
+    /// <summary>Keeps the object across scene loads (meant for root objects).</summary>
     public ObjectBuilder Persistent() { Object.Persistent = true; return this; }
 
+    /// <summary>Hangs the object under <paramref name="parent"/>; its local position and rotation count from there.</summary>
     public ObjectBuilder Parent(SceneObject parent) { Object.SetParent(parent, keepWorldPosition: false); return this; }
 
+    /// <summary>Hangs <paramref name="child"/> under this object; the child's local position and rotation count from here.</summary>
     public ObjectBuilder Child(SceneObject child) { child.SetParent(Object, keepWorldPosition: false); return this; }
 
+    /// <summary>Adds a sphere collider of <paramref name="radius"/> (before the object's scale) around <paramref name="center"/>, solid or a trigger.</summary>
     public ObjectBuilder Sphere(float radius, bool trigger = false, Vector3 center = default) =>
         With<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = trigger; c.Center = center; });
 
+    /// <summary>Adds a box collider of <paramref name="size"/> (full edge lengths, before the object's scale) around <paramref name="center"/>, solid or a trigger.</summary>
     public ObjectBuilder Box(Vector3 size, bool trigger = false, Vector3 center = default) =>
         With<BoxCollider>(c => { c.Size = size; c.IsTrigger = trigger; c.Center = center; });
 
+    /// <summary>Adds a capsule collider of <paramref name="radius"/> and overall <paramref name="height"/> along axis <paramref name="direction"/> (0 x, 1 y, 2 z), solid or a trigger.</summary>
     public ObjectBuilder Capsule(float radius, float height, int direction = 2, bool trigger = false, Vector3 center = default) =>
         With<CapsuleCollider>(c => { c.Radius = radius; c.Height = height; c.Direction = direction; c.IsTrigger = trigger; c.Center = center; });
 
+    /// <summary>Adds a rigid body of <paramref name="mass"/>; a kinematic one moves by its velocity but ignores forces, impulses and contact pushes.</summary>
     public ObjectBuilder Body(float mass = 1f, bool kinematic = false) =>
         With<RigidBody>(b => { b.Mass = mass; b.IsKinematic = kinematic; });
 
+    /// <summary>Adds a renderer of <paramref name="mesh"/> in <paramref name="color"/>, with <paramref name="emission"/> light of its own; <paramref name="overUi"/> draws it over the UI.</summary>
     public ObjectBuilder Renderer(MeshData mesh, Rgba color, Rgba emission = default, bool overUi = false) =>
         With<MeshRenderer>(r => { r.Mesh = mesh; r.Color = color; r.Emission = emission; r.OverUi = overUi; });
 
@@ -61,6 +79,7 @@ public readonly struct ObjectBuilder
     public ObjectBuilder GlowRenderer(MeshData mesh, Rgba light) =>
         With<MeshRenderer>(r => { r.Mesh = mesh; r.Color = Rgba.White; r.Emission = light; r.Glow = true; });
 
+    /// <summary>Adds an audio source with <paramref name="clip"/>; <paramref name="playOnLoad"/> starts it when the object is created active.</summary>
     public ObjectBuilder Audio(AudioClip? clip = null, float volume = 1f, bool loop = false, bool playOnLoad = false) =>
         With<AudioSource>(a => { a.Clip = clip; a.Volume = volume; a.Loop = loop; a.PlayOnLoad = playOnLoad; });
 
@@ -99,6 +118,7 @@ public readonly struct ObjectBuilder
     }
 }
 
+/// <summary>Rotations from angles in degrees, as scene data writes them.</summary>
 public static class Rotations
 {
     private const float Deg = MathF.PI / 180f;

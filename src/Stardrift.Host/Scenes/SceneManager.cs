@@ -11,16 +11,13 @@ public sealed class SceneManager
 
     internal SceneManager(World world) => _world = world;
 
+    /// <summary>The build index of the scene loaded last; -1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
+    /// <summary>The name of the scene loaded last; "" before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
-    public int SceneCount => _scenes.Count;
-    public int LoadCount { get; private set; }
 
+    /// <summary>Adds a scene under <paramref name="buildIndex"/>, replacing one registered there before; <paramref name="build"/> creates its objects.</summary>
     public void Register(int buildIndex, string name, Action<World> build) => _scenes[buildIndex] = new Entry(name, build);
-
-    public bool Has(int buildIndex) => _scenes.ContainsKey(buildIndex);
-
-    public string NameOf(int buildIndex) => _scenes.TryGetValue(buildIndex, out var e) ? e.Name : "";
 
     /// <summary>Replaces every object that is not persistent by the scene's objects, at the end of this frame
     /// (at once when no frame is running).</summary>
@@ -35,8 +32,6 @@ public sealed class SceneManager
         if (!_world.InFrame) CarryOutRequest();
     }
 
-    public void Reload() => Load(ActiveSceneIndex);
-
     internal bool CarryOutRequest()
     {
         if (_requested < 0) return false;
@@ -46,7 +41,6 @@ public sealed class SceneManager
         _world.RemoveNonPersistent();
         ActiveSceneIndex = index;
         ActiveSceneName = entry.Name;
-        LoadCount++;
         _world.BuildScene(entry.Build);
         _world.Hooks.SceneLoaded(index);
         return true;

@@ -22,10 +22,14 @@ public sealed class SceneObject
         Id = id;
     }
 
+    /// <summary>The world the object lives in.</summary>
     public World World { get; }
+    /// <summary>The object's name; <see cref="World.Find"/> and <see cref="FindChild"/> look objects up by it (ordinal, first match).</summary>
     public string Name { get; set; }
+    /// <summary>Counts creations in the world from 0: the same objects made in the same order get the same ids, run after run.</summary>
     public int Id { get; }
 
+    /// <summary>The object's tag ("Untagged" until set); changing it moves the object in the world's tag index at once.</summary>
     public string Tag
     {
         get => _tag;
@@ -37,6 +41,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's tag is <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>The object's own flag.</summary>
@@ -70,35 +75,33 @@ public sealed class SceneObject
     /// <summary>Kept across scene loads (set on the root of a tree).</summary>
     public bool Persistent { get; set; }
 
+    /// <summary>The object this one hangs under; null for a root object.</summary>
     public SceneObject? Parent { get; private set; }
 
     /// <summary>The object's own rigid body (the first attached), found without a component search.</summary>
     internal Physics.RigidBody? Body { get; set; }
+    /// <summary>The objects directly under this one, in the order they were attached.</summary>
     public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>The object's components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
-
-    public SceneObject Root
-    {
-        get
-        {
-            var o = this;
-            while (o.Parent != null) o = o.Parent;
-            return o;
-        }
-    }
 
     // ---- transform ----
 
+    /// <summary>The position relative to the parent (the world position for a root object), before the parent's rotation and scale.</summary>
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>The rotation relative to the parent (the world rotation for a root object).</summary>
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
+    /// <summary>The scale relative to the parent; 1 on each axis unless set.</summary>
     public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
 
+    /// <summary>The position in the world; setting it moves the object so that it ends there whatever its parent.</summary>
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
         set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>The rotation in the world; setting it turns the object so that it ends so whatever its parent.</summary>
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -110,11 +113,15 @@ public sealed class SceneObject
 
     /// <summary>World +z turned by the object's rotation.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>World +x turned by the object's rotation.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>World +y turned by the object's rotation.</summary>
     public Vector3 Up => Vector3.Transform(new Vector3(0f, 1f, 0f), Rotation);
 
+    /// <summary>A point given in this object's own space (scaled, turned and moved by it and its ancestors) in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
 
+    /// <summary>A world point in this object's own space: the inverse of <see cref="TransformPoint"/> (an axis scaled to 0 gives 0).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var s = LossyScale;
@@ -126,6 +133,12 @@ public sealed class SceneObject
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
 
+    /// <summary>
+    /// Hangs the object under <paramref name="parent"/> (null: makes it a root). With <paramref name="keepWorldPosition"/>
+    /// it stays where it is in the world, else its local position and rotation now count from the new parent. An object
+    /// under an inactive parent becomes inactive in the hierarchy, with the hooks that go with it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The parent is the object itself or one of its descendants.</exception>
     public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
     {
         if (parent == Parent) return;
@@ -144,6 +157,7 @@ public sealed class SceneObject
         RefreshActiveInHierarchy();
     }
 
+    /// <summary>The first descendant named <paramref name="name"/>, depth first in attachment order (inactive ones too), or null.</summary>
     public SceneObject? FindChild(string name)
     {
         foreach (var c in _children)
@@ -157,6 +171,11 @@ public sealed class SceneObject
 
     // ---- activity ----
 
+    /// <summary>
+    /// Sets the object's own active flag. When that changes whether it and its descendants are active in the hierarchy,
+    /// their behaviours hear <c>OnEnable</c> or <c>OnDisable</c>; deactivating ends their timed sequences and stops their
+    /// sources, and newly active ones get <c>OnLoad</c> if they never had it.
+    /// </summary>
     public void SetActive(bool active)
     {
         if (ActiveSelf == active) return;
@@ -176,6 +195,7 @@ public sealed class SceneObject
 
     // ---- components ----
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/>; a behaviour's <c>OnLoad</c> (and <c>OnEnable</c>) runs at once, or when the template or scene being built is complete.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -185,17 +205,12 @@ public sealed class SceneObject
 
     internal void AddComponentInternal(Component c) => _components.Add(c);
 
+    /// <summary>The object's first component that is a <typeparamref name="T"/> (enabled or not), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     /// <summary>Adds every component of type T on this object to <paramref name="results"/> (which is not cleared).</summary>
@@ -205,6 +220,7 @@ public sealed class SceneObject
             if (_components[i] is T t) results.Add(t);
     }
 
+    /// <summary>The first <typeparamref name="T"/> on this object or its descendants, depth first; objects inactive in the hierarchy are passed over unless <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (includeInactive || ActiveInHierarchy)
@@ -220,12 +236,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds every <typeparamref name="T"/> on this object and its descendants to <paramref name="results"/> (not cleared), depth first; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (includeInactive || ActiveInHierarchy) GetComponents(results);
         for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>The first <typeparamref name="T"/> on this object or its nearest ancestor that has one (active or not), or null.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var o = this; o != null; o = o.Parent)
@@ -252,5 +270,6 @@ public sealed class SceneObject
         Parent = null;
     }
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }

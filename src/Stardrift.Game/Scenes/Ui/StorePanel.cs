@@ -52,12 +52,7 @@ public static class StorePanel
     /// <summary>Leaves a level-complete panel for the store.</summary>
     public static void FromLevelEnd(ShowPanels panels, int level)
     {
-        switch (level)
-        {
-            case 1: panels.HideLevel1ComplitePanel(); break;
-            case 2: panels.HideLevel2ComplitePanel(); break;
-            case 3: panels.HideLevel3ComplitePanel(); break;
-        }
+        panels.HideComplite(level);
         panels.ShowStorePanel();
     }
 
@@ -65,14 +60,9 @@ public static class StorePanel
     public static void BackToLevelEnd(World world, ShowPanels panels)
     {
         panels.HideStorePanel();
-        switch (world.Scenes.ActiveSceneIndex)
-        {
-            case 1: panels.ShowLevel1ComplitePanel(); break;
-            case 2: panels.ShowLevel2ComplitePanel(); break;
-            case 3: panels.ShowLevel3ComplitePanel(); break;
-            case 4: panels.ShowLevel4ComplitePanel(); break;
-            default: world.Log.Write($"The store was left in scene {world.Scenes.ActiveSceneIndex}, which has no level-complete panel"); break;
-        }
+        int level = world.Scenes.ActiveSceneIndex;
+        if (RunLevels.IsLevel(level)) panels.ShowComplite(level);
+        else world.Log.Write($"The store was left in scene {level}, which has no level-complete panel");
     }
 
     private sealed record Built(SceneObject Panel, Button Back, SceneObject SpeedButton, Label SpeedPrice, Label SpeedLevel);

@@ -134,12 +134,12 @@ public static class UiObject
         noMore.Button(here.BackToMenu, () => { panels.HideNoMoreRestoresPanel(); pause.BackToMenuButtonClicked(); });
         panels.NoMoreRestores = noMore.Panel;
 
-        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, () => { panels.HideLevel1StatsPanel(); panels.ShowLevel1ComplitePanel(); }));
-        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, () => { panels.HideLevel2StatsPanel(); panels.ShowLevel2ComplitePanel(); }));
-        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, () => { panels.HideLevel3StatsPanel(); panels.ShowLevel3ComplitePanel(); }));
-        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, () => { panels.HideLevel1ComplitePanel(); pause.StartLevel2(); }));
-        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, () => { panels.HideLevel2ComplitePanel(); pause.StartLevel3(); });
-        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, () => { panels.HideLevel3ComplitePanel(); pause.StartLevel4(); });
+        panels.Level1Stats = Both(i => Stats(world, ui, texts[i], 1, i, panels));
+        panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, panels));
+        panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, panels));
+        panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, pause));
+        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, pause);
+        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, pause);
         panels.StorePanels = StorePanel.Build(world, ui, panels);
 
         // The video messages lie over the panel that asked for the video. After a continue video that did not play
@@ -167,7 +167,7 @@ public static class UiObject
 
         var final = PanelKit.Begin(world, ui, "Level4Complete", 0f).Title(here.LastTitle).Gap()
             .Text(here.LastText, lines: 2).Gap(30f);
-        final.Button(here.FlyHome, () => { panels.HideLevel4ComplitePanel(); pause.StartLevel5(); });
+        final.Button(here.FlyHome, () => { panels.HideComplite(4); pause.LeaveLevel(4); });
         panels.Level4Complite = final.Panel;
 
         quit.privacyPanel = Privacy(world, ui, panels, here);
@@ -324,7 +324,8 @@ public static class UiObject
         return menu;
     }
 
-    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, Action next)
+    /// <summary>A level's statistics screen; its CONTINUE leads to the level-complete panel.</summary>
+    private static SceneObject Stats(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Stats{language}", 0f).Title(string.Format(System.Globalization.CultureInfo.InvariantCulture, t.StatsTitle, level), 46f).Gap(10f);
         var labels = new Label[8];
@@ -332,7 +333,7 @@ public static class UiObject
         k.Gap(8f);
         for (int i = 0; i < labels.Length; i++) labels[i] = k.Row(t.StatCaptions[i]);
         var bosses = k.Row(t.StatExtraCaptions[0]);
-        k.Gap(24f).Button(t.Continue, next);
+        k.Gap(24f).Button(t.Continue, () => { panels.HideStats(level); panels.ShowComplite(level); });
         // The run so far plays back; leaving the replay goes to a fresh title.
         k.Button(t.WatchReplay, () => world.TryGet<Replays.RunRecorder>()?.RequestWatch(), primary: false);
         new ObjectBuilder(k.Panel).With<LevelStat>(s =>
@@ -351,13 +352,14 @@ public static class UiObject
         return k.Panel;
     }
 
-    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Action next)
+    /// <summary>A level-complete panel: the way on to what follows the level, the gem video and the store.</summary>
+    private static SceneObject Complete(World world, SceneObject ui, PanelTexts t, int level, int language, ShowPanels panels, Pause pause)
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 0f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
         var gems = k.Value(t.GemsHeld);
         // The gems held are good news here, not a warning: the store's gem colour rather than red.
         new ObjectBuilder(gems.Object).With<TextChanger>(c => c.color = PanelKit.ValueColor);
-        k.Gap(30f).Button(t.NextLevel, next);
+        k.Gap(30f).Button(t.NextLevel, () => { panels.HideComplite(level); pause.LeaveLevel(level); });
         var video = ButtonLabel(k.Button(t.GemsVideo, ui.GetComponent<Pause>()!.ShowRewardedGem, primary: false));
         video.FontSize = 28f;
         new ObjectBuilder(video.Object).With<ButtonTextScript>(b => { b.buttonText = video; b.Text1 = t.GemsVideo; b.Text2 = t.GemsVideoUnit; });
