@@ -57,8 +57,9 @@ public static class GameLoop
         }
         using var stop = new StopSignals();
 
-        // The meshes and sounds are built while the window opens.
-        var content = Task.Run(() => new GameContent(new Meshes(), new Clips()));
+        // The meshes and the sounds are made side by side, while the window opens.
+        var clips = Task.Run(() => new Clips());
+        var content = Task.Run(() => new GameContent(new Meshes(), clips.Result));
         var services = new SharedGameServices(o);
         var worldOptions = new WorldOptions
         {
@@ -159,8 +160,21 @@ public static class GameLoop
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        var startup = new StartupTimeline();
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
-        var worldReady = Task.Run(() => CreateWorld(options, content, o, services));
+        // The game itself starts there too (the title, or the level asked for), unless a replay is to be watched.
+        var worldReady = Task.Run(() =>
+        {
+            var created = CreateWorld(options, content, o, services);
+            if (replay == null) StartGame(created, o);
+            startup.Mark("world");
+            return created;
+        });
+        // So are the glyph atlases, the sound device and the window icon: none of them needs the window.
+        var atlases = Task.Run(() => FontAtlases.Rasterize());
+        var audioLog = new Host.Logging.Log { ToConsole = o.Verbose };
+        var audioReady = Task.Run(() => new AudioOutput(audioLog, o.Verbose));
+        var icon = content.ContinueWith(c => IconPainter.Paint(c.Result.Meshes.PlayerShip, WindowIconSize), TaskScheduler.Default);
         var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
         try
@@ -171,17 +185,20 @@ public static class GameLoop
         {
             Console.Error.WriteLine(e.Message + " Run with --headless to play without a window.");
             worldReady.Result.Dispose();
+            audioReady.Result.Dispose();
             return CannotStart;
         }
         using var ownedWindow = window;
+        startup.Mark("window");
         var first = worldReady.Result;
-        window.SetIcon(IconPainter.Paint(content.Result.Meshes.PlayerShip, WindowIconSize), WindowIconSize);
+        window.SetIcon(icon.Result, WindowIconSize);
         foreach (var line in windowLog.Recent) first.Log.Write(line);
         var log = first.Log;
         using var shader = new LitShader();
         using var meshes = new MeshCache(shader);
-        using var fonts = new Fonts(log);
-        using var audio = new AudioOutput(log, o.Verbose);
+        using var fonts = new Fonts(log, atlases.Result);
+        using var audio = audioReady.Result;
+        foreach (var line in audioLog.Recent) log.Write(line);
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
@@ -209,7 +226,6 @@ public static class GameLoop
         Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
         using var session = new WindowSession(NextWorld, keeper, Demo, first);
         if (replay != null) session.Watch(replay, fromCommandLine: true);
-        else StartGame(first, o);
 
         int frameLimit = o.Frames ?? int.MaxValue;
         int quietFrames = 0;
@@ -300,7 +316,9 @@ public static class GameLoop
             if (frame == 1)
             {
                 stats.FirstFrameShown();
+                startup.Mark("first frame");
                 world.Log.Write($"First frame shown {stats.FirstFrame!.Value.TotalSeconds:F3} s after the process started");
+                world.Log.Write(startup.Summary());
             }
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Spectre.Console;
 using Stardrift.Lab;
 using Stardrift.Lab.Output;
@@ -43,6 +44,9 @@ try
     string report = ReportPage.Write(options.Out, results);
     double gameSeconds = results.Sum(r => r.Frames) / 60.0;
     Console.WriteLine($"{results.Length} runs in {seconds:F1} s ({results.Length / seconds:F2} runs/s, {gameSeconds / seconds:F0}x real time over {options.Threads} threads)");
+    // Every collection stops all the runs at once, so its pauses are the part of the time that no core can share.
+    double paused = GC.GetTotalPauseDuration().TotalSeconds;
+    Console.WriteLine($"Collections paused every run for {paused:F2} s ({100 * paused / seconds:F1} % of the time; {GC.CollectionCount(0)} collections, {(GCSettings.IsServerGC ? "server" : "workstation")} collector)");
     Console.WriteLine("Report written to " + report);
     return 0;
 }

@@ -39,11 +39,16 @@ public sealed class Fonts : IDisposable
     /// <summary>Loads the fonts from <paramref name="folder"/> (default: Assets/Fonts next to the program).
     /// A missing or broken file is logged and the built-in font (no Cyrillic) takes its place.</summary>
     public Fonts(Log log, string? folder = null)
+        : this(log, FontAtlases.Rasterize(folder))
     {
-        folder ??= Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        int[] codepoints = Codepoints();
-        _regular = LoadFace(log, Path.Combine(folder, RegularFile), codepoints);
-        _bold = LoadFace(log, Path.Combine(folder, BoldFile), codepoints);
+    }
+
+    /// <summary>Uploads glyphs rasterised beforehand (on any thread, see <see cref="FontAtlases.Rasterize"/>) to the
+    /// open window. Whatever could not be rasterised is logged and the built-in font (no Cyrillic) takes its place.</summary>
+    public Fonts(Log log, FontAtlases atlases)
+    {
+        _regular = Upload(log, atlases.Regular);
+        _bold = Upload(log, atlases.Bold);
     }
 
     /// <summary>False when a font file was missing or unreadable and the built-in font stands in.</summary>
@@ -109,38 +114,19 @@ public sealed class Fonts : IDisposable
         return _utf8;
     }
 
-    private static Face LoadFace(Log log, string path, int[] codepoints)
+    private static Face Upload(Log log, FontAtlases.Typeface typeface)
     {
         var face = new Face();
-        if (!File.Exists(path))
+        if (typeface.Problem != null)
         {
-            log.Write("Font missing: " + path + "; using the built-in font (no Cyrillic).");
+            log.Write(typeface.Problem);
+            face.Large = face.Small = Raylib.GetFontDefault();
+            return face;
         }
-        else if (TryLoad(path, BaseSize, codepoints, out face.Large))
-        {
-            if (TryLoad(path, SmallSize, codepoints, out face.Small))
-            {
-                face.Owned = true;
-                return face;
-            }
-            Raylib.UnloadFont(face.Large);
-            log.Write("Cannot read the font " + path + "; using the built-in font (no Cyrillic).");
-        }
-        else
-        {
-            log.Write("Cannot read the font " + path + "; using the built-in font (no Cyrillic).");
-        }
-        face.Large = face.Small = Raylib.GetFontDefault();
+        face.Large = typeface.Large.Upload();
+        face.Small = typeface.Small.Upload();
+        face.Owned = true;
         return face;
-    }
-
-    private static bool TryLoad(string path, int size, int[] codepoints, out Font font)
-    {
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        // On failure raylib hands back its built-in font.
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return true;
     }
 
     public void Dispose()

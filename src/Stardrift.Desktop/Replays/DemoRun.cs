@@ -8,7 +8,7 @@ namespace Stardrift.Desktop.Replays;
 /// <summary>
 /// The title's demo: a replay of the autopilot flying the first level, recorded headless the first time the game
 /// starts (in the background) and kept in the replay folder as "demo.sdreplay"; a later start reads it back, and one
-/// of another game version is recorded again.
+/// that no longer plays back as recorded (another game version, a change in the simulation) is recorded again.
 /// </summary>
 public static class DemoRun
 {
@@ -24,7 +24,8 @@ public static class DemoRun
     public static Replay Load(string? replayFolder, Log log, Game.Scenes.GameContent content)
     {
         string? path = replayFolder == null ? null : Path.Combine(replayFolder, FileName);
-        if (path != null && ReplayShelf.TryLoad(path, out var kept, out _) && kept!.Header.GameVersion == GameVersion.Current) return kept;
+        if (path != null && ReplayShelf.TryLoad(path, out var kept, out _) && kept!.Header.GameVersion == GameVersion.Current
+            && ReplayVerifier.Verify(kept).Verified) return kept;
         var replay = Record(content);
         if (path != null)
         {

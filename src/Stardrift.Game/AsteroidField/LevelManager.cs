@@ -4,6 +4,7 @@ using Stardrift.Game.Controls;
 using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Input;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
@@ -146,7 +147,7 @@ public sealed class LevelManager : Behaviour
         level += 1;
         SpawnAsteroids();
         CancelAllScheduled();
-        Schedule(nameof(SpawnEnemyShip), timeBeforeEnemyShip * MathF.Pow(timeBeforeEnemyShipMultiplier, level));
+        Schedule(nameof(SpawnEnemyShip), timeBeforeEnemyShip * PortableMath.Pow(timeBeforeEnemyShipMultiplier, level));
     }
 
     /// <summary>Starts again at the first field with three lives.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stardrift.Game.Controls;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -46,7 +47,7 @@ public sealed class Ship : Behaviour
     /// <summary>Turns the ship about its own y axis; positive turns the nose towards its right.</summary>
     private void Turn(float degrees)
     {
-        var turn = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees * Degrees);
+        var turn = PortableRotation.AxisAngle(new Vector3(0f, 1f, 0f), degrees * Degrees);
         Object.Rotation = Quaternion.Normalize(Object.Rotation * turn);
     }
 }

@@ -29,6 +29,9 @@ public sealed class Clips
 
     public Clips()
     {
+        // The two music loops are most of the work: they are made on other threads while the effects are made here.
+        var menuMusic = Task.Run(BuildMusicMenu);
+        var levelMusic = Task.Run(BuildMusicLevel);
         LaserSingle = Add("LaserSingle", BuildLaserSingle(), Frequent);
         LaserDouble = Add("LaserDouble", BuildLaserDouble(), Frequent);
         LaserTrident = Add("LaserTrident", BuildLaserTrident(), Frequent);
@@ -55,8 +58,8 @@ public sealed class Clips
         Purchase = Add("Purchase", BuildPurchase());
         Refusal = Add("Refusal", BuildRefusal());
         Achievement = Add("Achievement", BuildAchievement());
-        MusicMenu = Add("MusicMenu", BuildMusicMenu(), MusicPeak, loop: true);
-        MusicLevel = Add("MusicLevel", BuildMusicLevel(), MusicPeak, loop: true);
+        MusicMenu = Add("MusicMenu", menuMusic.Result, MusicPeak, loop: true);
+        MusicLevel = Add("MusicLevel", levelMusic.Result, MusicPeak, loop: true);
         Silence = new AudioClip("Silence", new float[SampleRate / 20], SampleRate);
     }
 

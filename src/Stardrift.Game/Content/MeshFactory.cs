@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 
 namespace Stardrift.Game.Content;
 
@@ -18,7 +19,7 @@ public static class MeshFactory
         for (int i = 0; i < sides; i++)
         {
             float a = phase + i * MathF.Tau / sides;
-            points[i] = new Vector2(radius * MathF.Cos(a), radius * MathF.Sin(a));
+            points[i] = new Vector2(radius * PortableMath.Cos(a), radius * PortableMath.Sin(a));
         }
         return points;
     }
@@ -31,7 +32,7 @@ public static class MeshFactory
         {
             float a = MathF.PI / 2f + i * MathF.PI / points;
             float r = i % 2 == 0 ? outer : inner;
-            result[i] = new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+            result[i] = new Vector2(r * PortableMath.Cos(a), r * PortableMath.Sin(a));
         }
         return result;
     }
@@ -199,7 +200,7 @@ public static class MeshFactory
         var part = new MeshBuilder().Prism(Vector3.Zero, radius, 0.5f, sides, side, cap, MathF.PI / sides, frontScale, backScale);
         float length = frontZ - backZ;
         // The part's +y becomes +z; scaling y by the length stretches it from back to front.
-        var transform = Matrix4x4.CreateScale(1f, length, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f)
+        var transform = Matrix4x4.CreateScale(1f, length, 1f) * PortableRotation.AboutX(MathF.PI / 2f)
             * Matrix4x4.CreateTranslation(x, y, (backZ + frontZ) * 0.5f);
         return builder.Append(part, transform);
     }

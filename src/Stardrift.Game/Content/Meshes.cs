@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 
 namespace Stardrift.Game.Content;
@@ -128,7 +129,7 @@ public sealed class Meshes
     // ---- ships ----------------------------------------------------------------------------------------------
     // Ships are drawn nose towards +z; enemies and bosses are then turned round to face down the screen.
 
-    private static readonly Matrix4x4 TurnRound = Matrix4x4.CreateRotationY(MathF.PI);
+    private static readonly Matrix4x4 TurnRound = PortableRotation.AboutY(MathF.PI);
 
     private static MeshBuilder TurnedRound(MeshBuilder forward) => new MeshBuilder().Append(forward, TurnRound);
 
@@ -136,7 +137,7 @@ public sealed class Meshes
     private static MeshBuilder EngineGlow(MeshBuilder builder, float x, float y, float z, float radius, float length, MeshColor glow)
     {
         var cone = new MeshBuilder().Bipyramid(Vector3.Zero, radius, length, radius * 0.3f, 5, glow, glow.Scale(0.9f));
-        var transform = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, y, z);
+        var transform = PortableRotation.AboutX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, y, z);
         return builder.Append(cone, transform);
     }
 
@@ -223,7 +224,7 @@ public sealed class Meshes
         for (int i = 0; i < 8; i++)
         {
             float a = MathF.PI / 8f + i * MathF.Tau / 8f;
-            var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var radial = new Vector2(PortableMath.Cos(a), PortableMath.Sin(a));
             var across = new Vector2(-radial.Y, radial.X);
             Vector2[] spike = { radial * 1.95f + across * 0.22f, radial * 2.38f, radial * 1.95f - across * 0.22f };
             b.Extrude(spike, -0.06f, 0.06f, blade.Scale(0.8f), blade);
@@ -267,8 +268,8 @@ public sealed class Meshes
             new(0.7f, -0.7f), new(0.7f, -1.6f), new(0f, -1.6f)), -0.3f, 0.3f, core, core.Scale(1.4f), 0.9f, 0.85f);
         // Two struts cross under the core and carry the pods.
         var strut = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.3f, 0.24f, 4.6f), core.Scale(0.8f));
-        b.Append(strut, Matrix4x4.CreateRotationY(MathF.PI / 4f));
-        b.Append(strut, Matrix4x4.CreateRotationY(-MathF.PI / 4f));
+        b.Append(strut, PortableRotation.AboutY(MathF.PI / 4f));
+        b.Append(strut, PortableRotation.AboutY(-MathF.PI / 4f));
         foreach (float x in new[] { 1.7f, -1.7f })
             foreach (float z in new[] { 1.7f, -1.7f })
                 b.Prism(new Vector3(x, 0f, z), 0.55f, 0.25f, 6, gold.Scale(0.75f), gold, MathF.PI / 6f, 0.7f);

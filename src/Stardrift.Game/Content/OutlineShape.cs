@@ -1,3 +1,4 @@
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 
 namespace Stardrift.Game.Content;
@@ -16,10 +17,10 @@ public static class OutlineShape
         {
             float a0 = (turnDegrees + 360f * i / sides) * MathF.PI / 180f;
             float a1 = (turnDegrees + 360f * (i + 1) / sides) * MathF.PI / 180f;
-            float ox0 = MathF.Sin(a0) * radius, oz0 = MathF.Cos(a0) * radius;
-            float ox1 = MathF.Sin(a1) * radius, oz1 = MathF.Cos(a1) * radius;
-            float ix0 = MathF.Sin(a0) * inner, iz0 = MathF.Cos(a0) * inner;
-            float ix1 = MathF.Sin(a1) * inner, iz1 = MathF.Cos(a1) * inner;
+            float ox0 = PortableMath.Sin(a0) * radius, oz0 = PortableMath.Cos(a0) * radius;
+            float ox1 = PortableMath.Sin(a1) * radius, oz1 = PortableMath.Cos(a1) * radius;
+            float ix0 = PortableMath.Sin(a0) * inner, iz0 = PortableMath.Cos(a0) * inner;
+            float ix1 = PortableMath.Sin(a1) * inner, iz1 = PortableMath.Cos(a1) * inner;
             // Two triangles per edge, wound to face +y.
             Span<float> quad = [ox0, 0f, oz0, ix0, 0f, iz0, ox1, 0f, oz1, ox1, 0f, oz1, ix0, 0f, iz0, ix1, 0f, iz1];
             quad.CopyTo(v.AsSpan(i * 18));

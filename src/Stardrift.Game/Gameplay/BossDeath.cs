@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -59,7 +60,7 @@ public sealed class BossDeath : Behaviour, Menu.IFlashing
             return;
         }
         float amount = shakeAmount * (1f - s) * (1f - s);
-        World.Camera.ShakeOffset = new Vector2(MathF.Sin(_age * 71f), MathF.Sin(_age * 53f + 1.3f)) * amount;
+        World.Camera.ShakeOffset = new Vector2(PortableMath.Sin(_age * 71f), PortableMath.Sin(_age * 53f + 1.3f)) * amount;
     }
 
     protected override void OnDisable() => StopShake();

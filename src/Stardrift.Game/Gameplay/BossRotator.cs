@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Gameplay;
@@ -13,6 +14,6 @@ public sealed class BossRotator : Behaviour
     {
         float angle = Speed * Clock.DeltaTime * (MathF.PI / 180f);
         if (angle == 0f) return;
-        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), angle));
+        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * PortableRotation.AxisAngle(new Vector3(0f, 1f, 0f), angle));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Time;
@@ -99,7 +100,7 @@ public sealed class Done_EvasiveManeuver : Behaviour
         else
             body.Position = new Vector3(p.X, 0f, p.Z);
 
-        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -(vx * tilt) * Deg);
+        body.Rotation = PortableRotation.AxisAngle(Vector3.UnitZ, -(vx * tilt) * Deg);
     }
 
     private static float MoveTowards(float current, float target, float maxDelta)

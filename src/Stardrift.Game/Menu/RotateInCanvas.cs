@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Menu;
@@ -12,6 +13,6 @@ public sealed class RotateInCanvas : Behaviour
     {
         float angle = DegreesPerSecond * Clock.DeltaTime * (MathF.PI / 180f);
         if (angle == 0f) return;
-        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), angle));
+        Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * PortableRotation.AxisAngle(new Vector3(0f, 1f, 0f), angle));
     }
 }

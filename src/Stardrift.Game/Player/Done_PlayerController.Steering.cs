@@ -3,6 +3,7 @@ using Stardrift.Game.Gameplay;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Wiring;
 using Stardrift.Host.Input;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -231,7 +232,7 @@ public sealed partial class Done_PlayerController
         }
         _body.Position = new Vector3(p.X, 0f, p.Z);
         float roll = -(_body.Velocity.X * tilt) * (MathF.PI / 180f);
-        _body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll);
+        _body.Rotation = PortableRotation.AxisAngle(Vector3.UnitZ, roll);
     }
 
     private void SteerByTouch()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Game.Player;
@@ -27,7 +28,7 @@ public sealed class Done_Rotator_PickUps : Behaviour
     {
         float step = DegreesPerSecond * Clock.DeltaTime * (MathF.PI / 180f);
         if (step != 0f)
-            Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step));
+            Object.LocalRotation = Quaternion.Normalize(Object.LocalRotation * PortableRotation.AxisAngle(Vector3.UnitZ, step));
 
         if (PickUps.Length == 0) return;
         if (Routes != 0)
@@ -48,7 +49,7 @@ public sealed class Done_Rotator_PickUps : Behaviour
     /// halves to even.</summary>
     public static int WholeDegreesAboutZ(Quaternion q)
     {
-        float roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z)) * (180f / MathF.PI);
+        float roll = PortableMath.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z)) * (180f / MathF.PI);
         if (roll < 0f) roll += 360f;
         if (roll >= 360f) roll -= 360f;
         return (int)MathF.Round(roll, MidpointRounding.ToEven);

@@ -5,7 +5,8 @@ using Stardrift.Host.Storage;
 namespace Stardrift.Game.Replays;
 
 /// <summary>
-/// The replay file format, version 2 (version 1, without the listings, is still read). All numbers are little-endian; "varint" is LEB128, "zigzag" a signed varint.
+/// The replay file format, version 2. Version 1 is refused: its runs were played with the runtime's own sines and
+/// without the game services' answers, so they no longer play back as recorded. All numbers are little-endian; "varint" is LEB128, "zigzag" a signed varint.
 /// <code>
 /// "SDRP"            4 bytes, the file's mark
 /// version           1 byte (1); a reader refuses a newer one
@@ -17,7 +18,7 @@ namespace Stardrift.Game.Replays;
 ///                   panels, 8 a score server was set up), the pilot's skill (varint: 0 none, 1 novice, 2 average, 3 expert), recorded at (zigzag, seconds
 ///                   since 1970), claimed score (zigzag), levels cleared (varint), the store's plain entries
 ///                   (count, then per entry: key, kind byte 0 int / 1 float / 2 text, the value as zigzag, float32 or
-///                   text); from version 2, the listings of saved replays the run read (count, then per listing:
+///                   text), the listings of saved replays the run read (count, then per listing:
 ///                   0 for the same rows as the listing before, else the number of rows + 1 and per row its name
 ///                   (string), readable (byte) and, when readable, recorded at (zigzag), difficulty (varint), score
 ///                   (zigzag), levels cleared (varint))
@@ -112,6 +113,11 @@ public static class ReplayFile
             error = "The replay file is damaged: its format version is 0.";
             return false;
         }
+        if (bytes[4] < FormatVersion)
+        {
+            error = $"The replay was written by an older version of the game (format {bytes[4]}; this game reads format {FormatVersion}), whose runs no longer play back the same.";
+            return false;
+        }
         uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[5..]);
         if (length > bytes.Length)
         {
@@ -132,7 +138,7 @@ public static class ReplayFile
         try
         {
             var r = new ByteReader(body[Preamble..]);
-            var header = ReadHeader(ref r, bytes[4]);
+            var header = ReadHeader(ref r);
             int frameCount = r.Count(MaxFrames, "its frame count");
             var frames = FrameCodec.Read(ref r, frameCount);
             int checkpointCount = r.Count(frameCount, "its number of state hashes");
@@ -263,7 +269,7 @@ public static class ReplayFile
         return s;
     }
 
-    private static ReplayHeader ReadHeader(ref ByteReader r, byte formatVersion)
+    private static ReplayHeader ReadHeader(ref ByteReader r)
     {
         string version = r.String(MaxTextBytes, "its game version");
         int seed = r.Int();
@@ -297,7 +303,7 @@ public static class ReplayFile
                 _ => throw new ReplayFormatException("a setting is of a kind the game does not know"),
             };
         }
-        var listings = formatVersion >= 2 ? ReadListings(ref r) : [];
+        var listings = ReadListings(ref r);
         return new ReplayHeader
         {
             Listings = listings,

@@ -84,7 +84,7 @@ public sealed class RigidBody : Component
         if (w != Vector3.Zero)
         {
             float angle = w.Length() * dt;
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle);
+            var spin = Maths.PortableRotation.AxisAngle(Vector3.Normalize(w), angle);
             if (o.Parent == null) o.LocalRotation = Quaternion.Normalize(spin * o.LocalRotation);
             else o.Rotation = Quaternion.Normalize(spin * o.Rotation);
         }

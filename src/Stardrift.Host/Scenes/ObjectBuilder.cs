@@ -124,8 +124,8 @@ public static class Rotations
     private const float Deg = MathF.PI / 180f;
 
     /// <summary>Rotation from angles in degrees: z first, then x, then y.</summary>
-    public static Quaternion Euler(float x, float y, float z) => Quaternion.CreateFromYawPitchRoll(y * Deg, x * Deg, z * Deg);
+    public static Quaternion Euler(float x, float y, float z) => Maths.PortableRotation.YawPitchRoll(y * Deg, x * Deg, z * Deg);
 
     /// <summary>A heading about the vertical axis: 0 points along +z, 90 along +x.</summary>
-    public static Quaternion Heading(float degrees) => Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees * Deg);
+    public static Quaternion Heading(float degrees) => Maths.PortableRotation.AxisAngle(new Vector3(0f, 1f, 0f), degrees * Deg);
 }

@@ -81,6 +81,7 @@ public class ReplayFileTests
         { "another file", _ => "{\"version\": 1}"u8.ToArray(), "not a replay" },
         { "a changed byte", b => Flip(b, b.Length / 2), "checksum" },
         { "a newer format", b => Set(b, 4, ReplayFile.FormatVersion + 1), "newer version" },
+        { "an older format", b => Set(b, 4, 1), "older version" },
         { "too large", b => [.. b, .. new byte[ReplayFile.MaxBytes]], "too large" },
         { "bytes after the end", b => [.. b, 0], "length" },
     };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Wiring;
+using Stardrift.Host.Maths;
 using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
@@ -230,7 +231,7 @@ public sealed class HazardTemplates
                 float heading = 45f + 90f * i;
                 float rad = heading * MathF.PI / 180f;
                 spawns[i] = world.Object("ShotSpawn").Parent(guns)
-                    .At(MathF.Sin(rad) * 2.4f, 0f, MathF.Cos(rad) * 2.4f)
+                    .At(PortableMath.Sin(rad) * 2.4f, 0f, PortableMath.Cos(rad) * 2.4f)
                     .Rotated(Rotations.Heading(heading));
             }
             new ObjectBuilder(guns).With<Done_WeaponController>(w =>
