@@ -130,8 +130,8 @@ public sealed class RunPilot : Behaviour
             next.Click();
             return true;
         }
-        if (PressLiteral("FLY HOME", "ЛЕТИМ ДОМОЙ")) return true;
-        if (pause != null && pause.isPaused && PressLiteral("RESUME", "ПРОДОЛЖИТЬ")) return true;
+        if (Press(t => t.FlyHome)) return true;
+        if (pause != null && pause.isPaused && Press(t => t.Resume)) return true;
         return false;
     }
 
@@ -186,14 +186,6 @@ public sealed class RunPilot : Behaviour
             if (button != null) return button;
         }
         return null;
-    }
-
-    private bool PressLiteral(string english, string russian)
-    {
-        var button = FindLabelled(english) ?? FindLabelled(russian);
-        if (button == null) return false;
-        button.Click();
-        return true;
     }
 
     private Button? FindLabelled(string text)

@@ -11,11 +11,12 @@ namespace Stardrift.Lab.Runs;
 public static class LabRunner
 {
     /// <summary>Plays every plan, <paramref name="threads"/> at a time; <paramref name="finished"/> hears each run as
-    /// it ends (from any thread). The results come back in the plans' order.</summary>
+    /// it ends (from any thread). The results come back in the plans' order. The meshes and sounds are made once for
+    /// all the runs unless <paramref name="content"/> brings them.</summary>
     public static RunResult[] PlayAll(IReadOnlyList<RunPlan> plans, int threads, Action<RunResult>? finished = null,
-        Func<RunPlan, RunRecording>? recording = null, CancellationToken cancel = default)
+        Func<RunPlan, RunRecording>? recording = null, GameContent? content = null, CancellationToken cancel = default)
     {
-        var content = new GameContent(new Meshes(), new Clips());
+        content ??= new GameContent(new Meshes(), new Clips());
         var results = new RunResult[plans.Count];
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, plans.Count));
         var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, plans.Count))];

@@ -138,19 +138,20 @@ public static class UiObject
         panels.Level2Stats = Both(i => Stats(world, ui, texts[i], 2, i, panels));
         panels.Level3Stats = Both(i => Stats(world, ui, texts[i], 3, i, panels));
         panels.Level1Complites = Both(i => Complete(world, ui, texts[i], 1, i, panels, pause));
-        panels.Level2Complite = Complete(world, ui, texts[0], 2, 0, panels, pause);
-        panels.Level3Complite = Complete(world, ui, texts[0], 3, 0, panels, pause);
+        // Sectors 2 and 3 have one level-complete panel each, in the system language.
+        panels.Level2Complite = Complete(world, ui, here, 2, 0, panels, pause);
+        panels.Level3Complite = Complete(world, ui, here, 3, 0, panels, pause);
         panels.StorePanels = StorePanel.Build(world, ui, panels);
 
         // The video messages lie over the panel that asked for the video. After a continue video that did not play
         // out, OK offers the game over again: another try while continues last, else the no-more-continues panel.
-        var skipped = PanelKit.Begin(world, ui, "VideoSkipped", 0f).Title(texts[0].VideoSkippedTitle)
-            .Text("Watch the video to the end\nto continue your run.", lines: 2).Gap(30f);
-        skipped.Button(texts[0].Ok, () => { panels.HideVideoSkippedPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
+        var skipped = PanelKit.Begin(world, ui, "VideoSkipped", 0f).Title(here.VideoSkippedTitle)
+            .Text(here.ContinueSkippedText, lines: 2).Gap(30f);
+        skipped.Button(here.Ok, () => { panels.HideVideoSkippedPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
         panels.VideoSkipped = skipped.Panel;
-        var offline = PanelKit.Begin(world, ui, "NoConnection", 0f).Title("NO CONNECTION")
-            .Text("The video could not be shown.\nCheck your connection\nand try again.", lines: 3).Gap(30f);
-        offline.Button(texts[0].Ok, () => { panels.HideNoConnectionPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
+        var offline = PanelKit.Begin(world, ui, "NoConnection", 0f).Title(here.NoConnectionTitle)
+            .Text(here.NoConnectionText, lines: 3).Gap(30f);
+        offline.Button(here.Ok, () => { panels.HideNoConnectionPanel(); panels.HideGameOverPanel(); pause.GameOver(); });
         panels.NoConnection = offline.Panel;
         panels.GemVideoSkiped = Both(i =>
         {
