@@ -12,7 +12,8 @@ namespace Stardrift.Server.Bench;
 
 /// <summary>
 /// The time of one board request over HTTP, with 100,000 verified runs stored in the SQLite default (one pilot each,
-/// so the board is 100,000 rows deep): the top of a board, the page around a pilot in the middle, and the HTML page.
+/// so the board is 100,000 rows deep): the top of a board, the page around a pilot (pilot 50,000, who ranks about
+/// 77,000th; the first pilot on the board; the last one), and the HTML page.
 /// One request per iteration, so the percentiles are the requests'.
 /// </summary>
 [Config(typeof(Config))]
@@ -36,6 +37,8 @@ public class BoardRequestBenchmark
     private WebApplication _app = null!;
     private HttpClient _client = null!;
     private long _middlePilot;
+    private long _firstPilot;
+    private long _lastPilot;
 
     [GlobalSetup]
     public void Setup()
@@ -45,15 +48,16 @@ public class BoardRequestBenchmark
         string db = Path.Combine(_folder, "scores.db");
         _app = ServerSetup.Build(["--urls", "http://127.0.0.1:0", "--ConnectionStrings:Sqlite", "Data Source=" + db,
             "--Server:VerifyRuns", "false", "--Server:RequestsPerAddressPerMinute", "100000000", "--Logging:LogLevel:Default", "Warning"]);
-        Seed("Data Source=" + db);
+        (_firstPilot, _lastPilot) = Seed("Data Source=" + db);
         _app.StartAsync().GetAwaiter().GetResult();
         string address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         _client = new HttpClient { BaseAddress = new Uri(address) };
         _middlePilot = Runs / 2;
     }
 
-    /// <summary>100,000 pilots, each with one verified run and its board row, written in one transaction.</summary>
-    private static void Seed(string connection)
+    /// <summary>100,000 pilots, each with one verified run and its board row, written in one transaction; returns the
+    /// pilots with the best and the worst score.</summary>
+    private static (long First, long Last) Seed(string connection)
     {
         using var conn = new SqliteConnection(connection);
         conn.Open();
@@ -67,9 +71,12 @@ public class BoardRequestBenchmark
             """);
         using var stored = Command(conn, tx, "INSERT INTO replays (run_id, data) VALUES ($id, $data)");
         using var entry = Command(conn, tx, "INSERT INTO board_entries (difficulty, pilot_id, run_id, score, levels_cleared, achieved_at) VALUES (2, $id, $id, $score, 2, $at)");
+        long best = -1, worst = long.MaxValue, first = 0, last = 0;
         for (long i = 1; i <= Runs; i++)
         {
             long score = random.Next(0, 2_000_000);
+            if (score > best) (best, first) = (score, i);
+            if (score <= worst) (worst, last) = (score, i);
             long at = 1_700_000_000_000 + i * 1000;
             Run(pilot, ("$id", i), ("$name", "Pilot " + i), ("$key", "PILOT " + i), ("$hash", System.Security.Cryptography.SHA256.HashData(BitConverter.GetBytes(i))));
             Run(run, ("$id", i), ("$score", score), ("$at", at));
@@ -80,6 +87,7 @@ public class BoardRequestBenchmark
         tx.Commit();
         using var analyze = Command(conn, null, "ANALYZE");
         analyze.ExecuteNonQuery();
+        return (first, last);
     }
 
     private static SqliteCommand Command(SqliteConnection conn, SqliteTransaction? tx, string sql)
@@ -102,6 +110,12 @@ public class BoardRequestBenchmark
 
     [Benchmark]
     public async Task<int> AroundAPilotInTheMiddle() => (await _client.GetByteArrayAsync($"/api/v1/boards/normal/around/{_middlePilot}?span=5")).Length;
+
+    [Benchmark]
+    public async Task<int> AroundTheFirstPilot() => (await _client.GetByteArrayAsync($"/api/v1/boards/normal/around/{_firstPilot}?span=5")).Length;
+
+    [Benchmark]
+    public async Task<int> AroundTheLastPilot() => (await _client.GetByteArrayAsync($"/api/v1/boards/normal/around/{_lastPilot}?span=5")).Length;
 
     [Benchmark]
     public async Task<int> HtmlPage() => (await _client.GetByteArrayAsync("/boards/normal")).Length;

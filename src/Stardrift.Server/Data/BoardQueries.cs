@@ -18,7 +18,8 @@ public static class BoardQueries
 
     /// <summary>
     /// The pilot's row with up to <paramref name="span"/> rows above and below it. The neighbours are read from the
-    /// pilot's own place in the board's index, so the cost does not grow with the pilot's rank; only the rank itself
+    /// pilot's own place in the board's index (each page is bounded by the pilot's score, so the index is entered
+    /// there, not walked from one end to it), so their cost does not grow with the pilot's rank; only the rank itself
     /// is a count of the rows ahead.
     /// </summary>
     public static async Task<BoardAround> AroundAsync(ScoreDb db, int difficulty, long pilotId, int span, CancellationToken cancel)
@@ -31,12 +32,12 @@ public static class BoardQueries
 
         long s = own.Score, at = own.AchievedAt, id = own.RunId;
         var above = await db.BoardEntries.AsNoTracking()
-            .Where(e => e.Difficulty == difficulty
+            .Where(e => e.Difficulty == difficulty && e.Score >= s
                 && (e.Score > s || (e.Score == s && (e.AchievedAt < at || (e.AchievedAt == at && e.RunId < id)))))
             .OrderBy(e => e.Score).ThenByDescending(e => e.AchievedAt).ThenByDescending(e => e.RunId)
             .Take(span).ToListAsync(cancel).ConfigureAwait(false);
         var below = await db.BoardEntries.AsNoTracking()
-            .Where(e => e.Difficulty == difficulty
+            .Where(e => e.Difficulty == difficulty && e.Score <= s
                 && (e.Score < s || (e.Score == s && (e.AchievedAt > at || (e.AchievedAt == at && e.RunId > id)))))
             .OrderByDescending(e => e.Score).ThenBy(e => e.AchievedAt).ThenBy(e => e.RunId)
             .Take(span).ToListAsync(cancel).ConfigureAwait(false);
@@ -65,8 +66,8 @@ public static class BoardQueries
         await db.BoardTotals.AsNoTracking().Where(t => t.Difficulty == difficulty).Select(t => t.Total).FirstOrDefaultAsync(cancel).ConfigureAwait(false);
 
     /// <summary>
-    /// How many rows rank ahead: those with a better score (one range of the index), then those with the same score
-    /// posted earlier. Counted apart, so that each count is a plain range the index serves.
+    /// How many rows rank ahead: those with a better score (one range of the narrow score index), then those with the
+    /// same score posted earlier. Counted apart, so that each count is a plain range an index serves.
     /// </summary>
     private static async Task<long> AheadAsync(ScoreDb db, int difficulty, BoardEntry own, CancellationToken cancel)
     {

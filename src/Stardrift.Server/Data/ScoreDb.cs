@@ -93,6 +93,9 @@ public abstract class ScoreDb : DbContext
             e.HasIndex(x => new { x.Difficulty, x.Score, x.AchievedAt, x.RunId, x.PilotId, x.LevelsCleared })
                 .IsDescending(false, true, false, false, false, false)
                 .HasDatabaseName("ix_board_order");
+            // A pilot's rank is a count of the scores ahead of theirs; this narrow index holds only what that count
+            // reads, so the count walks well under half the pages it would walk in the board's order.
+            e.HasIndex(x => new { x.Difficulty, x.Score }).HasDatabaseName("ix_board_score");
         });
 
         b.Entity<BoardTotal>(e =>

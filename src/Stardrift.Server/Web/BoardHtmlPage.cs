@@ -81,7 +81,8 @@ public static class BoardHtmlPage
             sb.Append("</tbody></table>");
         }
         sb.Append("<p class=\"empty\">").Append(page.Total.ToString("N0", CultureInfo.InvariantCulture))
-          .Append(" pilots on this board. Every run here was re-played by the server and gave exactly its score.</p>");
+          .Append(page.Total == 1 ? " pilot" : " pilots")
+          .Append(" on this board. Every run here was re-played by the server and gave exactly its score.</p>");
         sb.Append("</main></body></html>");
         return sb.ToString();
     }

@@ -48,7 +48,10 @@ public class SimulationMathTests
         ("System.Threading.Thread", [".ctor"]),
     ];
 
-    private static readonly string[] AllowedOutsideReads = ["Stardrift.Host.Logging.", "Stardrift.Host.Storage.SafeFile."];
+    /// <summary>The log and the file writer; and the sound clips, made once before any world from their own seeded
+    /// generators, so the music loops made on other threads are the same samples wherever they are made.</summary>
+    private static readonly string[] AllowedOutsideReads =
+        ["Stardrift.Host.Logging.", "Stardrift.Host.Storage.SafeFile.", "Stardrift.Game.Content.Clips..ctor"];
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);

@@ -49,6 +49,9 @@ namespace Stardrift.Server.Data.Migrations.Sqlite
 
                     b.HasIndex("RunId");
 
+                    b.HasIndex("Difficulty", "Score")
+                        .HasDatabaseName("ix_board_score");
+
                     b.HasIndex("Difficulty", "Score", "AchievedAt", "RunId", "PilotId", "LevelsCleared")
                         .IsDescending(false, true, false, false, false, false)
                         .HasDatabaseName("ix_board_order");
