@@ -171,6 +171,12 @@ public sealed class FocusNavigator
     {
         if (Focused == null) return;
         var from = Focused.ScreenCenter;
+        var inLine = InLine(direction);
+        if (inLine != null)
+        {
+            Focused = inLine;
+            return;
+        }
         UiElement? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _reachable.Count; i++)
@@ -213,6 +219,41 @@ public sealed class FocusNavigator
             }
         }
         if (best != null) Focused = best;
+    }
+
+    /// <summary>
+    /// The nearest element ahead that shares part of the focused one's width (moving up or down) or height (moving
+    /// left or right), or null. A row of three buttons over a row of two, or a narrow button over a wide one, leads to
+    /// the next row rather than past it to something further on whose centre happens to be straighter ahead.
+    /// </summary>
+    private UiElement? InLine(Vector2 direction)
+    {
+        var focused = Focused!;
+        var from = focused.ScreenCenter;
+        bool vertical = direction.X == 0f;
+        UiElement? best = null;
+        float bestAlong = float.MaxValue, bestAcross = float.MaxValue;
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            var e = _reachable[i];
+            if (e == focused) continue;
+            var d = e.ScreenCenter - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float lo = vertical ? MathF.Max(focused.ScreenMin.X, e.ScreenMin.X) : MathF.Max(focused.ScreenMin.Y, e.ScreenMin.Y);
+            float hi = vertical ? MathF.Min(focused.ScreenMax.X, e.ScreenMax.X) : MathF.Min(focused.ScreenMax.Y, e.ScreenMax.Y);
+            if (hi - lo <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            bool nearer = along < bestAlong - 4f;
+            bool sameRow = MathF.Abs(along - bestAlong) <= 4f;
+            if (best == null || nearer || (sameRow && (across < bestAcross - 0.5f || (across < bestAcross + 0.5f && ReadsBefore(e, best)))))
+            {
+                best = e;
+                bestAlong = along;
+                bestAcross = across;
+            }
+        }
+        return best;
     }
 
     private void Cycle(int step)

@@ -60,6 +60,32 @@ public class FocusNavigatorTests
         Assert.Equal(to, Focused(f));
     }
 
+    /// <summary>
+    /// Three buttons over two over one wide box, as the options lay out their steering schemes, sign-in and server
+    /// address: the middle of three leads down to the row under it, not past it to the box straight below.
+    /// </summary>
+    [Theory]
+    [InlineData("Middle", Key.Down, "SignIn")]
+    [InlineData("Left", Key.Down, "SignIn")]
+    [InlineData("Right", Key.Down, "SignOut")]
+    [InlineData("SignOut", Key.Down, "Box")]
+    [InlineData("Box", Key.Up, "SignIn")]
+    [InlineData("SignIn", Key.Up, "Middle")]   // both above share some width: the nearer centre
+    public void Moving_up_or_down_goes_to_the_next_row_that_shares_some_width_before_anything_further(string from, Key key, string to)
+    {
+        var f = new UiFixture();
+        f.Element("Left", new(150, 900), new(190, 90)).Button();
+        f.Element("Middle", new(360, 900), new(190, 90)).Button();
+        f.Element("Right", new(570, 900), new(190, 90)).Button();
+        f.Element("SignIn", new(260, 780), new(200, 90)).Button();
+        f.Element("SignOut", new(470, 780), new(200, 90)).Button();
+        f.Element("Box", new(360, 620), new(560, 80)).Button();
+        f.World.Step();
+        Assert.True(f.Ui.Focus.Focus(f.World.Find(from)!.GetComponent<Button>()!));
+        Press(f, key);
+        Assert.Equal(to, Focused(f));
+    }
+
     [Fact]
     public void Tab_goes_forward_in_reading_order_and_shift_tab_back_round_the_ends()
     {
