@@ -26,7 +26,7 @@ public static class SoakRun
 
     // The buttons a player presses to go on, most wanted first.
     private static readonly string[] GoOn =
-        ["LET'S FLY", "PLAY", "CONTINUE", "NEXT SECTOR", "FLY HOME", "RESUME", "OK", "CONTINUE (WATCH A VIDEO)", "MAIN MENU"];
+        ["LET'S FLY", "CLOSE", "PLAY", "CONTINUE", "NEXT SECTOR", "FLY HOME", "RESUME", "OK", "CONTINUE (WATCH A VIDEO)", "MAIN MENU"];
 
     public static int Run(string[] args)
     {

@@ -202,8 +202,6 @@ public static class GameLoop
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
-        var video = new VideoOverlay(fonts, first.Platform.SystemLanguage);
-        var servicesOverlay = new ServicesOverlay(fonts, Stardrift.Game.Services.ServicesTexts.For(first.Platform.SystemLanguage).Close);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();
@@ -255,9 +253,7 @@ public static class GameLoop
                     world.Input.ReleaseAll();
                 }
                 if (input.LostFocus) world.Door.FeedFocusLost();
-                if (video.TakeInput(world.Platform.Videos, viewport)) world.Input.ReleaseAll();
                 (world.Platform.OutsideGameServices as IDesktopGameServices)?.DeliverCallbacks();
-                if (servicesOverlay.TakeInput(world.Platform.OutsideGameServices, viewport)) world.Input.ReleaseAll();
                 world.Step(dt);
                 sound.Play(world);
                 session.AfterPlayFrame(dt);
@@ -294,10 +290,13 @@ public static class GameLoop
                 new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
             renderer.DrawScene(world, scene);
             ui.Draw(world, viewport);
-            renderer.DrawOverUi(world, viewport);
-            banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
-            servicesOverlay.Draw(world.Platform.OutsideGameServices, viewport);
-            video.Draw(world.Platform.Videos, viewport);
+            // The game's own rewarded video covers everything: the models drawn over panels and the banner too.
+            bool videoShows = world.Platform.Videos is Host.Platform.LocalRewardedVideo { IsShowing: true };
+            if (!videoShows)
+            {
+                renderer.DrawOverUi(world, viewport);
+                banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
+            }
             if (session.Mode == SessionMode.Replay) replayOverlay.Draw(viewport, session.Frames!.Played, session.Frames.Count, session.Frames.AtEnd);
             else if (session.Mode == SessionMode.Demo) replayOverlay.DrawDemoCaption(viewport);
 

@@ -1,6 +1,7 @@
 using Stardrift.Desktop.Replays;
 using Stardrift.Game;
 using Stardrift.Game.Replays;
+using Stardrift.Game.Services;
 using Stardrift.Host;
 using Stardrift.Host.Input;
 
@@ -108,7 +109,9 @@ public sealed class WindowSession : IDisposable
             World.Log.Write(error);
         }
         bool saved = _keeper.AfterFrame();
-        if ((saved || recorder is { IsRecording: false, Finished: not null }) && World.Scenes.ActiveSceneIndex == StardriftGame.TitleScene)
+        // The board opened on the way back is looked at in the run's world; the fresh one starts when it is closed.
+        if ((saved || recorder is { IsRecording: false, Finished: not null }) && World.Scenes.ActiveSceneIndex == StardriftGame.TitleScene
+            && ServicesScreenView.Of(World) is not { IsOpen: true })
         {
             NewPlayWorld();
             return;

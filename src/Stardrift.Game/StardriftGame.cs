@@ -109,6 +109,7 @@ public static class StardriftGame
         var panels = ui?.GetComponent<Menu.ShowPanels>();
         if (start == null || !start.inMainMenu || panels == null) return false;
         if (panels.optionsPanel is { ActiveInHierarchy: true }) return false;
+        if (Services.ServicesScreenView.Of(world) is { IsOpen: true }) return false;
         // One menu panel per language; the one of the system language is shown.
         foreach (var panel in panels.menuPanels)
             if (panel.ActiveInHierarchy) return true;

@@ -35,7 +35,7 @@ public static class GameServicesChoice
         if (!o.Offline && stored.Length > 0)
         {
             if (ServerGameServices.TryParseAddress(stored, out var address, out _))
-                return new ServerGameServices(world.Log, address!, folder, currentRun);
+                return new ServerGameServices(world.Log, address!, folder, currentRun) { Texts = ServicesTexts.For(world.Platform.SystemLanguage) };
             world.Log.Write("Game services: the stored score-server address cannot be used; the local profile is used");
         }
         return new LocalGameServices(world.Log, folder) { Texts = ServicesTexts.For(world.Platform.SystemLanguage) };

@@ -3,59 +3,26 @@ using System.Text;
 using System.Text.Json;
 using Stardrift.Game.Services;
 using Stardrift.Host.Logging;
+using Stardrift.Host.Platform;
 using Stardrift.Host.Storage;
 
 namespace Stardrift.Desktop.Platform;
 
-/// <summary>Which of the services' own screens is open.</summary>
-public enum ServicesScreenKind
-{
-    /// <summary>Every board, with the player's rank and best on each.</summary>
-    Leaderboards,
-
-    /// <summary>One board: the rival pilots and the player, best first.</summary>
-    Leaderboard,
-
-    Achievements,
-}
-
-/// <summary>
-/// One line of a services screen, its texts made once when the screen opens: rank (or empty), name, score or
-/// status, an optional second line, whether it is the player's own row or an unlocked achievement, and the board a
-/// click on it opens (rows of the all-boards screen only).
-/// </summary>
-public readonly record struct ServicesScreenRow(string Rank, string Name, string Value, string Detail, bool Highlight, string? OpensBoard);
-
-/// <summary>A services screen as it stands while it is open.</summary>
-public sealed class ServicesScreen
-{
-    public ServicesScreen(ServicesScreenKind kind, string title, string subtitle, IReadOnlyList<ServicesScreenRow> rows)
-    {
-        Kind = kind;
-        Title = title;
-        Subtitle = subtitle;
-        Rows = rows;
-    }
-
-    public ServicesScreenKind Kind { get; }
-    public string Title { get; }
-    public string Subtitle { get; }
-    public IReadOnlyList<ServicesScreenRow> Rows { get; }
-}
-
 /// <summary>
 /// The desktop's game services: a local player profile with sign-in, the player's best score on every board of
-/// the catalogue next to a few rival pilots, and the unlocked achievements. The profile is one small JSON file in
+/// the game's catalogue next to a few rival pilots (and the best of the runs played below full game speed, marked
+/// with that speed), and the unlocked achievements. The profile is one small JSON file in
 /// the data folder, rewritten (temporary file, flush, rename) whenever it changes; a file that cannot be read is
 /// moved aside with a log line and a fresh profile starts. Signing in always works, except offline.
 /// </summary>
 /// <remarks>
 /// Callbacks are not run inside the call that takes them: they wait for <see cref="DeliverCallbacks"/>, which the
 /// program calls once between frames, as a real platform answers later on the main thread. A show opens its
-/// screen at once (<see cref="Screen"/>); the program draws it over the game until <see cref="Close"/>.
-/// File layout: <c>{"version": 1, "name": "...", "signedIn": true, "bestScores": {"board": 123}, "unlocked": ["id"]}</c>.
+/// screen's rows at once (<see cref="Screen"/>), which the game's screen shows until <see cref="Close"/>.
+/// File layout: <c>{"version": 1, "name": "...", "signedIn": true, "bestScores": {"board": 123},
+/// "slowedScores": {"board": {"score": 99, "speed": 75}}, "unlocked": ["id"]}</c>.
 /// </remarks>
-public sealed class LocalGameServices : IDesktopGameServices
+public sealed class LocalGameServices : IDesktopGameServices, ISpeedMarkedScores
 {
     public const string FileName = "profile.json";
     public const string DefaultPlayerName = "Pilot";
@@ -81,6 +48,7 @@ public sealed class LocalGameServices : IDesktopGameServices
     private readonly string? _path;
     private readonly GameServicesCatalogue _catalogue;
     private readonly Dictionary<string, long> _best = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long Score, int Speed)> _slowed = new(StringComparer.Ordinal);
     private readonly List<string> _unlocked = new();
     private List<Pending> _pending = new();
     private List<Pending> _delivering = new();
@@ -115,13 +83,16 @@ public sealed class LocalGameServices : IDesktopGameServices
     /// <summary>Set once the game has activated the services; shows and sign-out need it.</summary>
     public bool IsActivated { get; private set; }
 
-    /// <summary>The screen being shown, or null.</summary>
+    /// <summary>The rows of the screen asked for last, or null.</summary>
     public ServicesScreen? Screen { get; private set; }
 
     public bool IsShowing => Screen != null;
 
     /// <summary>The player's best on a board, or null before a first score there.</summary>
     public long? BestScore(string leaderboardId) => _best.TryGetValue(leaderboardId, out long s) ? s : null;
+
+    /// <summary>The player's best on a board among runs played below full game speed, with that speed; null before one.</summary>
+    public (long Score, int Speed)? SlowedBest(string leaderboardId) => _slowed.TryGetValue(leaderboardId, out var s) ? s : null;
 
     public bool IsUnlocked(string achievementId) => _unlocked.Contains(achievementId);
 
@@ -163,6 +134,31 @@ public sealed class LocalGameServices : IDesktopGameServices
         _pending.Add(new Pending(done, ok, isSignIn: false));
     }
 
+    /// <summary>
+    /// A score played at <paramref name="speedPercent"/> % of the game's speed: kept apart from the full-speed best,
+    /// as the best of the slowed runs with its speed, and shown on the board with that mark. 100 % or more is an
+    /// ordinary score.
+    /// </summary>
+    public void ReportScore(long score, string leaderboardId, int speedPercent, Action<bool> done)
+    {
+        if (speedPercent >= 100)
+        {
+            ReportScore(score, leaderboardId, done);
+            return;
+        }
+        var board = _catalogue.Board(leaderboardId);
+        bool ok = IsSignedIn && board != null && speedPercent > 0;
+        if (IsSignedIn && board == null) _log.Write("Game services: no leaderboard '" + leaderboardId + "'; the score is not posted");
+        if (ok && (!_slowed.TryGetValue(board!.Id, out var best) || score > best.Score))
+        {
+            _slowed[board.Id] = (score, speedPercent);
+            _log.Write("Game services: new best at " + speedPercent.ToString(CultureInfo.InvariantCulture) + " % speed on \"" + board.Title + "\": "
+                + score.ToString(CultureInfo.InvariantCulture));
+            Save();
+        }
+        _pending.Add(new Pending(done, ok, isSignIn: false));
+    }
+
     /// <summary>Progress of 100 or more unlocks the achievement for good; less is taken but not kept.</summary>
     public void ReportProgress(string achievementId, double progress, Action<bool> done)
     {
@@ -184,9 +180,13 @@ public sealed class LocalGameServices : IDesktopGameServices
         var rows = new List<ServicesScreenRow>(_catalogue.Boards.Count);
         foreach (var board in _catalogue.Boards)
         {
-            bool has = _best.TryGetValue(board.Id, out long best);
-            rows.Add(new ServicesScreenRow(has ? "#" + Number(RankOf(board, best)) : "–", Texts.Name(board.Id, board.Title, "").Title,
-                has ? Number(best) : Texts.NoScoreYet, "", false, board.Id));
+            string name = Texts.Name(board.Id, board.Title, "").Title;
+            if (_best.TryGetValue(board.Id, out long best))
+                rows.Add(new ServicesScreenRow("#" + Number(RankOf(board, best)), name, Number(best), "", false, board.Id));
+            else if (_slowed.TryGetValue(board.Id, out var slowed))
+                rows.Add(new ServicesScreenRow("#" + Number(RankOf(board, slowed.Score)), name, Number(slowed.Score), SpeedMark(slowed.Speed), false, board.Id));
+            else
+                rows.Add(new ServicesScreenRow("–", name, Texts.NoScoreYet, "", false, board.Id));
         }
         Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, Texts.Leaderboards, SignedInAs() + " · " + Texts.PickABoard, rows);
     }
@@ -201,20 +201,17 @@ public sealed class LocalGameServices : IDesktopGameServices
         }
         if (!CanShow("leaderboard")) return;
 
+        // The rivals, the player's best and the player's best slowed run, best first; on a tie the rival stays ahead.
+        var entries = new List<(long Score, int Order, ServicesScreenRow Row)>(board.Rivals.Count + 2);
+        foreach (var r in board.Rivals) entries.Add((r.Score, 0, new ServicesScreenRow("", Texts.Pilot(r.Name), Number(r.Score), "", false, null)));
         bool has = _best.TryGetValue(board.Id, out long best);
-        var rivals = new List<RivalScore>(board.Rivals);
-        rivals.Sort(static (a, b) => b.Score.CompareTo(a.Score));
-        var rows = new List<ServicesScreenRow>(rivals.Count + 1);
-        int playerAt = has ? RankOf(board, best) - 1 : -1;
-        for (int i = 0, r = 0; i <= rivals.Count; i++)
-        {
-            if (i == playerAt) rows.Add(new ServicesScreenRow(Number(i + 1), PlayerName, Number(best), "", true, null));
-            else if (r < rivals.Count)
-            {
-                rows.Add(new ServicesScreenRow(Number(i + 1), Texts.Pilot(rivals[r].Name), Number(rivals[r].Score), "", false, null));
-                r++;
-            }
-        }
+        if (has) entries.Add((best, 1, new ServicesScreenRow("", PlayerName, Number(best), "", true, null)));
+        if (_slowed.TryGetValue(board.Id, out var slowed))
+            entries.Add((slowed.Score, 2, new ServicesScreenRow("", PlayerName, Number(slowed.Score), SpeedMark(slowed.Speed), true, null)));
+        entries.Sort(static (a, b) => a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Order.CompareTo(b.Order));
+        var rows = new List<ServicesScreenRow>(entries.Count);
+        for (int i = 0; i < entries.Count; i++) rows.Add(entries[i].Row with { Rank = Number(i + 1) });
+        has |= _slowed.ContainsKey(board.Id);
         string subtitle = has ? SignedInAs() : SignedInAs() + " · " + Texts.NoScoreHere;
         Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, Texts.Name(board.Id, board.Title, "").Title.ToUpperInvariant(), subtitle, rows);
     }
@@ -299,6 +296,8 @@ public sealed class LocalGameServices : IDesktopGameServices
         return ahead + 1;
     }
 
+    private string SpeedMark(int speed) => string.Format(CultureInfo.InvariantCulture, Texts.SpeedMark, speed);
+
     private string SignedInAs() => string.Format(CultureInfo.InvariantCulture, Texts.SignedInAs, PlayerName);
 
     /// <summary>The screens' words in the system language (English until the window gives them).</summary>
@@ -341,6 +340,7 @@ public sealed class LocalGameServices : IDesktopGameServices
         {
             _signedIn = false;
             _best.Clear();
+            _slowed.Clear();
             _unlocked.Clear();
             PlayerName = freshName;
         }
@@ -372,6 +372,18 @@ public sealed class LocalGameServices : IDesktopGameServices
                         if (s.Value.ValueKind != JsonValueKind.Number || !s.Value.TryGetInt64(out long score))
                             throw new InvalidDataException("the best score of " + OutsideText.Quote(s.Name) + " is not a whole number");
                         _best[s.Name] = score;
+                    }
+                    break;
+                case "slowedScores":
+                    if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"slowedScores\" is not a JSON object");
+                    foreach (var s in v.EnumerateObject())
+                    {
+                        if (s.Value.ValueKind != JsonValueKind.Object
+                            || !s.Value.TryGetProperty("score", out var score) || score.ValueKind != JsonValueKind.Number || !score.TryGetInt64(out long points)
+                            || !s.Value.TryGetProperty("speed", out var speed) || speed.ValueKind != JsonValueKind.Number
+                            || !speed.TryGetInt32(out int percent) || percent is < 1 or > 99)
+                            throw new InvalidDataException("the slowed best of " + OutsideText.Quote(s.Name) + " is not a score with a speed of 1 to 99");
+                        _slowed[s.Name] = (points, percent);
                     }
                     break;
                 case "unlocked":
@@ -407,6 +419,15 @@ public sealed class LocalGameServices : IDesktopGameServices
                 w.WriteBoolean("signedIn", _signedIn);
                 w.WriteStartObject("bestScores");
                 foreach (var pair in _best) w.WriteNumber(pair.Key, pair.Value);
+                w.WriteEndObject();
+                w.WriteStartObject("slowedScores");
+                foreach (var pair in _slowed)
+                {
+                    w.WriteStartObject(pair.Key);
+                    w.WriteNumber("score", pair.Value.Score);
+                    w.WriteNumber("speed", pair.Value.Speed);
+                    w.WriteEndObject();
+                }
                 w.WriteEndObject();
                 w.WriteStartArray("unlocked");
                 foreach (var id in _unlocked) w.WriteStringValue(id);

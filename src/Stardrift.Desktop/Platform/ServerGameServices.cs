@@ -215,8 +215,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         var pilot = _pilot!;
         long version = ++_screenVersion;
         var rows = new List<ServicesScreenRow>();
-        foreach (var b in _catalogue.Boards) rows.Add(new ServicesScreenRow("…", b.Title, "", "", false, b.Id));
-        Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, "LEADERBOARDS", "Asking the score server…", rows);
+        foreach (var b in _catalogue.Boards) rows.Add(new ServicesScreenRow("…", BoardName(b), "", "", false, b.Id));
+        Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, Texts.Leaderboards, Texts.AskingServer, rows);
         Background(async () =>
         {
             var found = new List<ServicesScreenRow>();
@@ -227,14 +227,14 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
                 if (!around.Ok) trouble = around.Problem;
                 var own = around.Value?.Rows.FirstOrDefault(r => r.PilotId == pilot.Id);
                 found.Add(own == null
-                    ? new ServicesScreenRow("–", b.Title, around.Ok ? "no score yet" : "?", "", false, b.Id)
-                    : new ServicesScreenRow("#" + Number(own.Rank), b.Title, Number(own.Score), "", false, b.Id));
+                    ? new ServicesScreenRow("–", BoardName(b), around.Ok ? Texts.NoScoreYet : "?", "", false, b.Id)
+                    : new ServicesScreenRow("#" + Number(own.Rank), BoardName(b), Number(own.Score), "", false, b.Id));
             }
             _answers.Enqueue(() =>
             {
                 if (_screenVersion != version || Screen == null) return;
-                string subtitle = trouble.Length == 0 ? SignedInAs(pilot) + " · verified runs only" : Unreachable(trouble);
-                Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, "LEADERBOARDS", subtitle, found);
+                string subtitle = trouble.Length == 0 ? SignedInAs(pilot) + " · " + Texts.VerifiedOnly : Unreachable(trouble);
+                Screen = new ServicesScreen(ServicesScreenKind.Leaderboards, Texts.Leaderboards, subtitle, found);
             });
         });
     }
@@ -251,8 +251,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         var pilot = _pilot!;
         int difficulty = DifficultyOf(board.Id);
         long version = ++_screenVersion;
-        string title = board.Title.ToUpperInvariant();
-        Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, title, "Asking the score server…", WaitingRows(difficulty, MaxRows));
+        string title = BoardName(board).ToUpperInvariant();
+        Screen = new ServicesScreen(ServicesScreenKind.Leaderboard, title, Texts.AskingServer, WaitingRows(difficulty, MaxRows));
         var posted = _posted.ToArray();
         Background(async () =>
         {
@@ -278,7 +278,7 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         if (!CanShow()) return;
         var pilot = _pilot!;
         long version = ++_screenVersion;
-        Screen = new ServicesScreen(ServicesScreenKind.Achievements, "ACHIEVEMENTS", "Asking the score server…", AchievementRows(new HashSet<string>()));
+        Screen = new ServicesScreen(ServicesScreenKind.Achievements, Texts.Achievements, Texts.AskingServer, AchievementRows(new HashSet<string>()));
         Background(async () =>
         {
             var got = await _api.AchievementsAsync(pilot.Id, _stop.Token).ConfigureAwait(false);
@@ -288,9 +288,10 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
                 var unlocked = got.Value?.Achievements.Select(a => a.Id).ToHashSet() ?? new HashSet<string>();
                 var rows = AchievementRows(unlocked);
                 string subtitle = got.Ok
-                    ? SignedInAs(pilot) + " · " + Number(unlocked.Count(id => _catalogue.Achievement(id) != null)) + " of " + Number(rows.Count) + " unlocked"
+                    ? SignedInAs(pilot) + " · " + string.Format(CultureInfo.InvariantCulture, Texts.UnlockedCount,
+                        Number(unlocked.Count(id => _catalogue.Achievement(id) != null)), Number(rows.Count))
                     : Unreachable(got.Problem);
-                Screen = new ServicesScreen(ServicesScreenKind.Achievements, "ACHIEVEMENTS", subtitle, rows);
+                Screen = new ServicesScreen(ServicesScreenKind.Achievements, Texts.Achievements, subtitle, rows);
             });
         });
     }
@@ -599,8 +600,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         }
         rows.AddRange(WaitingRows(difficulty, MaxRows - rows.Count));
         string subtitle = rank != null
-            ? SignedInAs(pilot) + " · rank #" + Number(rank.Value) + " of " + Number(top.Value.Total)
-            : SignedInAs(pilot) + " · no verified run here yet";
+            ? SignedInAs(pilot) + " · " + string.Format(CultureInfo.InvariantCulture, Texts.RankOf, Number(rank.Value), Number(top.Value.Total))
+            : SignedInAs(pilot) + " · " + Texts.NoVerifiedRun;
         return new ServicesScreen(ServicesScreenKind.Leaderboard, title, subtitle, rows);
     }
 
@@ -613,15 +614,15 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         var rows = new List<ServicesScreenRow>();
         foreach (var p in _posted)
             if (p.Difficulty == difficulty && rows.Count < room)
-                rows.Add(new ServicesScreenRow("…", "You: " + Number(p.Score), "verifying", "", true, null));
+                rows.Add(new ServicesScreenRow("…", You(p.Score), Texts.Verifying, "", true, null));
         foreach (var post in _sendingNow.Values)
             if (post.Difficulty == difficulty && rows.Count < room)
-                rows.Add(new ServicesScreenRow("…", "You: " + Number(post.Score), "verifying", "", true, null));
+                rows.Add(new ServicesScreenRow("…", You(post.Score), Texts.Verifying, "", true, null));
         foreach (var (post, file) in WaitingPostsQuick())
             if (post.Difficulty == difficulty && rows.Count < room && !IsSending(file))
-                rows.Add(new ServicesScreenRow("…", "You: " + Number(post.Score), "not sent yet", "", true, null));
+                rows.Add(new ServicesScreenRow("…", You(post.Score), Texts.NotSent, "", true, null));
         foreach (var (score, reason) in _refusedShown)
-            if (rows.Count < room) rows.Add(new ServicesScreenRow("✗", "You: " + Number(score), "refused", reason, true, null));
+            if (rows.Count < room) rows.Add(new ServicesScreenRow("✗", You(score), Texts.Refused, reason, true, null));
         _refusedShown.Clear();
         return rows;
     }
@@ -682,7 +683,8 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         foreach (var a in _catalogue.Achievements)
         {
             bool has = unlocked.Contains(a.Id);
-            rows.Add(new ServicesScreenRow("", a.Title, has ? "UNLOCKED" : "locked", a.Description, has, null));
+            var (title, description) = Texts.Name(a.Id, a.Title, a.Description);
+            rows.Add(new ServicesScreenRow("", title, has ? Texts.Unlocked : Texts.Locked, description, has, null));
         }
         return rows;
     }
@@ -730,9 +732,17 @@ public sealed class ServerGameServices : IDesktopGameServices, IDisposable
         _ => 0,
     };
 
-    private static string SignedInAs(Credentials pilot) => "Signed in as " + pilot.Name;
+    /// <summary>The screens' words in the system language (English until the program gives them).</summary>
+    public ServicesTexts Texts { get; set; } = ServicesTexts.Variants[0];
 
-    private static string Unreachable(string problem) => "Board not available: " + (problem.Length > 60 ? problem[..60] + "…" : problem);
+    private string BoardName(BoardDefinition board) => Texts.Name(board.Id, board.Title, "").Title;
+
+    private string You(long score) => string.Format(CultureInfo.InvariantCulture, Texts.You, Number(score));
+
+    private string SignedInAs(Credentials pilot) => string.Format(CultureInfo.InvariantCulture, Texts.SignedInAs, pilot.Name);
+
+    private string Unreachable(string problem) =>
+        string.Format(CultureInfo.InvariantCulture, Texts.Unavailable, problem.Length > 60 ? problem[..60] + "…" : problem);
 
     private static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 

@@ -5,9 +5,8 @@ using Stardrift.Host;
 namespace Stardrift.Desktop.Platform;
 
 /// <summary>
-/// The game services outlive the worlds the window swaps between (each run plays in a world of its own): one pilot,
-/// one outbox and one open screen, so the board opened on the way back from a run is still there in the fresh
-/// world at the title. They write to the log of the world in play, and a posted score goes with its replay.
+/// The game services outlive the worlds the window swaps between (each run plays in a world of its own): one pilot
+/// and one outbox. They write to the log of the world in play, and a posted score goes with its replay.
 /// </summary>
 public sealed class SharedGameServices
 {

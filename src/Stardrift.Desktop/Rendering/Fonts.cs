@@ -62,10 +62,10 @@ public sealed class Fonts : IDisposable
     }
 
     /// <summary>Every character the fonts can draw: printable ASCII, Latin-1, Cyrillic (without the combining
-    /// marks U+0483–U+0489), and the common dashes, quotes, bullet, ellipsis and numero sign.</summary>
+    /// marks U+0483–U+0489), and the common dashes, quotes, bullet, ellipsis, numero sign, arrow, tick and cross.</summary>
     public static int[] Codepoints()
     {
-        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x2192];
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2116, 0x2192, 0x2713, 0x2717];
         var list = new List<int>(95 + 96 + 256 + extra.Length);
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);

@@ -58,6 +58,9 @@ public sealed class Pause : Behaviour
             {
                 if (uis[i] == Object) continue;
                 uis[i].GetComponent<ShowPanels>()?.ReleaseBanner();
+                // The board opened on the way back stays open over the fresh menu.
+                if (uis[i].GetComponentInChildren<ServicesScreenView>() is { IsOpen: true } open)
+                    Object.GetComponentInChildren<ServicesScreenView>()?.TakeOver(open);
                 World.Destroy(uis[i]);
                 showPanels?.HideIntroPanel();
                 showPanels?.ShowMenu();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Wiring;
@@ -86,6 +87,7 @@ public sealed class Autopilot : Behaviour
     private int _knownCount;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly Threat[] _threats = new Threat[512];
+    private readonly SampledPath[] _threatPaths = new SampledPath[512];
     private int _threatCount;
     private readonly Spot[] _spots = new Spot[Lanes * MaxRows + 1];
     private int _spotCount;
@@ -103,6 +105,55 @@ public sealed class Autopilot : Behaviour
     private struct Spot
     {
         public float X, Z, Danger;
+    }
+
+    /// <summary>
+    /// A path through the sample times (nine points: <see cref="Samples"/> is 8), kept in vectors of four so that
+    /// two paths are compared at four times at once, and the box around its points.
+    /// </summary>
+    private readonly struct SampledPath
+    {
+        private readonly Vector128<float> _x0, _x1, _z0, _z1;
+        private readonly float _x8, _z8;
+        private readonly float _minX, _maxX, _minZ, _maxZ;
+
+        public SampledPath(ReadOnlySpan<float> x, ReadOnlySpan<float> z)
+        {
+            _x0 = Vector128.Create(x[..4]);
+            _x1 = Vector128.Create(x[4..8]);
+            _z0 = Vector128.Create(z[..4]);
+            _z1 = Vector128.Create(z[4..8]);
+            _x8 = x[8];
+            _z8 = z[8];
+            _minX = _maxX = x[0];
+            _minZ = _maxZ = z[0];
+            for (int i = 1; i < x.Length; i++)
+            {
+                _minX = MathF.Min(_minX, x[i]);
+                _maxX = MathF.Max(_maxX, x[i]);
+                _minZ = MathF.Min(_minZ, z[i]);
+                _maxZ = MathF.Max(_maxZ, z[i]);
+            }
+        }
+
+        /// <summary>
+        /// The first sample at which the two paths come within the half sizes of each other on both axes, or -1.
+        /// The differences are taken in the same single-precision steps at every sample, whether in a vector or
+        /// not, so the answer is the one a plain loop over the samples gives; and paths whose boxes stay that far
+        /// apart are passed over without comparing their points.
+        /// </summary>
+        public int FirstMeeting(in SampledPath other, float halfX, float halfZ)
+        {
+            if (_minX - other._maxX >= halfX || other._minX - _maxX >= halfX ||
+                _minZ - other._maxZ >= halfZ || other._minZ - _maxZ >= halfZ) return -1;
+            var hx = Vector128.Create(halfX);
+            var hz = Vector128.Create(halfZ);
+            var near0 = Vector128.LessThan(Vector128.Abs(other._x0 - _x0), hx) & Vector128.LessThan(Vector128.Abs(other._z0 - _z0), hz);
+            var near1 = Vector128.LessThan(Vector128.Abs(other._x1 - _x1), hx) & Vector128.LessThan(Vector128.Abs(other._z1 - _z1), hz);
+            uint bits = near0.ExtractMostSignificantBits() | (near1.ExtractMostSignificantBits() << 4);
+            if (bits != 0) return BitOperations.TrailingZeroCount(bits);
+            return MathF.Abs(other._x8 - _x8) < halfX && MathF.Abs(other._z8 - _z8) < halfZ ? 8 : -1;
+        }
     }
 
     /// <summary>
@@ -273,29 +324,43 @@ public sealed class Autopilot : Behaviour
                 AddSpot(area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1), z);
         }
 
+        // Every threat's place at each sample time, and the box around them, worked out once for all spots.
         float step = horizon / Samples;
+        Span<float> xs = stackalloc float[Samples + 1];
+        Span<float> zs = stackalloc float[Samples + 1];
+        for (int k = 0; k < _threatCount; k++)
+        {
+            ref readonly var threat = ref _threats[k];
+            for (int i = 0; i <= Samples; i++)
+            {
+                float t = i * step;
+                xs[i] = threat.X + threat.VX * t;
+                zs[i] = threat.Z + threat.VZ * t;
+            }
+            _threatPaths[k] = new SampledPath(xs, zs);
+        }
+
         for (int s = 0; s < _spotCount; s++)
         {
             ref var spot = ref _spots[s];
             float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
             float distance = MathF.Sqrt(dx * dx + dz * dz);
             float arrival = distance / speed;
+            for (int i = 0; i <= Samples; i++)
+            {
+                float t = i * step;
+                // Where the ship is at time t on its way (it has not moved before it reacts).
+                float moved = t <= reactionTime ? 0f : MathF.Min(1f, (t - reactionTime) / MathF.Max(arrival, 1e-4f));
+                xs[i] = ship.X + dx * moved;
+                zs[i] = ship.Z + dz * moved;
+            }
+            var way = new SampledPath(xs, zs);
             float danger = 0f;
             for (int k = 0; k < _threatCount; k++)
             {
                 ref readonly var threat = ref _threats[k];
-                for (int i = 0; i <= Samples; i++)
-                {
-                    float t = i * step;
-                    // Where the ship is at time t on its way (it has not moved before it reacts).
-                    float moved = t <= reactionTime ? 0f : MathF.Min(1f, (t - reactionTime) / MathF.Max(arrival, 1e-4f));
-                    float sx = ship.X + dx * moved, sz = ship.Z + dz * moved;
-                    if (MathF.Abs(threat.X + threat.VX * t - sx) < threat.HalfX && MathF.Abs(threat.Z + threat.VZ * t - sz) < threat.HalfZ)
-                    {
-                        danger += HitCost / (t + urgency);
-                        break;
-                    }
-                }
+                int first = way.FirstMeeting(_threatPaths[k], threat.HalfX, threat.HalfZ);
+                if (first >= 0) danger += HitCost / (first * step + urgency);
             }
             spot.Danger = danger;
         }

@@ -64,18 +64,25 @@ public sealed class LeaderBoardScript : Behaviour
 
     private Action<bool>? _signedIn;
 
+    /// <summary>The board and award screens this script opens; found on the UI object when not given.</summary>
+    public ServicesScreenView? screens;
+
+    private ServicesScreenView? Screens => screens ??= ServicesScreenView.Of(World);
+
     public void OnShowAchivements()
     {
+        Screens?.Open(ServicesScreenKind.Achievements);
         var services = Services;
         if (services.IsSignedIn) services.ShowAchievements();
-        else services.SignIn(_achievementsWhenSignedIn ??= ok => { if (ok) Services.ShowAchievements(); });
+        else services.SignIn(_achievementsWhenSignedIn ??= ok => { if (ok) Services.ShowAchievements(); else Screens?.SignInFailed(); });
     }
 
     public void OnShowLeaderBoard()
     {
+        Screens?.Open(ServicesScreenKind.Leaderboards);
         var services = Services;
         if (services.IsSignedIn) services.ShowLeaderboards();
-        else services.SignIn(_boardsWhenSignedIn ??= ok => { if (ok) Services.ShowLeaderboards(); });
+        else services.SignIn(_boardsWhenSignedIn ??= ok => { if (ok) Services.ShowLeaderboards(); else Screens?.SignInFailed(); });
     }
 
     /// <summary>
@@ -85,14 +92,20 @@ public sealed class LeaderBoardScript : Behaviour
     public void OnShowCurrentBoard()
     {
         difff = World.Get<SettingsStore>().GetInt(ProgressKeys.Difficulty);
+        string? board = BoardFor(difff);
+        if (board == null) return;
+        Screens?.Open(ServicesScreenKind.Leaderboard, board);
         var services = Services;
         if (services.IsSignedIn)
         {
-            ShowBoard(difff);
+            services.ShowLeaderboard(board);
             return;
         }
-        int difficulty = difff;
-        services.SignIn(ok => { if (ok) ShowBoard(difficulty); });
+        services.SignIn(ok =>
+        {
+            if (ok) Services.ShowLeaderboard(board);
+            else Screens?.SignInFailed();
+        });
     }
 
     /// <summary>
@@ -136,20 +149,18 @@ public sealed class LeaderBoardScript : Behaviour
             World.Log.Write(GameLookup.NoGameController);
             return;
         }
-        if (World.Clock.Speed < 1f)
+        string? board = BoardFor(difff);
+        if (board == null) return;
+        int speed = (int)MathF.Round(World.Clock.Speed * 100f);
+        if (speed >= 100)
         {
-            // A run played slowed down does not stand beside runs at full speed.
-            World.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"The score {score} was played at {World.Clock.Speed * 100f:0} % speed; it is not posted to the boards."));
+            Services.ReportScore(score, board, IgnoreResult);
             return;
         }
-        string? board = BoardFor(difff);
-        if (board != null) Services.ReportScore(score, board, IgnoreResult);
-    }
-
-    private void ShowBoard(int difficulty)
-    {
-        string? board = BoardFor(difficulty);
-        if (board != null) Services.ShowLeaderboard(board);
+        // A run played slowed down stands beside runs at full speed only with its speed marked on it: boards that
+        // cannot mark it do not get it.
+        World.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The score {score} was played at {speed} % speed; it is posted with that mark where the boards can show it."));
+        if (Services is ISpeedMarkedScores marked) marked.ReportScore(score, board, speed, IgnoreResult);
     }
 }

@@ -24,6 +24,8 @@ public static class Tags
 public static class ObjectNames
 {
     public const string GameController = "GameController";
+    public const string Ship = "Player";
+    public const string Bolt = "Bolt";
     public const string Boundary = "Boundary";
     public const string StarField = "StarField";
     public const string EventSystem = "EventSystem";

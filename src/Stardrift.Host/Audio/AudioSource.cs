@@ -64,6 +64,8 @@ public sealed class AudioSource : Component
 
     internal override void Attach() => World.Audio.Register(this);
 
+    internal override void Detach() => World.Audio.SourceLeft();
+
     internal override void HierarchyActiveChanged(bool active)
     {
         if (!active) Stop();

@@ -1,3 +1,5 @@
+using Stardrift.Host.Scenes;
+
 namespace Stardrift.Host.Audio;
 
 /// <summary>What a source asked of the audio output.</summary>
@@ -50,14 +52,18 @@ public sealed class AudioSystem
 
     internal void Register(AudioSource s) => _sources.Add(s);
 
+    private bool _sourcesLeft;
+
+    internal void SourceLeft() => _sourcesLeft = true;
+
+    /// <summary>Sources that left the world are stopped (the output lets go of their sounds) and forgotten.</summary>
     internal void ForgetRemoved()
     {
-        for (int i = _sources.Count - 1; i >= 0; i--)
-        {
-            if (!_sources[i].Object.IsRemoved) continue;
-            _events.Add(new AudioEvent(AudioEventKind.Stop, _sources[i], null, 0, false));
-            _sources.RemoveAt(i);
-        }
+        if (!_sourcesLeft) return;
+        _sourcesLeft = false;
+        for (int i = 0; i < _sources.Count; i++)
+            if (_sources[i].Object.IsRemoved) _events.Add(new AudioEvent(AudioEventKind.Stop, _sources[i], null, 0, false));
+        RemovedEntries.Compact(_sources);
     }
 
     /// <summary>Drops every event now; the audio output calls this once it has played them.</summary>

@@ -66,6 +66,8 @@ public abstract class Collider : Component
 
     internal override void Attach() => World.Physics.AddCollider(this);
 
+    internal override void Detach() => World.Physics.ColliderLeft();
+
     internal override void HierarchyActiveChanged(bool active)
     {
         if (!active) PairEpoch++;

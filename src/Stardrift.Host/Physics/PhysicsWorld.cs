@@ -222,10 +222,17 @@ public sealed class PhysicsWorld
         for (int i = 0; i < children.Count; i++) RelinkBodies(children[i]);
     }
 
+    private bool _bodiesLeft, _collidersLeft;
+
+    internal void BodyLeft() => _bodiesLeft = true;
+
+    internal void ColliderLeft() => _collidersLeft = true;
+
     internal void ForgetRemoved()
     {
-        _bodies.RemoveAll(static b => b.Object.IsRemoved);
-        _colliders.RemoveAll(static c => c.Object.IsRemoved);
+        if (_bodiesLeft) RemovedEntries.Compact(_bodies);
+        if (_collidersLeft) RemovedEntries.Compact(_colliders);
+        _bodiesLeft = _collidersLeft = false;
     }
 
     private static bool Participates(Collider c) => c.Enabled && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed;

@@ -117,4 +117,6 @@ public sealed class RigidBody : Component
         Object.Body ??= this;
         World.Physics.AddBody(this);
     }
+
+    internal override void Detach() => World.Physics.BodyLeft();
 }

@@ -13,7 +13,7 @@ namespace Stardrift.Host.Platform;
 /// at most <see cref="FrameInput.MaxAnswers"/> a frame. While a replay plays, sign-in and sign-out are not passed on
 /// (they would change the player's real profile), reports and screens are, and the outside's answers are not heard.
 /// </remarks>
-public sealed class GameServicesDoor : IGameServices, IDeliversResults
+public sealed class GameServicesDoor : IGameServices, ISpeedMarkedScores, IDeliversResults
 {
     private readonly World _world;
     private readonly Queue<Action<bool>?> _waiting = new();
@@ -62,6 +62,22 @@ public sealed class GameServicesDoor : IGameServices, IDeliversResults
     {
         long n = Ask(done);
         _outside.ReportScore(score, leaderboardId, Replaying ? Unheard : ok => Arrive(n, ok));
+    }
+
+    /// <summary>
+    /// A score played below full speed goes on with its speed to services whose boards can mark it; services that
+    /// cannot are not given it, and the game hears that it was not posted. At 100 % it is an ordinary score.
+    /// </summary>
+    public void ReportScore(long score, string leaderboardId, int speedPercent, Action<bool> done)
+    {
+        if (speedPercent >= 100)
+        {
+            ReportScore(score, leaderboardId, done);
+            return;
+        }
+        long n = Ask(done);
+        if (_outside is ISpeedMarkedScores marked) marked.ReportScore(score, leaderboardId, speedPercent, Replaying ? Unheard : ok => Arrive(n, ok));
+        else if (!Replaying) Arrive(n, false);
     }
 
     /// <inheritdoc/>

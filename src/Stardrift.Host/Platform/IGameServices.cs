@@ -39,6 +39,17 @@ public interface IGameServices
     void ShowAchievements();
 }
 
+/// <summary>
+/// Game services whose boards keep, with a score, the game speed it was played at, so that a run slowed down is
+/// shown with a mark beside runs at full speed.
+/// </summary>
+public interface ISpeedMarkedScores
+{
+    /// <summary>Posts a score played at <paramref name="speedPercent"/> % of the game's speed (under 100 for a slowed
+    /// run); the callback receives whether the board took it.</summary>
+    void ReportScore(long score, string leaderboardId, int speedPercent, Action<bool> done);
+}
+
 /// <summary>No game services, as without a network: nobody is signed in, signing in and reports fail at once, and no screen opens.</summary>
 public sealed class OfflineGameServices : IGameServices
 {

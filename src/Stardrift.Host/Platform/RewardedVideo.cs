@@ -34,9 +34,9 @@ public interface IRewardedVideo
 }
 
 /// <summary>
-/// Rewarded videos without a network: the game's own "video" of <see cref="Length"/> seconds, which the desktop draws
+/// Rewarded videos without a network: the game's own "video" of <see cref="Length"/> seconds, which the game shows
 /// over everything while <see cref="IsShowing"/>. It runs on the world's real time, so it plays on while the game is
-/// frozen at a time scale of 0. It finishes by itself, can be skipped once <see cref="CanSkip"/> (the desktop's Skip
+/// frozen at a time scale of 0. It finishes by itself, can be skipped once <see cref="CanSkip"/> (the screen's Skip
 /// button calls <see cref="Skip"/>, which goes through the world's input door), and fails at once when <see cref="Offline"/>. Results are delivered at the start
 /// of a frame, with its input, never from the middle of another object's step.
 /// </summary>

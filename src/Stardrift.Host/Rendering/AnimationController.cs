@@ -8,6 +8,12 @@ namespace Stardrift.Host.Rendering;
 /// </summary>
 public sealed class AnimationClip
 {
+    /// <summary>A clip of <paramref name="length"/> seconds that calls <paramref name="apply"/> with its object and the normalised time.</summary>
+    /// <param name="name">The clip's name, for the log and tests.</param>
+    /// <param name="length">Seconds from start to end; 0 jumps straight to the end pose.</param>
+    /// <param name="apply">Sets the object's pose for a normalised time, 0 … 1; null makes a clip that only takes time.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="length"/> is negative, infinite or NaN.</exception>
     public AnimationClip(string name, float length, Action<SceneObject, float>? apply = null)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -18,13 +24,16 @@ public sealed class AnimationClip
         Apply = apply;
     }
 
+    /// <summary>The clip's name.</summary>
     public string Name { get; }
 
     /// <summary>Seconds from start to end.</summary>
     public float Length { get; }
 
+    /// <summary>Sets the object's pose for a normalised time, 0 … 1; called with 0 when the clip starts and with 1 when it ends.</summary>
     public Action<SceneObject, float>? Apply { get; }
 
+    /// <summary>The clip's name.</summary>
     public override string ToString() => Name;
 }
 
@@ -59,6 +68,7 @@ public sealed class AnimationController : Behaviour
         _triggers[trigger] = clip;
     }
 
+    /// <summary>A clip is set for <paramref name="trigger"/>; null has none.</summary>
     public bool HasTrigger(string trigger) => trigger != null && _triggers.ContainsKey(trigger);
 
     /// <summary>
@@ -81,6 +91,7 @@ public sealed class AnimationController : Behaviour
         if (clip.Length <= 0f) End(clip);
     }
 
+    /// <summary>Moves the clip playing on by the frame's game time, from the frame after it was triggered; at its end it applies the end pose once.</summary>
     protected internal override void FrameStep()
     {
         var clip = Playing;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Stardrift.Host.Rendering;
 
+/// <summary>Which way the camera looks at the play field.</summary>
 public enum CameraView : byte
 {
     /// <summary>Looks straight down on the x-z plane: world +x right on the screen, +z up.</summary>
@@ -23,6 +24,7 @@ public sealed class Camera
 
     internal Camera(Platform.PlatformInfo platform) => _platform = platform;
 
+    /// <summary>Which way the camera looks; the main game looks down, the asteroid field looks along +z.</summary>
     public CameraView View { get; set; } = CameraView.TopDown;
 
     /// <summary>Where the camera stands. Top-down: x and z are the centre of the view and y its height above the plane.
@@ -36,19 +38,24 @@ public sealed class Camera
     /// the game converts and every visibility test stays where the camera is.</summary>
     public Vector2 ShakeOffset { get; set; }
 
+    /// <summary>The deep blue-black of empty space.</summary>
     public static readonly Rgba DefaultBackground = new(0.01f, 0.01f, 0.04f);
 
+    /// <summary>The colour the window clears to behind the scene.</summary>
     public Rgba Background { get; set; } = DefaultBackground;
 
     /// <summary>Multiplies the colour of the scene's light (a sector's warmer or colder sun); white leaves it as it is.</summary>
     public Rgba LightTint { get; set; } = Rgba.White;
 
+    /// <summary>The game screen's width over its height (9:16 while the screen has no height).</summary>
     public float Aspect => _platform.ScreenHeight > 0 ? _platform.ScreenWidth / (float)_platform.ScreenHeight : 9f / 16f;
 
+    /// <summary>Half of the visible width in world units: <see cref="OrthographicSize"/> times <see cref="Aspect"/>.</summary>
     public float HalfWidth => OrthographicSize * Aspect;
 
     private Vector2 Center => View == CameraView.TopDown ? new Vector2(Position.X, Position.Z) : new Vector2(Position.X, Position.Y);
 
+    /// <summary>The world point under a viewport point; its z is the distance from the camera, so the top-down view gives y = camera height minus z.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var c = Center;
@@ -60,6 +67,7 @@ public sealed class Camera
             : new Vector3(u, v, Position.Z + viewport.Z);
     }
 
+    /// <summary>The viewport point of a world point; its z is the point's distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var c = Center;
@@ -69,9 +77,11 @@ public sealed class Camera
         return new Vector3((u - c.X) / (2f * HalfWidth) + 0.5f, (v - c.Y) / (2f * OrthographicSize) + 0.5f, depth);
     }
 
+    /// <summary>The world point under a screen point (pixels from the bottom-left; z is the distance from the camera).</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3(screen.X / Math.Max(1, _platform.ScreenWidth), screen.Y / Math.Max(1, _platform.ScreenHeight), screen.Z));
 
+    /// <summary>The screen point of a world point, in pixels from the bottom-left; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);

@@ -8,6 +8,12 @@ namespace Stardrift.Host.Rendering;
 /// </summary>
 public sealed class MeshData
 {
+    /// <summary>A mesh over the given arrays, which it keeps (not copies); its bounds and radius are measured once here.</summary>
+    /// <param name="name">The mesh's name, for the content table and the log.</param>
+    /// <param name="vertices">Positions, x, y, z per vertex, three vertices per triangle.</param>
+    /// <param name="normals">One normal per vertex, packed like the positions.</param>
+    /// <param name="colors">One r, g, b, a byte quadruple per vertex, or null for a mesh all in the renderer's colour.</param>
+    /// <exception cref="ArgumentException">The arrays do not make whole triangles, or the normals or colours do not match the vertices.</exception>
     public MeshData(string name, float[] vertices, float[] normals, byte[]? colors = null)
     {
         if (vertices.Length % 9 != 0) throw new ArgumentException("a triangle list needs 9 floats per triangle", nameof(vertices));
@@ -32,13 +38,21 @@ public sealed class MeshData
         Radius = radius;
     }
 
+    /// <summary>The mesh's name.</summary>
     public string Name { get; }
+    /// <summary>Positions packed x, y, z, three vertices per triangle.</summary>
     public float[] Vertices { get; }
+    /// <summary>Normals packed x, y, z, one per vertex.</summary>
     public float[] Normals { get; }
+    /// <summary>Vertex colours packed r, g, b, a, one per vertex; null when the mesh has none.</summary>
     public byte[]? Colors { get; }
+    /// <summary>How many vertices the mesh has (three per triangle).</summary>
     public int VertexCount => Vertices.Length / 3;
+    /// <summary>How many triangles the mesh has.</summary>
     public int TriangleCount => Vertices.Length / 9;
+    /// <summary>The smallest x, y and z of any vertex (zero for an empty mesh).</summary>
     public Vector3 BoundsMin { get; }
+    /// <summary>The largest x, y and z of any vertex (zero for an empty mesh).</summary>
     public Vector3 BoundsMax { get; }
     /// <summary>Distance of the farthest vertex from the mesh origin.</summary>
     public float Radius { get; }

@@ -6,7 +6,9 @@ namespace Stardrift.Host.Rendering;
 /// <summary>Draws a mesh at its object's transform. Hiding it is disabling it.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The mesh to draw; null draws nothing and is never seen by the camera.</summary>
     public MeshData? Mesh { get; set; }
+    /// <summary>The colour the mesh is lit in (multiplied with its vertex colours, if it has any); an alpha below 1 draws it see-through.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>Light the object gives off itself (bolts, explosions, engine glow).</summary>
@@ -24,12 +26,14 @@ public sealed class MeshRenderer : Component
     /// <summary>Seen by the camera as of the last frame.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>Whether the mesh is drawn: the same switch as <see cref="Component.Enabled"/>, named for what it does to a renderer.</summary>
     public bool Shown
     {
         get => Enabled;
         set => Enabled = value;
     }
 
+    /// <summary>Drawn blended over what is behind it, after the solid meshes: an alpha below 1 on a renderer that does not glow.</summary>
     public bool IsTransparent => !Glow && Color.A < 0.999f;
 
     /// <summary>A sphere around the mesh in world space.</summary>
@@ -42,4 +46,6 @@ public sealed class MeshRenderer : Component
     }
 
     internal override void Attach() => World.Rendering.Register(this);
+
+    internal override void Detach() => World.Rendering.RendererLeft();
 }

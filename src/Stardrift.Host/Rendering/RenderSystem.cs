@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stardrift.Host.Scenes;
 
 namespace Stardrift.Host.Rendering;
 
@@ -10,6 +11,7 @@ public sealed class RenderSystem
 
     internal RenderSystem(World world) => _world = world;
 
+    /// <summary>Every renderer in the scene, in creation order, shown or not; the window draws from this list.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     internal void Register(MeshRenderer r) => _renderers.Add(r);
@@ -40,7 +42,15 @@ public sealed class RenderSystem
         return o.WorldMatrix;
     }
 
-    internal void ForgetRemoved() => _renderers.RemoveAll(static r => r.Object.IsRemoved);
+    private bool _renderersLeft;
+
+    internal void RendererLeft() => _renderersLeft = true;
+
+    internal void ForgetRemoved()
+    {
+        if (_renderersLeft) RemovedEntries.Compact(_renderers);
+        _renderersLeft = false;
+    }
 
     /// <summary>Decides what the camera sees; an object that drops out of view hears "became invisible".</summary>
     internal void UpdateVisibility()

@@ -101,6 +101,8 @@ public abstract class Behaviour : Component
 
     private protected override void OnEnabledChanged() => World.Loads.EnabledChanged(this);
 
+    internal override void Detach() => World.Hooks.Left(this);
+
     internal override void HierarchyActiveChanged(bool active)
     {
         if (!active) SequenceEpoch++;

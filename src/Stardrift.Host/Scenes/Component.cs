@@ -35,7 +35,8 @@ public abstract class Component
     /// <summary>Called when the component joins its object; subsystems register it here.</summary>
     internal virtual void Attach() { }
 
-    /// <summary>Called when its object leaves the world.</summary>
+    /// <summary>Called when its object leaves the world: the subsystem that keeps it notes that its list has an
+    /// entry to drop, so that lists that lost nothing are not swept.</summary>
     internal virtual void Detach() { }
 
     /// <summary>Called when the object's active-in-hierarchy state flips.</summary>

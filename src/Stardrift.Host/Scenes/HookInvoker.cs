@@ -26,10 +26,11 @@ internal sealed class HookInvoker
 
     private readonly Log _log;
     private readonly bool _throwOnError;
-    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _sceneListeners = new();
     private readonly List<Behaviour> _frameSteppers = new();
     private readonly List<Behaviour> _physicsSteppers = new();
     private readonly List<Behaviour> _guiDrawers = new();
+    private bool _sceneListenersLeft, _frameSteppersLeft, _physicsSteppersLeft, _guiDrawersLeft;
 
     public HookInvoker(Log log, bool throwOnError)
     {
@@ -44,18 +45,28 @@ internal sealed class HookInvoker
     public void Add(Behaviour b)
     {
         b.Hooks = HookSet.For(b.GetType());
-        _behaviours.Add(b);
+        if (b.Hooks.SceneLoaded) _sceneListeners.Add(b);
         if (b.Hooks.FrameStep) _frameSteppers.Add(b);
         if (b.Hooks.PhysicsStep) _physicsSteppers.Add(b);
         if (b.Hooks.Gui) _guiDrawers.Add(b);
     }
 
+    /// <summary>A behaviour's object left the world: the lists it is in are swept at the end of the removal.</summary>
+    public void Left(Behaviour b)
+    {
+        _sceneListenersLeft |= b.Hooks.SceneLoaded;
+        _frameSteppersLeft |= b.Hooks.FrameStep;
+        _physicsSteppersLeft |= b.Hooks.PhysicsStep;
+        _guiDrawersLeft |= b.Hooks.Gui;
+    }
+
     public void ForgetRemoved()
     {
-        _behaviours.RemoveAll(static b => b.Object.IsRemoved);
-        _frameSteppers.RemoveAll(static b => b.Object.IsRemoved);
-        _physicsSteppers.RemoveAll(static b => b.Object.IsRemoved);
-        _guiDrawers.RemoveAll(static b => b.Object.IsRemoved);
+        if (_sceneListenersLeft) RemovedEntries.Compact(_sceneListeners);
+        if (_frameSteppersLeft) RemovedEntries.Compact(_frameSteppers);
+        if (_physicsSteppersLeft) RemovedEntries.Compact(_physicsSteppers);
+        if (_guiDrawersLeft) RemovedEntries.Compact(_guiDrawers);
+        _sceneListenersLeft = _frameSteppersLeft = _physicsSteppersLeft = _guiDrawersLeft = false;
     }
 
     /// <summary>Calls one hook of one behaviour; what it throws is reported, not passed on.</summary>
@@ -124,11 +135,11 @@ internal sealed class HookInvoker
     public void SceneLoaded(int index)
     {
         var args = new HookArgs { SceneIndex = index };
-        int count = _behaviours.Count;
+        int count = _sceneListeners.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b.Hooks.SceneLoaded && b.Loaded && b.IsActiveAndEnabled) Call(b, Hook.SceneLoaded, args);
+            var b = _sceneListeners[i];
+            if (b.Loaded && b.IsActiveAndEnabled) Call(b, Hook.SceneLoaded, args);
         }
     }
 

@@ -81,7 +81,7 @@ internal sealed class LoadQueue
         _startKeep.Clear();
     }
 
-    public void ForgetRemoved() => _pending.RemoveAll(static c => c.Object.IsRemoved);
+    public void ForgetRemoved() => RemovedEntries.Compact(_pending);
 
     private void Flush()
     {

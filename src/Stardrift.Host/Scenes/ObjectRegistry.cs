@@ -110,7 +110,7 @@ internal sealed class ObjectRegistry
             RemoveTree(root);
         }
         _destroyQueue.Clear();
-        _objects.RemoveAll(static o => o.IsRemoved);
+        RemovedEntries.Compact(_objects);
         return true;
     }
 

@@ -13,6 +13,7 @@ public sealed class Button : UiElement
     private Action[] _calling = Array.Empty<Action>();
     private int _pressedBy = -1;
 
+    /// <summary>The button can be pressed; while false it is drawn in <see cref="DisabledColor"/>, its label dimmed, and clicks do nothing.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The keyboard and gamepad can move the focus onto it (off for buttons of the play screen, which the
@@ -25,11 +26,14 @@ public sealed class Button : UiElement
     /// <summary>Takes the focus when its panel opens.</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>The colour at rest.</summary>
     public Rgba NormalColor { get; set; } = new(0.2f, 0.35f, 0.7f);
+    /// <summary>The colour while a pointer that pressed it is held.</summary>
     public Rgba PressedColor { get; set; } = new(0.12f, 0.22f, 0.5f);
 
     /// <summary>The colour while the pointer rests over it unpressed; unset, a lighter shade of the normal colour.</summary>
     public Rgba? HoverColor { get; set; }
+    /// <summary>The colour while it cannot be pressed.</summary>
     public Rgba DisabledColor { get; set; } = new(0.3f, 0.3f, 0.35f, 0.7f);
 
     /// <summary>Rect or RoundedRect (other shapes are drawn as rounded rects).</summary>
@@ -47,16 +51,15 @@ public sealed class Button : UiElement
     /// <summary>How many clicks it has answered (handlers or not).</summary>
     public int Clicks { get; private set; }
 
+    /// <summary>Raised on every click, handlers in the order they were added; one that throws is reported like a hook of its behaviour and the rest still run. Null is ignored.</summary>
     public event Action? OnClick
     {
         add { if (value != null) _listeners.Add(value); }
         remove { if (value != null) _listeners.Remove(value); }
     }
 
+    /// <summary>Adds a click handler, as <see cref="OnClick"/> does.</summary>
     public void AddListener(Action listener) => OnClick += listener;
-    public void RemoveListener(Action listener) => OnClick -= listener;
-    public void RemoveAllListeners() => _listeners.Clear();
-    public int ListenerCount => _listeners.Count;
 
     /// <summary>Clicks the button as the player would (nothing happens unless it is interactable, active and enabled).</summary>
     public void Click()

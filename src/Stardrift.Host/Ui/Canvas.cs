@@ -11,6 +11,7 @@ namespace Stardrift.Host.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The smallest <see cref="ScaleFactor"/>; smaller values and NaN are raised to it.</summary>
     public const float MinScaleFactor = 0.01f;
 
     private float _scaleFactor = 1f;

@@ -35,6 +35,7 @@ public sealed class FocusNavigator
     /// <summary>The element that has the focus, or null when nothing can take it.</summary>
     public UiElement? Focused { get; private set; }
 
+    /// <summary>The object of the focused element, or null.</summary>
     public SceneObject? FocusedObject => Focused?.Object;
 
     /// <summary>Colour of the outline round the focused element.</summary>

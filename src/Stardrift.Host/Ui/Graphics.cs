@@ -11,8 +11,10 @@ public sealed class Label : UiElement
     private int _length;
     private string? _text = "";
 
+    /// <summary>A white, centred, 32-pixel label that lets the pointer through.</summary>
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text shown; null sets "". Reading it after <see cref="SetNumber"/> makes the string once.</summary>
     public string Text
     {
         get => _text ??= new string(_chars, 0, _length);
@@ -48,12 +50,15 @@ public sealed class Label : UiElement
         _length = text.Length;
     }
 
+    /// <summary>The text colour; the label of a button that cannot be pressed is drawn at <see cref="DisabledAlpha"/> of its alpha.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>In reference pixels; scaled with the canvas like everything else.</summary>
     public float FontSize { get; set; } = 32f;
 
+    /// <summary>Where the lines sit across the label's rectangle; they are always centred up and down.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Drawn in the bold face.</summary>
     public bool Bold { get; set; }
 
     internal override void Emit(UiSystem ui, in UiLayout box)
@@ -68,12 +73,14 @@ public sealed class Label : UiElement
     public const float DisabledAlpha = 0.6f;
 }
 
-/// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc or a ring, optionally only partly filled.</summary>
+/// <summary>A coloured shape: a rectangle, a rounded rectangle, a disc, a ring or a triangle, optionally only partly filled.</summary>
 public sealed class UiImage : UiElement
 {
     private float _fill = 1f;
 
+    /// <summary>The shape's colour; a fully transparent image draws nothing.</summary>
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>The shape drawn in the element's rectangle.</summary>
     public UiShape Shape { get; set; } = UiShape.Rect;
 
     /// <summary>0 to 1: the left part of a rectangle, or the arc of a disc or ring clockwise from the top.</summary>
@@ -89,6 +96,9 @@ public sealed class UiImage : UiElement
     /// <summary>Thickness of a ring, in reference pixels.</summary>
     public float RingThickness { get; set; } = 8f;
 
+    /// <summary>Where a triangle points: up (0), right (1), down (2) or left (3).</summary>
+    public int Pointing { get; set; }
+
     internal override void Emit(UiSystem ui, in UiLayout box)
     {
         if (Color.A <= 0f) return;
@@ -97,6 +107,7 @@ public sealed class UiImage : UiElement
             case UiShape.RoundedRect: ui.AddShape(UiDrawKind.RoundedRect, box, Color, _fill, CornerRadius * ui.PixelsPerUnit(box)); break;
             case UiShape.Circle: ui.AddShape(UiDrawKind.Circle, box, Color, _fill, 0f); break;
             case UiShape.Ring: ui.AddShape(UiDrawKind.Ring, box, Color, _fill, RingThickness * ui.PixelsPerUnit(box)); break;
+            case UiShape.Triangle: ui.AddShape(UiDrawKind.Triangle, box, Color, 1f, Pointing & 3); break;
             default: ui.AddShape(UiDrawKind.Rect, box, Color, _fill, 0f); break;
         }
     }
@@ -106,6 +117,7 @@ public sealed class UiImage : UiElement
 /// A panel is shown by activating its object.</summary>
 public sealed class Panel : UiElement
 {
+    /// <summary>The background colour (a see-through dark blue unless set); a fully transparent panel draws nothing but still catches the pointer.</summary>
     public Rgba Color { get; set; } = new(0.05f, 0.06f, 0.12f, 0.85f);
 
     /// <summary>Corner radius in reference pixels; 0 draws a plain rectangle.</summary>

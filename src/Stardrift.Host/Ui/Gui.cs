@@ -15,13 +15,18 @@ public sealed class Gui
 
     internal Gui(UiSystem ui) => _ui = ui;
 
+    /// <summary>The GUI of <paramref name="world"/>, for a behaviour's GUI hook.</summary>
     public static Gui For(World world) => world.Ui.Gui;
 
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
+    /// <summary>The colour of labels and button texts.</summary>
     public Rgba TextColor { get; set; } = Rgba.White;
+    /// <summary>The colour of a button at rest.</summary>
     public Rgba ButtonColor { get; set; } = new(0.25f, 0.25f, 0.3f, 0.9f);
+    /// <summary>The colour of a button while a pointer that went down inside it is held there.</summary>
     public Rgba ButtonPressedColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.95f);
+    /// <summary>Where a label's text sits across its box.</summary>
     public TextAlign LabelAlign { get; set; } = TextAlign.Left;
 
     /// <summary>Draws a button; true when it was clicked in this frame's pointer input.</summary>

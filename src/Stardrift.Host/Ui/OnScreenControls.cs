@@ -18,10 +18,14 @@ public sealed class OnScreenJoystick : UiElement
     /// <summary>How far the knob travels, in reference pixels; 0 uses half the smaller side of the rect.</summary>
     public float Radius { get; set; }
 
+    /// <summary>The virtual axis the x deflection feeds; only <see cref="InputState.Horizontal"/> and <see cref="InputState.Vertical"/> are heard.</summary>
     public string HorizontalAxis { get; set; } = InputState.Horizontal;
+    /// <summary>The virtual axis the y deflection feeds; only <see cref="InputState.Horizontal"/> and <see cref="InputState.Vertical"/> are heard.</summary>
     public string VerticalAxis { get; set; } = InputState.Vertical;
 
+    /// <summary>The colour of the stick's round base.</summary>
     public Rgba BaseColor { get; set; } = new(1f, 1f, 1f, 0.25f);
+    /// <summary>The colour of the knob.</summary>
     public Rgba KnobColor { get; set; } = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>The knob's diameter as a share of the base's.</summary>
@@ -30,6 +34,7 @@ public sealed class OnScreenJoystick : UiElement
     /// <summary>The stick's current deflection, each axis in [-1, 1], length at most 1.</summary>
     public Vector2 Value { get; private set; }
 
+    /// <summary>A pointer is holding the stick.</summary>
     public bool Held => _owner >= 0;
 
     internal override bool HandlesPointer => true;
@@ -101,18 +106,27 @@ public sealed class DirectionPad : UiElement
     private Arrows _held;
     private long _heldFrame = -1;
 
+    /// <summary>The virtual axis the x of the arrows held feeds; only <see cref="InputState.Horizontal"/> and <see cref="InputState.Vertical"/> are heard.</summary>
     public string HorizontalAxis { get; set; } = InputState.Horizontal;
+    /// <summary>The virtual axis the y of the arrows held feeds; only <see cref="InputState.Horizontal"/> and <see cref="InputState.Vertical"/> are heard.</summary>
     public string VerticalAxis { get; set; } = InputState.Vertical;
 
+    /// <summary>The colour of an arrow at rest.</summary>
     public Rgba ArrowColor { get; set; } = new(1f, 1f, 1f, 0.3f);
+    /// <summary>The colour of an arrow while it is held.</summary>
     public Rgba PressedColor { get; set; } = new(1f, 1f, 1f, 0.65f);
+    /// <summary>The colour of the square behind the arrows; transparent unless set.</summary>
     public Rgba BackgroundColor { get; set; } = Rgba.Clear;
 
     private bool Current(Arrows a) => _heldFrame == Object.World.Clock.FrameCount && (_held & a) != 0;
 
+    /// <summary>The up arrow is held this frame.</summary>
     public bool UpHeld => Current(Arrows.Up);
+    /// <summary>The down arrow is held this frame.</summary>
     public bool DownHeld => Current(Arrows.Down);
+    /// <summary>The left arrow is held this frame.</summary>
     public bool LeftHeld => Current(Arrows.Left);
+    /// <summary>The right arrow is held this frame.</summary>
     public bool RightHeld => Current(Arrows.Right);
 
     /// <summary>(right − left, up − down) of the arrows held this frame.</summary>
@@ -222,6 +236,7 @@ public sealed class TouchArea : UiElement
 /// It draws nothing itself: give its object an image or a button for the look.</summary>
 public sealed class VirtualButton : UiElement
 {
+    /// <summary>The virtual button a click presses; only <see cref="InputState.WeaponSwitch"/> is heard.</summary>
     public string ButtonName { get; set; } = InputState.WeaponSwitch;
 
     internal override bool HandlesPointer => true;

@@ -16,6 +16,7 @@ public sealed class Slider : UiElement
     private float _value;
     private bool _wholeNumbers;
 
+    /// <summary>The value at the bar's left end; setting it clamps the value into the new range (which may raise <see cref="Changed"/>). Not finite counts as 0.</summary>
     public float MinValue
     {
         get => _min;
@@ -26,6 +27,7 @@ public sealed class Slider : UiElement
         }
     }
 
+    /// <summary>The value at the bar's right end; setting it clamps the value into the new range (which may raise <see cref="Changed"/>). Not finite counts as 0.</summary>
     public float MaxValue
     {
         get => _max;
@@ -54,12 +56,15 @@ public sealed class Slider : UiElement
         }
     }
 
+    /// <summary>The pointer and the focus keys can change the value; while false the slider only shows it and lets presses through.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The keyboard and gamepad can move the focus onto it.</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>The colour of the filled part, left of the value.</summary>
     public Rgba FillColor { get; set; } = new(0.2f, 0.8f, 0.3f);
+    /// <summary>The colour of the whole bar behind the fill.</summary>
     public Rgba BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.8f);
 
     /// <summary>Colour of the round handle at the end of the fill; fully transparent draws none.</summary>
@@ -75,9 +80,8 @@ public sealed class Slider : UiElement
         remove { if (value != null) _listeners.Remove(value); }
     }
 
+    /// <summary>Adds a handler of value changes, as <see cref="Changed"/> does.</summary>
     public void AddListener(Action<float> listener) => Changed += listener;
-    public void RemoveListener(Action<float> listener) => Changed -= listener;
-    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Sets the value (clamped) without raising <see cref="Changed"/>.</summary>
     public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);

@@ -62,6 +62,7 @@ public static class UiBuilderExtensions
         return r;
     }
 
+    /// <summary>Adds a label showing <paramref name="text"/> at <paramref name="fontSize"/> reference pixels (white unless <paramref name="color"/> is given).</summary>
     public static ObjectBuilder Label(this ObjectBuilder b, string text, float fontSize = 32f, Rgba? color = null,
         TextAlign align = TextAlign.Center, bool bold = false)
     {
@@ -74,6 +75,7 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>Adds a shape in <paramref name="color"/>, <paramref name="fill"/> of it drawn (0 … 1).</summary>
     public static ObjectBuilder Image(this ObjectBuilder b, Rgba color, UiShape shape = UiShape.Rect, float fill = 1f)
     {
         b.With<UiImage>(out var i);
@@ -91,6 +93,7 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>Adds a slider over <paramref name="min"/> … <paramref name="max"/> at <paramref name="value"/>; <paramref name="changed"/> hears only later changes, not the setting up.</summary>
     public static ObjectBuilder Slider(this ObjectBuilder b, float max, float value, float min = 0f, bool interactable = true,
         Action<float>? changed = null, bool wholeNumbers = false)
     {
@@ -104,6 +107,7 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>Adds a button that calls <paramref name="onClick"/> when clicked, in <paramref name="color"/> at rest if given.</summary>
     public static ObjectBuilder Button(this ObjectBuilder b, Action? onClick = null, Rgba? color = null)
     {
         b.With<Button>(out var button);
@@ -125,6 +129,7 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>Adds an on-screen stick whose knob travels <paramref name="radius"/> reference pixels (0: half the rect's smaller side).</summary>
     public static ObjectBuilder Joystick(this ObjectBuilder b, float radius = 0f)
     {
         b.With<OnScreenJoystick>(out var j);
@@ -132,10 +137,13 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>Adds an on-screen direction pad feeding the steering axes.</summary>
     public static ObjectBuilder DirectionPad(this ObjectBuilder b) => b.With<DirectionPad>();
 
+    /// <summary>Adds a touch area that takes touches for touch steering; buttons drawn over it still work.</summary>
     public static ObjectBuilder TouchArea(this ObjectBuilder b) => b.With<TouchArea>();
 
+    /// <summary>Adds a virtual button that presses <paramref name="buttonName"/> when clicked.</summary>
     public static ObjectBuilder VirtualButton(this ObjectBuilder b, string buttonName = InputState.WeaponSwitch)
     {
         b.With<VirtualButton>(out var v);
@@ -143,5 +151,6 @@ public static class UiBuilderExtensions
         return b;
     }
 
+    /// <summary>Adds the event system that lets the canvases take pointer input.</summary>
     public static ObjectBuilder EventSystem(this ObjectBuilder b) => b.With<EventSystem>();
 }

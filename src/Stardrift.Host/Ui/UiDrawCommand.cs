@@ -32,10 +32,31 @@ public enum UiDrawKind : byte
     EditText,
 }
 
-public enum TextAlign : byte { Left, Center, Right }
+/// <summary>Where a line of text sits across its rectangle.</summary>
+public enum TextAlign : byte
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>In the middle.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
 
 /// <summary>The shape an image is drawn as.</summary>
-public enum UiShape : byte { Rect, RoundedRect, Circle, Ring }
+public enum UiShape : byte
+{
+    /// <summary>A plain rectangle.</summary>
+    Rect,
+    /// <summary>A rectangle with round corners.</summary>
+    RoundedRect,
+    /// <summary>A disc inscribed in the rectangle.</summary>
+    Circle,
+    /// <summary>A ring inscribed in the rectangle.</summary>
+    Ring,
+    /// <summary>A triangle filling the rectangle, pointing the way the image says.</summary>
+    Triangle,
+}
 
 /// <summary>
 /// One thing the window draws over the 3D scene. Rectangles are in pixels of the game's screen with the origin at the
@@ -44,7 +65,9 @@ public enum UiShape : byte { Rect, RoundedRect, Circle, Ring }
 /// </summary>
 public struct UiDrawCommand
 {
+    /// <summary>What to draw.</summary>
     public UiDrawKind Kind;
+    /// <summary>The rectangle in pixels of the game's screen, from its top-left corner, y down.</summary>
     public float Left, Top, Width, Height;
 
     /// <summary>Shape colour, text colour, or a slider's fill colour.</summary>
@@ -70,14 +93,18 @@ public struct UiDrawCommand
 
     /// <summary>Font size in pixels.</summary>
     public float FontSize;
+    /// <summary>Where a <see cref="UiDrawKind.Text"/> line sits across the rectangle.</summary>
     public TextAlign Align;
+    /// <see cref="UiDrawKind.Text"/> and <see cref="UiDrawKind.EditText"/> are drawn in the bold face.
     public bool Bold;
 
     /// <summary><see cref="UiDrawKind.EditText"/>: the caret stands before this character; −1 draws none.</summary>
     public int Caret;
 
+    /// <summary>The middle of the rectangle, in the same top-left pixels.</summary>
     public readonly Vector2 Center => new(Left + Width * 0.5f, Top + Height * 0.5f);
 
+    /// <summary>One line for test messages: the kind, the text if any, the rectangle and the font size.</summary>
     public override readonly string ToString() =>
         Kind is UiDrawKind.Text or UiDrawKind.EditText
             ? $"{Kind} \"{Text}\" at ({Left:0.#}, {Top:0.#}) {Width:0.#}x{Height:0.#} {FontSize:0.#}px"
@@ -88,9 +115,13 @@ public struct UiDrawCommand
 /// wherever a box is used.</summary>
 public readonly record struct UiBox(float X, float Y, float Width, float Height)
 {
+    /// <summary>The corner (X, Y).</summary>
     public Vector2 Min => new(X, Y);
+    /// <summary>The opposite corner (X + Width, Y + Height).</summary>
     public Vector2 Max => new(X + Width, Y + Height);
+    /// <summary>The middle of the box.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
+    /// <summary>The point lies inside the box or on its edge.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 }

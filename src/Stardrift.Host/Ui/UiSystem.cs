@@ -16,8 +16,11 @@ namespace Stardrift.Host.Ui;
 /// </summary>
 public sealed class UiSystem
 {
+    /// <summary>The reference area's width in reference pixels: the portrait layout every canvas is made for.</summary>
     public const float ReferenceWidth = 720f;
+    /// <summary>The reference area's height in reference pixels.</summary>
     public const float ReferenceHeight = 1280f;
+    /// <summary>The reference area's size, 720 × 1280.</summary>
     public static readonly Vector2 ReferenceSize = new(ReferenceWidth, ReferenceHeight);
 
     private readonly List<Canvas> _canvases = new();
@@ -49,6 +52,7 @@ public sealed class UiSystem
         return world.Ui;
     }
 
+    /// <summary>The world this UI belongs to.</summary>
     public World World { get; }
 
     /// <summary>The immediate-mode GUI for behaviours' GUI hooks.</summary>
@@ -91,8 +95,10 @@ public sealed class UiSystem
     /// <summary>A reference point (y up) to a screen point (y up), without any canvas's scale factor.</summary>
     public Vector2 ReferenceToScreen(Vector2 reference) => LetterboxOffset + reference * Scale;
 
+    /// <summary>A length in reference pixels in screen pixels, without any canvas's scale factor.</summary>
     public float ReferenceToScreen(float length) => length * Scale;
 
+    /// <summary>A screen point (y up) to a reference point (y up): the inverse of <see cref="ReferenceToScreen(Vector2)"/>; points in the letterbox bars fall outside 0 … 720 × 1280.</summary>
     public Vector2 ScreenToReference(Vector2 screen) => (screen - LetterboxOffset) / Scale;
 
     // ---- draw list ----

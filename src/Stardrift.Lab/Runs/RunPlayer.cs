@@ -5,6 +5,7 @@ using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
 using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 
 namespace Stardrift.Lab.Runs;
@@ -95,8 +96,8 @@ public static class RunPlayer
                 _result.Levels.Add(_level);
             }
 
-            var spawner = _world.FindWithTag("GameController")?.GetComponent<Done_GameController>();
-            var ship = _world.FindWithTag("Player");
+            var spawner = _world.FindWithTag(Tags.GameController)?.GetComponent<Done_GameController>();
+            var ship = _world.FindWithTag(Tags.Player);
             var controller = ship?.GetComponent<Done_PlayerController>();
             if (spawner != null)
             {
@@ -124,7 +125,7 @@ public static class RunPlayer
             if (flying) _level.SecondsAlive += FrameSeconds;
             if (ship != null && ship.ActiveInHierarchy && flying) _nearestHazard = NearestHazard(ship.Position);
 
-            var panels = _world.FindWithTag("UI")?.GetComponent<ShowPanels>();
+            var panels = _world.FindWithTag(Tags.Ui)?.GetComponent<ShowPanels>();
             bool lostShown = panels != null && (AnyActive(panels.GameOverPanels) || (panels.NoMoreRestores?.ActiveSelf ?? false));
             if (lostShown && !_lostShown)
             {
@@ -143,7 +144,7 @@ public static class RunPlayer
         /// <summary>A bolt of the ship's that is gone before it reached the top of the field hit something.</summary>
         private void CountBolts(LevelResult level)
         {
-            _world.FindAllWithTag("Bolt", _bolts);
+            _world.FindAllWithTag(Tags.Bolt, _bolts);
             _boltsNow.Clear();
             foreach (var bolt in _bolts)
             {
@@ -163,7 +164,7 @@ public static class RunPlayer
 
         private string NearestHazard(Vector3 ship)
         {
-            _world.FindAllWithTag("Enemy", _hazards);
+            _world.FindAllWithTag(Tags.Enemy, _hazards);
             float best = float.MaxValue;
             string name = _nearestHazard;
             for (int i = 0; i < _hazards.Count; i++)

@@ -1,4 +1,5 @@
 using Stardrift.Desktop.Platform;
+using Stardrift.Game.Services;
 using Stardrift.Host.Logging;
 using Stardrift.Host.Tests.Support;
 using L = Stardrift.Game.Services.Leaderboard;
@@ -85,6 +86,9 @@ public sealed class LocalGameServicesTests : IDisposable
     [InlineData("{\"bestScores\": {\"stardrift_beasy_01\": \"lots\"}}")]
     [InlineData("{\"bestScores\": {\"stardrift_beasy_01\": 1.5}}")]
     [InlineData("{\"unlocked\": [7]}")]
+    [InlineData("{\"slowedScores\": {\"stardrift_beasy_01\": 500}}")]
+    [InlineData("{\"slowedScores\": {\"stardrift_beasy_01\": {\"score\": 500, \"speed\": 100}}}")]
+    [InlineData("{\"slowedScores\": {\"stardrift_beasy_01\": {\"score\": \"500\", \"speed\": 50}}}")]
     [InlineData("{\"signedIn\": \"yes\"}")]
     public void An_unreadable_profile_is_moved_aside_with_a_log_line_and_a_fresh_one_starts(string content)
     {
@@ -210,6 +214,43 @@ public sealed class LocalGameServicesTests : IDisposable
 
         services.Close();
         Assert.Null(services.Screen);
+    }
+
+    [Fact]
+    public void A_slowed_run_is_kept_beside_the_full_speed_best_with_its_speed_and_both_stand_on_the_board()
+    {
+        var services = Open("Me");
+        SignIn(services);
+        var results = new List<bool>();
+        services.ReportScore(20_000, Easy, results.Add);
+        services.ReportScore(70_000, Easy, 75, results.Add);   // above the full-speed best, but slowed
+        services.ReportScore(60_000, Easy, 50, results.Add);   // below the slowed best: not kept
+        services.ReportScore(90_000, Hard, 100, results.Add);  // full speed, however it is posted
+        services.DeliverCallbacks();
+
+        Assert.Equal([true, true, true, true], results);
+        var again = Open("Me");
+        Assert.Equal(20_000, again.BestScore(Easy));
+        Assert.Equal((70_000L, 75), again.SlowedBest(Easy));
+        Assert.Equal(90_000, again.BestScore(Hard));
+        Assert.Null(again.SlowedBest(Hard));
+
+        again.Activate();
+        again.ShowLeaderboard(Easy);
+        var mine = again.Screen!.Rows.Where(r => r.Highlight).ToList();
+        Assert.Equal(2, mine.Count);
+        Assert.Equal(("70,000", "at 75 % speed", "1"), (mine[0].Value, mine[0].Detail, mine[0].Rank));
+        Assert.Equal(("20,000", ""), (mine[1].Value, mine[1].Detail));
+        Assert.Equal(8, again.Screen.Rows.Count);   // six rivals and the two runs
+
+        // The all-boards screen shows the full-speed best where there is one, else the slowed best with its mark.
+        var slowedOnly = Open("Me");
+        slowedOnly.Activate();
+        slowedOnly.ReportScore(1_000, L.leaderboard_medium_high_score, 60, static _ => { });
+        slowedOnly.ShowLeaderboards();
+        var rows = slowedOnly.Screen!.Rows;
+        Assert.Equal(("20,000", ""), (rows[0].Value, rows[0].Detail));
+        Assert.Equal(("1,000", "at 60 % speed"), (rows[1].Value, rows[1].Detail));
     }
 
     [Fact]

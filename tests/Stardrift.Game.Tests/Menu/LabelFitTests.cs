@@ -23,7 +23,7 @@ public class LabelFitTests
     {
         var data = new TheoryData<string, string>();
         foreach (var language in new[] { "English", "Russian" })
-            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list", "score server notes" })
+            foreach (var screen in new[] { "title panels", "level panels and HUD", "sector cards", "rock field", "finale", "toasts", "controls notes", "replays list", "score server notes", "rewarded video" })
                 data.Add(screen, language);
         return data;
     }
@@ -87,6 +87,15 @@ public class LabelFitTests
                 world.Frames(1);
                 Check(world, "replays list", misfits);
                 break;
+            case "rewarded video":
+                StardriftGame.StartRun(world, 1);
+                world.Frames(2);
+                world.Platform.Videos.Show(null, new Host.Platform.VideoOptions());
+                world.Frames(1);
+                Check(world, "video before it may be skipped", misfits);
+                world.Frames(150);
+                Check(world, "video that may be skipped", misfits);
+                break;
             case "toasts":
                 StardriftGame.StartAtTitle(world);
                 world.Frames(2);
@@ -116,6 +125,67 @@ public class LabelFitTests
                 ScoreServerNotes(world, misfits);
                 break;
         }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    public static TheoryData<string, int, int> LanguagesAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in new[] { "English", "Russian" })
+            foreach (var (w, h) in new[] { (720, 1280), (540, 960), (1280, 720), (1280, 800), (1920, 1080) })
+                data.Add(language, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// Every row of the board and award screens, filled as wide as the services fill them (long pilot names, the
+    /// largest ranks and scores, runs being verified, waiting, refused with a reason, a slowed run's mark, every award
+    /// unlocked and locked), fits its box in both languages and at each window size, where small text is enlarged.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguagesAndWindows))]
+    public void Every_board_and_award_row_fits_its_box(string language, int width, int height)
+    {
+        using var world = TestWorlds.Create();
+        world.Platform.SystemLanguage = language;
+        world.Platform.ScreenWidth = width;
+        world.Platform.ScreenHeight = height;
+        world.Get<SettingsStore>().SetPlainInt(ProgressKeys.Intro, 1);
+        var texts = Stardrift.Game.Services.ServicesTexts.For(language);
+        var services = new Services.ProfileGameServices
+        {
+            Texts = texts, Widest = true, Verifying = 9_999_999,
+            PlayerName = language == "Russian" ? "Константин Белов" : "Konstantin Weber",
+        };
+        world.Platform.GameServices = services;
+        StardriftGame.StartAtTitle(world);
+        world.Frames(2);
+        var misfits = new List<string>();
+        var script = world.FindWithTag("UI")!.GetComponent<Game.Services.LeaderBoardScript>()!;
+        var catalogue = Stardrift.Game.Services.GameServicesCatalogue.Stardrift;
+        foreach (var board in catalogue.Boards) services.Best[board.Id] = 9_999_999;
+
+        script.OnShowLeaderBoard();
+        world.Frames(1);
+        Check(world, "every board", misfits);
+        for (int i = 0; i < catalogue.Boards.Count; i++)
+        {
+            Stardrift.Game.Services.ServicesScreenView.Of(world)!.PickBoard(i);
+            world.Frames(1);
+            Check(world, catalogue.Boards[i].Id, misfits);
+        }
+        foreach (bool unlocked in new[] { false, true })
+        {
+            foreach (var a in catalogue.Achievements)
+                if (unlocked) services.Unlocked.Add(a.Id);
+            script.OnShowAchivements();
+            world.Frames(1);
+            Check(world, unlocked ? "awards unlocked" : "awards locked", misfits);
+        }
+        services.SignInWorks = services.SignedIn = false;
+        script.OnShowAchivements();
+        world.Frames(1);
+        Check(world, "awards not signed in", misfits);
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
     }
 

@@ -65,8 +65,11 @@ public sealed class OptionsKeptTests : IDisposable
         Assert.True(driver.Until(() => driver.World.Scenes.ActiveSceneName == "main", 3f), "the first sector starts");
         driver.Seconds(1f);
         driver.World.FindWithTag("UI")!.GetComponent<Pause>()!.BackToMenuButtonClicked();
-        Assert.True(driver.Until(() => driver.World.FindWithTag("UI") != before && driver.Pressable(T.Options) != null, 5f),
-            "back at the title with a new UI object");
+        // The way back shows the run's board over the menu; it is closed first.
+        string close = Stardrift.Game.Services.ServicesTexts.Variants[0].Close;
+        Assert.True(driver.Until(() => driver.World.FindWithTag("UI") != before && driver.Pressable(close) != null, 5f), "the run's board");
+        driver.Press(close);
+        Assert.True(driver.Until(() => driver.Pressable(T.Options) != null, 5f), "back at the title with a new UI object");
     }
 
     public static TheoryData<int, int> Rows()

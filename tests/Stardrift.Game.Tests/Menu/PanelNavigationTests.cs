@@ -42,10 +42,18 @@ public class PanelNavigationTests
         { OptionsPages.DisplayName, "CHANGE" },
         { Finale, "MAIN MENU" },
         { RockFieldPause, En.Resume },
+        { Boards, "High scores: easy" },
+        { Board, Stardrift.Game.Services.ServicesTexts.Variants[0].Close },
+        { Awards, Stardrift.Game.Services.ServicesTexts.Variants[0].Close },
+        { Video, "Skip" },
     };
 
     private const string Finale = "(finale)";
     private const string RockFieldPause = "(rock field pause)";
+    private const string Boards = "(every board)";
+    private const string Board = "(one board)";
+    private const string Awards = "(achievements)";
+    private const string Video = "(rewarded video)";
 
     private static readonly Key[] Arrows = [Key.Up, Key.Down, Key.Left, Key.Right];
 
@@ -67,6 +75,25 @@ public class PanelNavigationTests
                 world.Scenes.Load(AsteroidFieldScene.BuildIndex);
                 world.Frames(2);
                 Stardrift.Game.AsteroidField.FieldPause.Of(world)!.DoPause();
+                break;
+            case Boards:
+                // The screens open over the menu, which they cover; it is put away, as for the other panels.
+                ui.FindChild("Menu0")!.SetActive(false);
+                ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowLeaderBoard();
+                break;
+            case Board:
+                ui.FindChild("Menu0")!.SetActive(false);
+                world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, DifficultyLevels.Normal);
+                ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowCurrentBoard();
+                break;
+            case Video:
+                ui.FindChild("Menu0")!.SetActive(false);
+                world.Platform.Videos.Show(null, new Host.Platform.VideoOptions());
+                world.Frames(140);   // past the wait before it may be skipped
+                break;
+            case Awards:
+                ui.FindChild("Menu0")!.SetActive(false);
+                ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowAchivements();
                 break;
             default:
                 ui.FindChild("Menu0")!.SetActive(false);

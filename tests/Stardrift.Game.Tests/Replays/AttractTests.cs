@@ -6,7 +6,7 @@ namespace Stardrift.Game.Tests.Replays;
 public class AttractTests
 {
     [Fact]
-    public void The_main_menu_counts_as_the_place_for_the_demo_and_a_level_does_not()
+    public void The_main_menu_counts_as_the_place_for_the_demo_and_a_level_or_a_board_over_the_menu_does_not()
     {
         using var world = TestWorlds.Create(3);
         world.Get<SettingsStore>().SetPlainInt(ProgressKeys.Intro, 1);
@@ -18,6 +18,12 @@ public class AttractTests
             string.Join(", ", panels.menuPanels.Select(p => $"{p.Name} {p.ActiveInHierarchy}"));
 
         Assert.True(StardriftGame.AtMainMenu(world), state);
+
+        // A board or award screen over the menu is not the menu.
+        ui.GetComponent<Game.Services.LeaderBoardScript>()!.OnShowLeaderBoard();
+        Assert.False(StardriftGame.AtMainMenu(world));
+        Game.Services.ServicesScreenView.Of(world)!.Close();
+        Assert.True(StardriftGame.AtMainMenu(world));
 
         StardriftGame.StartRun(world, 1);
         world.Frames(5);

@@ -128,6 +128,10 @@ public class SeamTests
         Assert.InRange(world.Log.Recent.Count - logBefore, 0, 3);
 
         driver.Press("MAIN MENU");
+        // The way back shows the board of the run's difficulty over the menu (once the title's UI object has taken over).
+        Assert.True(driver.Until(() => world.FindAllWithTagList("UI").Count == 1 && driver.Pressable("CLOSE") != null, 3f), "the run's board at the title");
+        Assert.Null(driver.Pressable("PLAY"));
+        driver.Press("CLOSE");
         Assert.True(driver.Until(() => driver.Pressable("PLAY") != null, 3f), "back at the menu");
         Assert.Contains(services.Calls, c => c.StartsWith("score 4321 ", StringComparison.Ordinal));
         Assert.Empty(world.FindAllWithTagList("Player"));

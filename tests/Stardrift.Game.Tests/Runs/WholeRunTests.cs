@@ -245,6 +245,10 @@ public class WholeRunTests
         Assert.True(driver.Until(() => driver.Pressable("MAIN MENU") != null, 5f), "the finale offers the way home");
         Assert.Equal("finale", world.Scenes.ActiveSceneName);
         driver.Press("MAIN MENU");
+        // The way back shows the board of the run's difficulty over the menu (once the title's UI object has taken over).
+        Assert.True(driver.Until(() => world.FindAllWithTagList("UI").Count == 1 && driver.Pressable("CLOSE") != null, 5f), "the run's board at the title");
+        Assert.Null(driver.Pressable("PLAY"));
+        driver.Press("CLOSE");
         Assert.True(driver.Until(() => driver.Pressable("PLAY") != null, 5f), "back at the menu");
 
         Assert.True(continued || switched, "the run used a continue or a weapon switch");

@@ -14,8 +14,9 @@ public sealed class LeaderBoardScriptTests
     /// <summary>A world with the scripted services, the UI object's script and a level's wave spawner, not yet stepped.</summary>
     private sealed class Fixture : IDisposable
     {
-        public Fixture(int difficulty, bool signedIn, int score = 1234)
+        public Fixture(int difficulty, bool signedIn, int score = 1234, RecordingGameServices? services = null)
         {
+            Services = services ?? new RecordingGameServices();
             World = TestWorlds.Create();
             World.Platform.GameServices = Services;
             Services.SignedIn = signedIn;
@@ -31,7 +32,7 @@ public sealed class LeaderBoardScriptTests
         }
 
         public World World { get; }
-        public RecordingGameServices Services { get; } = new();
+        public RecordingGameServices Services { get; }
         public LeaderBoardScript Script { get; }
         public Host.Scenes.SceneObject Level { get; }
         public Done_GameController Spawner { get; }
@@ -76,16 +77,20 @@ public sealed class LeaderBoardScriptTests
     }
 
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(0.9f, false)]
-    [InlineData(0.5f, false)]
-    public void A_run_played_slowed_down_is_kept_off_the_boards(float speed, bool posted)
+    [InlineData(1f, false, "score 1234 to " + Normal)]
+    [InlineData(1f, true, "score 1234 to " + Normal)]
+    [InlineData(0.9f, true, "score 1234 to " + Normal + " at 90 %")]
+    [InlineData(0.5f, true, "score 1234 to " + Normal + " at 50 %")]
+    [InlineData(0.9f, false, null)]   // boards that cannot mark a slowed run do not get it
+    [InlineData(0.5f, false, null)]
+    public void A_run_played_slowed_down_is_posted_with_its_speed_where_the_boards_can_mark_it(float speed, bool canMark, string? post)
     {
-        using var f = new Fixture(2, signedIn: true);
+        using var f = new Fixture(2, signedIn: true, services: canMark ? new SpeedMarkingGameServices() : null);
         f.World.Clock.Speed = speed;
         f.LeaveToMenu();
-        Assert.Equal(posted, f.Services.Calls.Contains("score 1234 to " + Normal));
+        Assert.Equal(post == null ? [] : [post], f.Services.Calls.Where(c => c.StartsWith("score", StringComparison.Ordinal)));
         Assert.Contains("show board " + Normal, f.Services.Calls);
+        if (speed < 1f) Assert.True(f.World.Log.Contains("% speed; it is posted with that mark where the boards can show it"));
     }
 
     [Theory]

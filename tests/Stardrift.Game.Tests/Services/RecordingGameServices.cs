@@ -8,7 +8,7 @@ namespace Stardrift.Game.Tests.Services;
 /// "show boards", "show board BOARD", "show achievements", "sign out") and hold sign-in answers until the test gives
 /// them, as a real platform answers later. Reports are answered at once.
 /// </summary>
-internal sealed class RecordingGameServices : IGameServices
+internal class RecordingGameServices : IGameServices
 {
     private readonly List<Action<bool>> _signIns = new();
 
@@ -56,4 +56,14 @@ internal sealed class RecordingGameServices : IGameServices
     public void ShowLeaderboard(string leaderboardId) => Calls.Add("show board " + leaderboardId);
 
     public void ShowAchievements() => Calls.Add("show achievements");
+}
+
+/// <summary>Recording services whose boards can mark a slowed run: "score 1234 to BOARD at 50 %".</summary>
+internal sealed class SpeedMarkingGameServices : RecordingGameServices, ISpeedMarkedScores
+{
+    public void ReportScore(long score, string leaderboardId, int speedPercent, Action<bool> done)
+    {
+        Calls.Add(string.Create(CultureInfo.InvariantCulture, $"score {score} to {leaderboardId} at {speedPercent} %"));
+        done(SignedIn);
+    }
 }

@@ -47,6 +47,52 @@ public class GameServicesDoorTests
         public void ShowAchievements() => Calls.Add("achievements");
     }
 
+    /// <summary>Held services whose boards can mark a slowed run.</summary>
+    private sealed class MarkingServices : IGameServices, ISpeedMarkedScores
+    {
+        private readonly HeldServices _held = new();
+        public List<string> Calls => _held.Calls;
+        public List<Action<bool>> Held => _held.Held;
+        public bool IsSignedIn => _held.IsSignedIn;
+        public void SignIn(Action<bool> done) => _held.SignIn(done);
+        public void Activate() => _held.Activate();
+        public void SignOut() => _held.SignOut();
+        public void ReportScore(long score, string leaderboardId, Action<bool> done) => _held.ReportScore(score, leaderboardId, done);
+
+        public void ReportScore(long score, string leaderboardId, int speedPercent, Action<bool> done)
+        {
+            Calls.Add("score at " + speedPercent);
+            Held.Add(done);
+        }
+
+        public void ReportProgress(string achievementId, double progress, Action<bool> done) => _held.ReportProgress(achievementId, progress, done);
+        public void ShowLeaderboards() => _held.ShowLeaderboards();
+        public void ShowLeaderboard(string leaderboardId) => _held.ShowLeaderboard(leaderboardId);
+        public void ShowAchievements() => _held.ShowAchievements();
+    }
+
+    [Theory]
+    [InlineData(true, 75, "score at 75")]
+    [InlineData(true, 100, "score")]
+    [InlineData(false, 100, "score")]
+    [InlineData(false, 50, null)]   // boards that cannot mark a slowed run are not given it; the game hears "not posted"
+    public void A_slowed_score_goes_on_with_its_speed_only_to_boards_that_can_mark_it(bool canMark, int speed, string? call)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var held = new HeldServices();
+        var marking = new MarkingServices();
+        world.Platform.GameServices = canMark ? marking : held;
+        var heard = new List<bool>();
+
+        ((ISpeedMarkedScores)world.Platform.GameServices).ReportScore(10, "b", speed, heard.Add);
+        var calls = canMark ? marking.Calls : held.Calls;
+        Assert.Equal(call == null ? [] : [call], calls);
+        foreach (var done in canMark ? marking.Held : held.Held) done(true);
+        world.Step();
+
+        Assert.Equal([call != null], heard);
+    }
+
     private sealed class Recorder : IFrameRecorder
     {
         public readonly List<FrameInput> Frames = new();

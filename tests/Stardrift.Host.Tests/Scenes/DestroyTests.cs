@@ -1,5 +1,7 @@
 using System.Numerics;
+using Stardrift.Host.Audio;
 using Stardrift.Host.Physics;
+using Stardrift.Host.Rendering;
 using Stardrift.Host.Scenes;
 using Stardrift.Host.Tests.Support;
 
@@ -136,5 +138,90 @@ public class DestroyTests
         Assert.True(flash.Exists);
         world.Run(2);
         Assert.True(flash.IsRemoved);
+    }
+
+    private sealed class Stepper : Behaviour
+    {
+        public int Steps;
+        protected internal override void FrameStep() => Steps++;
+    }
+
+    // Each hears one hook (an empty hook would not be called at all, so each counts).
+    private sealed class PhysicsStepper : Behaviour
+    {
+        public int Steps;
+        protected internal override void PhysicsStep() => Steps++;
+    }
+
+    private sealed class GuiDrawer : Behaviour
+    {
+        public int Passes;
+        protected internal override void OnGui() => Passes++;
+    }
+
+    private sealed class SceneListener : Behaviour
+    {
+        public int Loads;
+        protected internal override void OnSceneLoaded(int buildIndex) => Loads++;
+    }
+
+    /// <summary>What the leaving object carries: each kind of component sits in its own subsystem's list.</summary>
+    public static TheoryData<string> Kinds => new()
+    {
+        "renderer", "body", "collider", "audio", "frame step", "physics step", "gui", "scene loaded", "all",
+    };
+
+    private static void Give(ObjectBuilder b, string kind)
+    {
+        bool all = kind == "all";
+        if (all || kind == "renderer") b.Renderer(TestWorld.Triangle, new Rgba(1, 1, 1, 1));
+        if (all || kind == "body") b.Body(kinematic: true);
+        if (all || kind == "collider") b.Sphere(0.5f, trigger: true);
+        if (all || kind == "audio") b.With<AudioSource>(a => a.Clip = new AudioClip("beep", new float[64]));
+        if (all || kind == "frame step") b.With<Stepper>();
+        if (all || kind == "physics step") b.With<PhysicsStepper>();
+        if (all || kind == "gui") b.With<GuiDrawer>();
+        if (all || kind == "scene loaded") b.With<SceneListener>();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DestroyOneOfThree(World world, string kind, List<SceneObject> survivors)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var b = world.Object($"thing {i}").At(i * 3f, 0, 0);
+            Give(b, kind);
+            if (i != 1) survivors.Add(b.Object);
+        }
+        world.Tick();
+        var leaving = world.Find("thing 1")!;
+        leaving.GetComponent<AudioSource>()?.Play();
+        world.Destroy(leaving);
+        return new WeakReference(leaving);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_destroyed_object_leaves_every_list_it_was_in_and_the_others_keep_their_order(string kind)
+    {
+        using var world = TestWorld.Create();
+        var survivors = new List<SceneObject>();
+        var gone = DestroyOneOfThree(world, kind, survivors);
+        world.Tick();
+
+        Assert.Equal(survivors, world.Objects);
+        Assert.Equal(survivors.Where(o => o.GetComponent<MeshRenderer>() != null), world.Rendering.Renderers.Select(r => r.Object));
+        Assert.Equal(survivors.Where(o => o.GetComponent<RigidBody>() != null), world.Physics.Bodies.Select(b => b.Object));
+        Assert.Equal(survivors.Where(o => o.GetComponent<Collider>() != null), world.Physics.Colliders.Select(c => c.Object));
+        if (kind is "audio" or "all")
+            Assert.Contains(world.Audio.Events, e => e.Kind == AudioEventKind.Stop && e.Source.Object.Name == "thing 1");
+        // The survivors' behaviours go on being called.
+        var steps = survivors.Select(o => o.GetComponent<Stepper>()?.Steps ?? 0).ToArray();
+        world.Tick();
+        Assert.Equal(steps.Select(n => n == 0 ? 0 : n + 1), survivors.Select(o => o.GetComponent<Stepper>()?.Steps ?? 0));
+        // No list of any subsystem still holds the object that left.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive, $"an object with a {kind} was kept alive after it left the scene");
     }
 }

@@ -48,8 +48,8 @@ public sealed class AsteroidFieldTemplates
         SmallAsteroid = Rock("Asteroid_Small", 0, content.Meshes.RockSmall, SmallRadius / SmallRockMeshRadius, spacing: 1f, null);
         MediumAsteroid = Rock("Asteroid_Medium", Asteroid.Medium, content.Meshes.RockMedium, MediumRadius / RockMeshRadius, MediumSpacing, null);
         LargeAsteroid = Rock("Asteroid_Large", Asteroid.Large, content.Meshes.RockMedium, LargeRadius / RockMeshRadius, LargeSpacing, MediumAsteroid);
-        PlayerBullet = Bullet("Bullet", "Bolt", new Rgba(0.45f, 0.85f, 1f), clips.LaserSingle, lifetime: 1.1f);
-        SaucerBullet = Bullet("Saucer_Bullet", "Enemy", new Rgba(1f, 0.3f, 0.2f), clips.EnemyLaser, lifetime: 1.4f);
+        PlayerBullet = Bullet("Bullet", Tags.Bolt, new Rgba(0.45f, 0.85f, 1f), clips.LaserSingle, lifetime: 1.1f);
+        SaucerBullet = Bullet("Saucer_Bullet", Tags.Enemy, new Rgba(1f, 0.3f, 0.2f), clips.EnemyLaser, lifetime: 1.4f);
         PlayerShip = new Template("Ship", BuildShip);
         Saucer = new Template("EnemyShip", BuildSaucer);
     }

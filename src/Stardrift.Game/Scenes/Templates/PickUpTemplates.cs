@@ -23,9 +23,9 @@ public sealed class PickUpTemplates
         _content = content;
         _effects = effects;
         var m = content.Meshes;
-        PowerUp = PickUp("PickUp_PowerUp", "PowerUpPickUp", m.PickUpPower, new Rgba(1f, 0.75f, 0.3f));
-        Shield = PickUp("PickUp_Shield", "ShieldPickUp", m.PickUpShield, new Rgba(0.45f, 0.75f, 1f));
-        Health = PickUp("PickUp_Health", "HealthPickUp", m.PickUpHealth, new Rgba(0.4f, 1f, 0.5f));
+        PowerUp = PickUp("PickUp_PowerUp", Tags.PowerUpPickUp, m.PickUpPower, new Rgba(1f, 0.75f, 0.3f));
+        Shield = PickUp("PickUp_Shield", Tags.ShieldPickUp, m.PickUpShield, new Rgba(0.45f, 0.75f, 1f));
+        Health = PickUp("PickUp_Health", Tags.HealthPickUp, m.PickUpHealth, new Rgba(0.4f, 1f, 0.5f));
         DoubleGun = WeaponPickUp("PickUp_DoubleGun", 2, new Rgba(0.9f, 0.5f, 1f));
         Trident = WeaponPickUp("PickUp_Trident", 3, new Rgba(1f, 0.4f, 0.8f));
         Ordinary = [PowerUp, Shield, Health];

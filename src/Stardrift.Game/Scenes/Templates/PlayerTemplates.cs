@@ -48,9 +48,9 @@ public sealed class PlayerTemplates
     {
         _content = content;
         _effects = effects;
-        Bolt = new Template("Bolt", BuildBolt);
-        Ship = new Template("Player", BuildShip);
-        InLevelCanvas = new Template("Canvas", InLevelHud.Build);
+        Bolt = new Template(ObjectNames.Bolt, BuildBolt);
+        Ship = new Template(ObjectNames.Ship, BuildShip);
+        InLevelCanvas = new Template(InLevelHud.CanvasName, InLevelHud.Build);
     }
 
     /// <summary>The player's bolt: tag "Bolt", a kinematic body and one solid collider, flying straight ahead.</summary>
@@ -63,7 +63,7 @@ public sealed class PlayerTemplates
     public Template InLevelCanvas { get; }
 
     private SceneObject BuildBolt(World world) =>
-        world.Object("Bolt").Tag(Tags.Bolt)
+        world.Object(ObjectNames.Bolt).Tag(Tags.Bolt)
             .Renderer(_content.Meshes.Bolt, new Rgba(0.75f, 0.95f, 1f), new Rgba(0.5f, 0.85f, 1f))
             .Body(mass: 0.05f, kinematic: true)
             .Capsule(BoltRadius, BoltLength, direction: 2)
@@ -74,7 +74,7 @@ public sealed class PlayerTemplates
         var meshes = _content.Meshes;
         var clips = _content.Clips;
 
-        var ship = world.Object("Player").Tag(Tags.Player).Persistent().At(StartPosition)
+        var ship = world.Object(ObjectNames.Ship).Tag(Tags.Player).Persistent().At(StartPosition)
             .With<Autopilot>(a =>
             {
                 a.Enabled = Autopilot.IsRequested(world);

@@ -30,8 +30,9 @@ public sealed class PanelKit
     private readonly UiRect _cardRect;
     private float _cursor;   // the next free line, in reference pixels down from the card's top
 
-    private PanelKit(World world, SceneObject panel, SceneObject card, float height)
+    private PanelKit(World world, SceneObject panel, SceneObject card, float height, float width)
     {
+        _width = width;
         _world = world;
         Panel = panel;
         _card = card;
@@ -42,29 +43,38 @@ public sealed class PanelKit
     }
 
     private readonly float _minHeight;
+    private readonly float _width;
+
+    /// <summary>The card's width in reference pixels.</summary>
+    public float Width => _width;
 
     /// <summary>The card grows with what it holds, never below the height it was begun with.</summary>
-    private void Fit() => _cardRect.Size = new Vector2(CardWidth, MathF.Max(_minHeight, _cursor + 30f));
+    private void Fit() => _cardRect.Size = new Vector2(_width, MathF.Max(_minHeight, _cursor + 30f));
 
     /// <summary>The panel's own object: activate it to show the panel.</summary>
     public SceneObject Panel { get; }
 
+    /// <summary>The card in the middle of the panel, which holds everything else.</summary>
+    public SceneObject Card => _card;
+
     /// <summary>A hidden full-screen panel under <paramref name="parent"/> that dims the screen, with a card of the
-    /// given height; or, with <paramref name="dimmed"/> false, a shown card alone that leaves the rest of the screen be.</summary>
-    public static PanelKit Begin(World world, SceneObject parent, string name, float cardHeight = 0f, bool dimmed = true, float cardY = 0f)
+    /// given height; or, with <paramref name="dimmed"/> false, a shown card alone that leaves the rest of the screen be.
+    /// A card for wide rows can be given more than the usual <see cref="CardWidth"/>.</summary>
+    public static PanelKit Begin(World world, SceneObject parent, string name, float cardHeight = 0f, bool dimmed = true, float cardY = 0f,
+        float cardWidth = CardWidth)
     {
         var panel = dimmed
             ? world.Object(name).Parent(parent).FillParent().Panel(Dim).Active(false).Object
             : world.Object(name).Parent(parent).FillParent().Object;
         var card = world.Object(name + "Card").Parent(panel)
-            .UiRect(new Vector2(0f, cardY), new Vector2(CardWidth, cardHeight))
+            .UiRect(new Vector2(0f, cardY), new Vector2(cardWidth, cardHeight))
             .With<Panel>(p =>
             {
                 p.Color = dimmed ? CardColor : CardColor.WithAlpha(0.6f);
                 p.CornerRadius = 28f;
             })
             .Object;
-        return new PanelKit(world, panel, card, cardHeight);
+        return new PanelKit(world, panel, card, cardHeight, cardWidth);
     }
 
     /// <summary>The panel's heading.</summary>
@@ -161,6 +171,18 @@ public sealed class PanelKit
     {
         var label = Line(text, size, ValueColor, bold: true, height: size * 1.4f);
         return label;
+    }
+
+    /// <summary>
+    /// An empty block of the card, <paramref name="height"/> high and as wide as the card less its margins, for code
+    /// to lay its own rows in; returns its object.
+    /// </summary>
+    public SceneObject Block(string name, float height)
+    {
+        var block = Place(_world.Object(name).Parent(_card), _cursor, height, 0f, _width - 40f).Object;
+        _cursor += height;
+        Fit();
+        return block;
     }
 
     /// <summary>Leaves some room before the next line.</summary>
@@ -265,7 +287,7 @@ public sealed class PanelKit
     private Label Line(string text, float size, Rgba color, bool bold, float height)
     {
         float top = _cursor;
-        var label = Place(_world.Object("Text").Parent(_card), top, height, 0f, CardWidth - 60f)
+        var label = Place(_world.Object("Text").Parent(_card), top, height, 0f, _width - 60f)
             .Label(text, size, color, TextAlign.Center, bold).Object.GetComponent<Label>()!;
         _cursor += height;
         Fit();

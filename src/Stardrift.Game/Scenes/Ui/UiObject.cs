@@ -173,6 +173,8 @@ public static class UiObject
 
         quit.privacyPanel = Privacy(world, ui, panels, here);
         Toast.Build(world, ui);
+        leaderBoard.screens = ServicesScreenPanel.Build(world, ui, ServicesTexts.For(world.Platform.SystemLanguage));
+        VideoScreenPanel.Build(world, ui, world.Platform.SystemLanguage);
 
         // Made last, so the fade covers every panel; it never takes the pointer.
         var fade = world.Object("Fade").Parent(ui).FillParent()

@@ -1,17 +1,16 @@
-using Stardrift.Game.Services;
+namespace Stardrift.Game.Services;
 
-namespace Stardrift.Desktop.Platform;
-
-/// <summary>One leaderboard the local services keep, with the rival pilots already on it.</summary>
+/// <summary>One of the game's leaderboards, with the rival pilots a local profile finds already on it.</summary>
 public sealed record BoardDefinition(string Id, string Title, IReadOnlyList<RivalScore> Rivals);
 
 /// <summary>A made-up pilot's standing score on a board.</summary>
 public readonly record struct RivalScore(string Name, long Score);
 
-/// <summary>One achievement the local services know.</summary>
+/// <summary>One of the game's achievements, with its English name and what it asks.</summary>
 public sealed record AchievementDefinition(string Id, string Title, string Description);
 
-/// <summary>What the local game services know of the game: its boards and its achievements, in screen order.</summary>
+/// <summary>The game's boards and achievements, in the order the screens list them: the services are told of these
+/// and no others.</summary>
 public sealed class GameServicesCatalogue
 {
     public GameServicesCatalogue(IReadOnlyList<BoardDefinition> boards, IReadOnlyList<AchievementDefinition> achievements)
@@ -57,14 +56,14 @@ public sealed class GameServicesCatalogue
         ]),
     ],
     [
-        new AchievementDefinition(Leaderboard.achievement_first_level_easy, "First sector (easy)", "Clear the first sector on easy"),
-        new AchievementDefinition(Leaderboard.achievement_first_level_medium, "First sector (normal)", "Clear the first sector on normal"),
-        new AchievementDefinition(Leaderboard.achievement_first_level_hard, "First sector (hard)", "Clear the first sector on hard"),
-        new AchievementDefinition(Leaderboard.achievement_100_small_asteroids_easy, "Gravel sweeper (easy)", "Destroy 100 small asteroids in one run on easy"),
-        new AchievementDefinition(Leaderboard.achievement_100_small_asteroids_medium, "Gravel sweeper (normal)", "Destroy 100 small asteroids in one run on normal"),
-        new AchievementDefinition(Leaderboard.achievement_100_small_asteroids_hard, "Gravel sweeper (hard)", "Destroy 100 small asteroids in one run on hard"),
-        new AchievementDefinition(Leaderboard.achievement_500_small_asteroids_easy, "Rubble storm (easy)", "Destroy 500 small asteroids in one run on easy"),
-        new AchievementDefinition(Leaderboard.achievement_500_small_asteroids_medium, "Rubble storm (normal)", "Destroy 500 small asteroids in one run on normal"),
-        new AchievementDefinition(Leaderboard.achievement_500_small_asteroids_hard, "Rubble storm (hard)", "Destroy 500 small asteroids in one run on hard"),
+        new AchievementDefinition(Leaderboard.achievement_first_level_easy, "First sector (easy)", "Clear the first sector"),
+        new AchievementDefinition(Leaderboard.achievement_first_level_medium, "First sector (normal)", "Clear the first sector"),
+        new AchievementDefinition(Leaderboard.achievement_first_level_hard, "First sector (hard)", "Clear the first sector"),
+        new AchievementDefinition(Leaderboard.achievement_100_small_asteroids_easy, "Gravel sweeper (easy)", "Destroy 100 small asteroids in one run"),
+        new AchievementDefinition(Leaderboard.achievement_100_small_asteroids_medium, "Gravel sweeper (normal)", "Destroy 100 small asteroids in one run"),
+        new AchievementDefinition(Leaderboard.achievement_100_small_asteroids_hard, "Gravel sweeper (hard)", "Destroy 100 small asteroids in one run"),
+        new AchievementDefinition(Leaderboard.achievement_500_small_asteroids_easy, "Rubble storm (easy)", "Destroy 500 small asteroids in one run"),
+        new AchievementDefinition(Leaderboard.achievement_500_small_asteroids_medium, "Rubble storm (normal)", "Destroy 500 small asteroids in one run"),
+        new AchievementDefinition(Leaderboard.achievement_500_small_asteroids_hard, "Rubble storm (hard)", "Destroy 500 small asteroids in one run"),
     ]);
 }

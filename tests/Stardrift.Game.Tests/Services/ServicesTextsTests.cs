@@ -1,9 +1,8 @@
-using Stardrift.Desktop.Platform;
 using Stardrift.Game.Services;
 
-namespace Stardrift.Desktop.Tests.Platform;
+namespace Stardrift.Game.Tests.Services;
 
-/// <summary>Every board, award and rival pilot of the desktop's catalogue has its Russian name, so none shows up in English.</summary>
+/// <summary>Every board, award and rival pilot of the game's catalogue has its Russian name, so none shows up in English.</summary>
 public class ServicesTextsTests
 {
     [Fact]
