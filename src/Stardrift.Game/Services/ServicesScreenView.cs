@@ -24,6 +24,7 @@ public sealed class ServicesScreenView : Behaviour
     public static readonly Rgba Stripe = new(1f, 1f, 1f, 0.05f);
     public static readonly Rgba OwnRow = new(0.24f, 0.37f, 0.67f, 0.6f);
     public static readonly Rgba Locked = new(0.59f, 0.64f, 0.76f);
+    public static readonly Rgba Mark = new(1f, 0.68f, 0.36f);
 
     /// <summary>One row of a screen: its background and its texts.</summary>
     public sealed class Row
@@ -275,7 +276,12 @@ public sealed class ServicesScreenView : Behaviour
             r.nameTop.Color = color;
             r.nameTop.Bold = row.Highlight;
         }
-        if (r.detail != null) Fit(r.detail, row.Detail, 19f, 26);
+        if (r.detail != null)
+        {
+            // The player's own marks (a slowed run, a refusal) stand out from the row.
+            Fit(r.detail, row.Detail, 19f, 26);
+            r.detail.Color = row.Highlight ? Mark : PanelKit.DetailColor;
+        }
         if (r.value != null) Fit(r.value, row.Value, 28f, 9);
         if (r.back != null) r.back.Color = row.Highlight ? OwnRow : index % 2 == 0 ? Stripe : Stripe with { A = 0f };
     }

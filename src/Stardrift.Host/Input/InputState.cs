@@ -296,7 +296,7 @@ public sealed class InputState
 
     /// <summary>The pointer is down this frame, as latched.</summary>
     public bool PointerHeld => _pointerWasDown;
-    /// <summary>Where the pointer is this frame, in screen pixels from the bottom-left; where it was last seen while it is up.</summary>
+    /// <summary>Where the pointer is this frame, in screen pixels from the bottom-left, held or not (the mouse is fed while it hovers too).</summary>
     public Vector2 PointerPosition => _lastPointer;
 
     /// <summary>The host's own axis (keyboard and gamepad), without the on-screen controls.</summary>

@@ -2,7 +2,7 @@ namespace Stardrift.Host.Input;
 
 /// <summary>
 /// The keys the game and the window know about, and the gamepad's buttons. A key's number is its bit in
-/// <see cref="FrameInput.Keys"/>, so the list must stay shorter than 64 and new keys go before <see cref="Count"/>.
+/// <see cref="FrameInput.Keys"/>, so there can be at most 64 keys and new keys go before <see cref="Count"/>.
 /// </summary>
 public enum Key
 {

@@ -69,4 +69,34 @@ public class UiAllocationTests
         if (interact) Assert.Equal(clicks + 15, pause.Clicks);
         else Assert.True(stick.Held && stick.Value.X > 0f);
     }
+
+    [Fact]
+    public void A_text_field_being_edited_and_typed_into_allocates_nothing_per_frame()
+    {
+        var f = new UiFixture();
+        var field = f.Element("Field", new(360, 640), new(500, 70)).TextField("http://", 64).Object.GetComponent<TextField>()!;
+        f.World.Step();
+        f.Tap(new(360, 640));
+        Assert.True(field.IsEditing);
+
+        // Typing and taking back a character every frame, with the caret moved about: the box's buffer is reused.
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 2 == 0) f.World.Input.FeedText('x');
+                else f.World.Input.FeedTextEdit(Stardrift.Host.Input.TextEdit.Backspace);
+                if (i % 7 == 0) f.World.Input.FeedTextEdit(Stardrift.Host.Input.TextEdit.End);
+                f.World.Step();
+                f.Ui.BuildDrawList();
+            }
+        }
+
+        Play(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(field.IsEditing);
+        Assert.Equal("http://", field.Shown);
+    }
 }
