@@ -164,6 +164,9 @@ public class OneDeviceRunTests
         Assert.True(driver.Until(() => walk.Shown("MAIN MENU"), 5f), "the finale offers the way home");
         Assert.Equal("finale", world.Scenes.ActiveSceneName);
         walk.Press("MAIN MENU");
+        // The way back shows the board of the run's difficulty over the menu; it closes by the same keys.
+        Assert.True(driver.Until(() => world.FindAllWithTagList("UI").Count == 1 && walk.Shown("CLOSE"), 5f), "the run's board at the title");
+        walk.Press("CLOSE");
         Assert.True(driver.Until(() => walk.Shown("PLAY"), 5f), "back at the menu");
 
         Assert.True(continues > 0 && bought > 0, $"the run took a continue ({continues}) and bought in the store ({bought})");
