@@ -67,20 +67,28 @@ public class StartUpTests
         };
         foreach (var a in new[] { ProgramRunner.ProgramDll, "--headless", "--frames", "100000000", "--data-dir", temp.Path }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
 
-        // Playing (and so with settings to save) once the log says that the first frame was played.
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && !(File.Exists(temp["stardrift.log"]) && File.ReadAllText(temp["stardrift.log"]).Contains("First frame played", StringComparison.Ordinal)))
-            await Task.Delay(50);
-        await Task.Delay(300);
-        Assert.Equal(0, kill(game.Id, signal));
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game stopped");
+            // Playing (and so with settings to save) once the log says that the first frame was played.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !(File.Exists(temp["stardrift.log"]) && File.ReadAllText(temp["stardrift.log"]).Contains("First frame played", StringComparison.Ordinal)))
+                await Task.Delay(50);
+            await Task.Delay(300);
+            Assert.Equal(0, kill(game.Id, signal));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game stopped");
 
-        Assert.Equal("", await stderr);
-        Assert.Equal(exitCode, game.ExitCode);
-        Assert.True(File.Exists(temp["save.json"]), "the store was saved");
-        Assert.Contains("Stopped by SIG", File.ReadAllText(temp["stardrift.log"]));
+            Assert.Equal("", await stderr);
+            Assert.Equal(exitCode, game.ExitCode);
+            Assert.True(File.Exists(temp["save.json"]), "the store was saved");
+            Assert.Contains("Stopped by SIG", File.ReadAllText(temp["stardrift.log"]));
+        }
+        finally
+        {
+            // A failed check must not leave a game playing a hundred million frames behind the test run.
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
     }
 }

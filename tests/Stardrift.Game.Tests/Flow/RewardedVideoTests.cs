@@ -3,6 +3,7 @@ using Stardrift.Game.Flow;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Menu;
 using Stardrift.Game.Player;
+using Stardrift.Game.Scenes.Ui;
 using Stardrift.Host;
 using Stardrift.Host.Platform;
 using Stardrift.Host.Scenes;
@@ -149,6 +150,32 @@ public class RewardedVideoTests
         Assert.Equal(afterOk == "GameOver", gameOver.ActiveSelf);
         Assert.Equal(afterOk == "NoMoreRestores", run.Panels.NoMoreRestores!.ActiveSelf);
         Assert.Equal(0f, run.World.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("skipped", "English")]
+    [InlineData("offline", "English")]
+    [InlineData("skipped", "Russian")]
+    [InlineData("offline", "Russian")]
+    public void The_message_over_a_continue_video_that_did_not_play_out_is_in_the_system_language(string ending, string language)
+    {
+        var t = PanelTexts.Variants[language == "Russian" ? 1 : 0];
+        using var run = new Run(language);
+        run.LoseShip(1000);
+        run.Video.Offline = ending == "offline";
+
+        run.Click(t.ContinueVideo);
+        run.Play(ending);
+
+        var panel = ending == "skipped" ? run.Panels.VideoSkipped! : run.Panels.NoConnection!;
+        var labels = new List<Label>();
+        panel.GetComponentsInChildren(labels);
+        var shown = labels.Select(l => l.Text).ToList();
+        if (ending == "skipped") Assert.Equal([t.VideoSkippedTitle, t.ContinueSkippedText, t.Ok], shown);
+        else Assert.Equal([t.NoConnectionTitle, t.NoConnectionText, t.Ok], shown);
+        run.Click(t.Ok);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(run.Panels.GameOverPanels[language == "Russian" ? 1 : 0].ActiveSelf);
     }
 
     [Fact]
