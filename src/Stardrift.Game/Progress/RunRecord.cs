@@ -15,24 +15,18 @@ public sealed class RunRecord : Behaviour
     /// <summary>Seconds of play inside the level scenes.</summary>
     public float seconds;
 
-    private bool _heardLoad;
+    protected override void OnStart() => Count(World.Scenes.ActiveSceneIndex);
 
-    // Made just before the run's first level loads, the record hears that load before it starts: the sector is
-    // counted once, by whichever comes first.
-    protected override void OnStart()
-    {
-        if (!_heardLoad) Count(World.Scenes.ActiveSceneIndex);
-    }
+    protected override void OnSceneLoaded(int buildIndex) => Count(buildIndex);
 
-    protected override void OnSceneLoaded(int buildIndex)
-    {
-        _heardLoad = true;
-        Count(buildIndex);
-    }
+    private int _counted = -1;
 
+    // The first sector is heard twice (the ship starts in it as it loads): each sector counts once.
     private void Count(int scene)
     {
-        if (scene >= LevelScenes.FirstLevel && scene <= LevelScenes.LastLevel) sectors++;
+        if (scene < LevelScenes.FirstLevel || scene > LevelScenes.LastLevel || scene == _counted) return;
+        _counted = scene;
+        sectors++;
     }
 
     protected override void FrameStep()
