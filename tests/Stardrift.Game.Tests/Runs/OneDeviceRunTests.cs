@@ -86,8 +86,9 @@ public class OneDeviceRunTests
     [MemberData(nameof(Devices))]
     public void A_whole_run_from_the_intro_to_the_finale_and_back_is_played_with_one_device_and_no_pointer(Device device)
     {
-        // A seed whose run the autopilot brings through all four sectors within its five continues, on this route.
-        using var world = TestWorlds.Create(seed: 10);
+        // A seed whose run the autopilot brings through all four sectors within its five continues, on this route
+        // (picked by trial since mines came to sectors 3 and 4: of seeds 1 to 4, 6, 8, 10 and 12 only 3 gets through).
+        using var world = TestWorlds.Create(seed: 3);
         StardriftGame.EnableAutopilot(world);
         StardriftGame.StartAtTitle(world);
         var driver = new PlayerDriver(world, 30);
