@@ -68,6 +68,7 @@ public sealed class AudioOutput : IDisposable
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) _log.Write("No audio device: the game runs silently.");
+        else PeakLimiter.AttachToMix();
     }
 
     /// <summary>False when there is no sound card; then nothing is heard and every call is a no-op.</summary>
@@ -324,6 +325,7 @@ public sealed class AudioOutput : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (!IsReady) return;
+        PeakLimiter.DetachFromMix();
         if (_musicLoaded)
         {
             Raylib.StopAudioStream(_music);

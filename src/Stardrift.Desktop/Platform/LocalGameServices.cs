@@ -203,7 +203,7 @@ public sealed class LocalGameServices : IDesktopGameServices, ISpeedMarkedScores
 
         // The rivals, the player's best and the player's best slowed run, best first; on a tie the rival stays ahead.
         var entries = new List<(long Score, int Order, ServicesScreenRow Row)>(board.Rivals.Count + 2);
-        foreach (var r in board.Rivals) entries.Add((r.Score, 0, new ServicesScreenRow("", r.Name, Number(r.Score), "", false, null)));
+        foreach (var r in board.Rivals) entries.Add((r.Score, 0, new ServicesScreenRow("", Texts.Pilot(r.Name), Number(r.Score), "", false, null)));
         bool has = _best.TryGetValue(board.Id, out long best);
         if (has) entries.Add((best, 1, new ServicesScreenRow("", PlayerName, Number(best), "", true, null)));
         if (_slowed.TryGetValue(board.Id, out var slowed))

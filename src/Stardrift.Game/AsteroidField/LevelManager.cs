@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text;
+using Stardrift.Game.Controls;
 using Stardrift.Game.Wiring;
 using Stardrift.Host.Audio;
 using Stardrift.Host.Input;
@@ -12,8 +14,9 @@ namespace Stardrift.Game.AsteroidField;
 
 /// <summary>
 /// Runs the asteroid field: spawns a field of asteroids, the next and larger one when the last asteroid is gone, an
-/// enemy saucer from time to time, the player's ship after a lost life, and the restart after game over (Return).
-/// Its GUI pass shows the lives left and, after the last life, how to start again.
+/// enemy saucer from time to time, the player's ship after a lost life, and the restart after game over (the confirm
+/// key). Its GUI pass shows the lives left and, after the last life, how to start again with the key or pad button of
+/// the device the player used last.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -21,7 +24,8 @@ public sealed class LevelManager : Behaviour
     public const string ObjectName = "LevelManager";
 
     public const string LivesLabel = "Lives: ";
-    public const string GameOverText = "Game Over, press Return to restart!";
+    /// <summary>The game-over line; "{Submit}" becomes the confirm key's prompt.</summary>
+    public const string GameOverText = "Game Over, press {Submit} to restart!";
 
     /// <summary>The ship appears only when nothing lies within this distance of the origin.</summary>
     public const float PlayerClearance = 1.5f;
@@ -54,6 +58,11 @@ public sealed class LevelManager : Behaviour
     public string livesLabel = LivesLabel;
     public string gameOverText = GameOverText;
     private int _livesShown = int.MinValue;
+    private readonly StringBuilder _prompt = new();
+    private string _gameOverShown = "";
+    private InputDevice _promptDevice;
+    private int _promptVersion = -1;
+    private string? _promptTemplate;
 
     /// <summary>The number of asteroids of the current field.</summary>
     public int AsteroidCount => minimumAsteroids + (int)MathF.Round(additionalAsteroidsPerLevel * level, MidpointRounding.ToEven);
@@ -73,6 +82,21 @@ public sealed class LevelManager : Behaviour
         if (gameOver && World.Input.GetButtonDown(InputState.Submit)) ResetGame();
     }
 
+    /// <summary>The game-over line with the confirm prompt of the device used last; written again only when that changes.</summary>
+    private void FillGameOverText()
+    {
+        var input = World.Input;
+        var device = input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+        if (device == _promptDevice && _promptVersion == input.Bindings.Version && ReferenceEquals(_promptTemplate, gameOverText)) return;
+        _promptDevice = device;
+        _promptVersion = input.Bindings.Version;
+        _promptTemplate = gameOverText;
+        _gameOverShown = PromptText.Fill(World, gameOverText, _prompt);
+    }
+
+    /// <summary>The game-over line as it is drawn now.</summary>
+    public string GameOverShown => _gameOverShown;
+
     protected override void OnGui()
     {
         var gui = Gui.For(World);
@@ -83,8 +107,9 @@ public sealed class LevelManager : Behaviour
         gui.Label(new UiBox(24f, 22f, 420f, 50f), LivesText());
         if (gameOver)
         {
+            FillGameOverText();
             gui.LabelAlign = TextAlign.Center;
-            gui.Label(new UiBox(0f, 605f, UiSystem.ReferenceWidth, 70f), gameOverText);
+            gui.Label(new UiBox(0f, 605f, UiSystem.ReferenceWidth, 70f), _gameOverShown);
         }
         gui.FontSize = size;
         gui.LabelAlign = align;

@@ -30,9 +30,12 @@ public sealed class PromptText : Behaviour
     }
 
     /// <summary>The template with its actions' prompts filled in now.</summary>
-    public string Format(string text)
+    public string Format(string text) => Fill(World, text, _text);
+
+    /// <summary>The template with every "{Action}" replaced by that action's prompt now, built in the given buffer.</summary>
+    public static string Fill(Host.World world, string text, StringBuilder into)
     {
-        _text.Clear();
+        into.Clear();
         int at = 0;
         while (at < text.Length)
         {
@@ -40,13 +43,13 @@ public sealed class PromptText : Behaviour
             int close = open < 0 ? -1 : text.IndexOf('}', open);
             if (close < 0)
             {
-                _text.Append(text, at, text.Length - at);
+                into.Append(text, at, text.Length - at);
                 break;
             }
-            _text.Append(text, at, open - at);
-            _text.Append(PlayerBindings.Prompt(World, text.Substring(open + 1, close - open - 1)));
+            into.Append(text, at, open - at);
+            into.Append(PlayerBindings.Prompt(world, text.Substring(open + 1, close - open - 1)));
             at = close + 1;
         }
-        return _text.ToString();
+        return into.ToString();
     }
 }

@@ -19,9 +19,14 @@ public sealed class RunRecord : Behaviour
 
     protected override void OnSceneLoaded(int buildIndex) => Count(buildIndex);
 
+    private int _counted = -1;
+
+    // The first sector is heard twice (the ship starts in it as it loads): each sector counts once.
     private void Count(int scene)
     {
-        if (scene >= LevelScenes.FirstLevel && scene <= LevelScenes.LastLevel) sectors++;
+        if (scene < LevelScenes.FirstLevel || scene > LevelScenes.LastLevel || scene == _counted) return;
+        _counted = scene;
+        sectors++;
     }
 
     protected override void FrameStep()

@@ -4,6 +4,7 @@ using Stardrift.Game.Progress;
 using Stardrift.Game.Scenes.Ui;
 using Stardrift.Game.Wiring;
 using Stardrift.Host;
+using Stardrift.Host.Scenes;
 using Stardrift.Host.Ui;
 
 namespace Stardrift.Game.Scenes;
@@ -21,8 +22,9 @@ public static class FinaleScene
         var card = PanelKit.Begin(world, canvas, "Finale", 0f).Title(t.FinaleTitle).Gap()
             .Text(t.FinaleText, lines: 2).Gap(10f);
 
-        // The whole run: its score, the sectors flown, the time spent in them and the best combo.
-        var ship = world.FindWithTag(Tags.Player);
+        // The whole run: its score, the sectors flown, the time spent in them and the best combo. The ship is put
+        // away by now (a tag search finds only shown objects), so it is taken from the run's own objects.
+        var ship = RunShip(world);
         var record = ship?.GetComponent<RunRecord>();
         var pilot = ship?.GetComponent<Done_PlayerController>();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -34,5 +36,13 @@ public static class FinaleScene
         card.Button(t.BackToMenu, () => world.FindWithTag(Tags.Ui)?.SendMessage("BackToMenuButtonClicked"));
         card.Panel.SetActive(true);
         world.Object("MainMenu").With<MainMenu>();
+    }
+
+    private static SceneObject? RunShip(World world)
+    {
+        if (world.TryGet<RunObjects>() is { } run)
+            foreach (var o in run.Held)
+                if (o.CompareTag(Tags.Player)) return o;
+        return world.FindWithTag(Tags.Player);
     }
 }

@@ -29,6 +29,17 @@ public sealed record ServicesTexts(
         return (title, description);
     }
 
+    /// <summary>The made-up rival pilots' names as the boards show them (the catalogue's name, the shown one).</summary>
+    public (string Name, string Shown)[] Pilots { get; init; } = [];
+
+    /// <summary>A made-up rival pilot's name as the boards show it; a name not listed is shown as it is.</summary>
+    public string Pilot(string name)
+    {
+        foreach (var p in Pilots)
+            if (p.Name == name) return p.Shown;
+        return name;
+    }
+
     /// <summary>The subtitle while the services have not answered yet.</summary>
     public string Waiting { get; init; } = "asking…";
 
@@ -82,6 +93,12 @@ public sealed record ServicesTexts(
             NotSent = "не отправлен",
             Refused = "отклонён",
             SpeedMark = "на скорости {0} %",
+            Pilots =
+            [
+                ("Kestrel Ong", "Кира Стрижова"), ("Mira Sollen", "Мира Солнцева"), ("Teo Halvard", "Тимур Холмов"),
+                ("Ilse Brandt", "Инна Бродская"), ("Oren Vale", "Олег Валов"), ("Pia Lindqvist", "Полина Липина"),
+                ("Cass Moreno", "Ксения Морозова"), ("Dax Okafor", "Данила Окунев"), ("Rafe Dunmore", "Роман Дымов"),
+            ],
         },
     ];
 }

@@ -78,7 +78,9 @@ public sealed class InputState
     /// <summary>The player's keys and pad buttons for the named actions; <see cref="GetButton"/> and the host axes read them.</summary>
     public InputBindings Bindings { get; } = new();
 
-    /// <summary>The device the player touched last: a key, a pad button or the stick, or the pointer.</summary>
+    private bool _pointerMoved;
+
+    /// <summary>The device the player touched last: a key, a pad button or the stick, or the pointer (pressed or moved).</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     // ---- feeding (window or test, between frames) ----
@@ -224,6 +226,7 @@ public sealed class InputState
             _touchCount = 1;
         }
         _pointerWasDown = down;
+        _pointerMoved = position != _lastPointer;
         _lastPointer = position;
 
         _virtualSwitchPressed = _virtualSwitchLatched;
@@ -236,7 +239,8 @@ public sealed class InputState
 
     private void NoteDevice()
     {
-        if (_touchCount > 0 && _touches[0].Phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
+        // A mouse moved over the window counts as the pointer in use, until a key or a pad button is pressed.
+        if (_pointerMoved || (_touchCount > 0 && _touches[0].Phase == TouchPhase.Began)) LastDevice = InputDevice.Pointer;
         if (_stick.LengthSquared() > 0.25f) LastDevice = InputDevice.Gamepad;
         for (int i = 1; i < _pressed.Length; i++)
         {

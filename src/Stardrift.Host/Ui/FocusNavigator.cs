@@ -13,8 +13,10 @@ namespace Stardrift.Host.Ui;
 /// and back in reading order; the confirm action presses the focused button (or begins editing a focused text field, which then takes the
 /// keyboard until its editing ends); left and right move a focused slider; the
 /// back action presses the reachable button marked <see cref="Button.IsBack"/>. When the focused element goes out of
-/// reach (its panel closed, another opened over it), the one marked <see cref="Button.FocusFirst"/> takes the focus,
-/// else the highest, leftmost one. The focused element is outlined in the draw list.
+/// reach (its panel closed, another opened over it), it is remembered and the one marked
+/// <see cref="Button.FocusFirst"/> takes the focus, else the highest, leftmost one; when a remembered element comes
+/// back within reach (the page opened over it closed), the focus returns to it, so a player leaving a page lands on
+/// the button that opened it. The focused element is outlined in the draw list.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -24,6 +26,8 @@ public sealed class FocusNavigator
     private readonly UiSystem _ui;
     private readonly List<UiElement> _reachable = new(32);
     private readonly List<UiElement> _order = new(32);
+    private readonly List<UiElement> _left = new(LeftKept);
+    private const int LeftKept = 8;
     private bool _stickHeld;
 
     internal FocusNavigator(UiSystem ui) => _ui = ui;
@@ -62,6 +66,7 @@ public sealed class FocusNavigator
     internal void ForgetRemoved()
     {
         if (Focused != null && Focused.Object.IsRemoved) Focused = null;
+        _left.RemoveAll(static e => e.Object.IsRemoved);
         _reachable.RemoveAll(static e => e.Object.IsRemoved);
         _order.Clear();
     }
@@ -72,6 +77,7 @@ public sealed class FocusNavigator
         Collect();
         if (_reachable.Count == 0)
         {
+            Remember(Focused);
             Focused = null;
             return;
         }
@@ -91,7 +97,11 @@ public sealed class FocusNavigator
                 return;
             }
         }
-        if (Focused == null || !_reachable.Contains(Focused)) Focused = Default();
+        if (Focused == null || !_reachable.Contains(Focused))
+        {
+            Remember(Focused);
+            Focused = Returning() ?? Default();
+        }
         if (Suspended) return;
 
         if (input.GetButtonDown(InputState.Cancel) && PressBack()) return;
@@ -162,6 +172,12 @@ public sealed class FocusNavigator
     {
         if (Focused == null) return;
         var from = Focused.ScreenCenter;
+        var inLine = InLine(direction);
+        if (inLine != null)
+        {
+            Focused = inLine;
+            return;
+        }
         UiElement? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _reachable.Count; i++)
@@ -206,6 +222,41 @@ public sealed class FocusNavigator
         if (best != null) Focused = best;
     }
 
+    /// <summary>
+    /// The nearest element ahead that shares part of the focused one's width (moving up or down) or height (moving
+    /// left or right), or null. A row of three buttons over a row of two, or a narrow button over a wide one, leads to
+    /// the next row rather than past it to something further on whose centre happens to be straighter ahead.
+    /// </summary>
+    private UiElement? InLine(Vector2 direction)
+    {
+        var focused = Focused!;
+        var from = focused.ScreenCenter;
+        bool vertical = direction.X == 0f;
+        UiElement? best = null;
+        float bestAlong = float.MaxValue, bestAcross = float.MaxValue;
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            var e = _reachable[i];
+            if (e == focused) continue;
+            var d = e.ScreenCenter - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float lo = vertical ? MathF.Max(focused.ScreenMin.X, e.ScreenMin.X) : MathF.Max(focused.ScreenMin.Y, e.ScreenMin.Y);
+            float hi = vertical ? MathF.Min(focused.ScreenMax.X, e.ScreenMax.X) : MathF.Min(focused.ScreenMax.Y, e.ScreenMax.Y);
+            if (hi - lo <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            bool nearer = along < bestAlong - 4f;
+            bool sameRow = MathF.Abs(along - bestAlong) <= 4f;
+            if (best == null || nearer || (sameRow && (across < bestAcross - 0.5f || (across < bestAcross + 0.5f && ReadsBefore(e, best)))))
+            {
+                best = e;
+                bestAlong = along;
+                bestAcross = across;
+            }
+        }
+        return best;
+    }
+
     private void Cycle(int step)
     {
         _order.Clear();
@@ -234,6 +285,31 @@ public sealed class FocusNavigator
         var cb = b.ScreenCenter;
         if (MathF.Abs(ca.Y - cb.Y) > 4f) return ca.Y > cb.Y;
         return ca.X < cb.X;
+    }
+
+    /// <summary>Keeps the element that just went out of reach, newest last; the oldest go when too many are kept.</summary>
+    private void Remember(UiElement? element)
+    {
+        if (element == null || element.Object.IsRemoved) return;
+        _left.Remove(element);
+        if (_left.Count == LeftKept) _left.RemoveAt(0);
+        _left.Add(element);
+    }
+
+    /// <summary>
+    /// The most recently left element that is within reach again, or null. It and every element left after it are
+    /// forgotten: those belonged to pages that are now closed.
+    /// </summary>
+    private UiElement? Returning()
+    {
+        for (int i = _left.Count - 1; i >= 0; i--)
+        {
+            var e = _left[i];
+            if (!_reachable.Contains(e)) continue;
+            _left.RemoveRange(i, _left.Count - i);
+            return e;
+        }
+        return null;
     }
 
     private UiElement Default()

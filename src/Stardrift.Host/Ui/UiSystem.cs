@@ -425,7 +425,8 @@ public sealed class UiSystem
         if (Editing == field) Editing = null;
     }
 
-    /// <summary>The button object the pointer rests over while it is not held (the mouse hovering), or null.</summary>
+    /// <summary>The button object the pointer rests over while it is not held (the mouse hovering, the pointer being
+    /// the device used last), or null.</summary>
     public SceneObject? Hovered { get; private set; }
 
     /// <summary>Any button was clicked (by the pointer, the keyboard or code), just before its handlers run. For the
@@ -442,7 +443,9 @@ public sealed class UiSystem
     {
         Hovered = null;
         var input = World.Input;
-        if (input.PointerHeld || !HasEventSystem) return;
+        // A mouse left resting where it was while the player uses the keys or a pad lights nothing: the focus shows
+        // where the player is.
+        if (input.PointerHeld || !HasEventSystem || input.LastDevice != InputDevice.Pointer) return;
         var hit = HitElement(input.PointerPosition, out var canvas);
         if (hit == null) return;
         var target = FindTarget(hit.Object, canvas!);

@@ -276,4 +276,23 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(ServicesScreenKind.Leaderboards, boards.Kind);
         Assert.Equal([Easy, L.leaderboard_medium_high_score, Hard], boards.Rows.Select(r => r.OpensBoard));
     }
+
+    [Theory]
+    [InlineData(L.leaderboard_easy_high_score)]
+    [InlineData(L.leaderboard_medium_high_score)]
+    [InlineData(L.leaderboard_hard_high_score)]
+    public void A_russian_board_shows_its_title_and_every_rival_in_russian_and_the_player_as_named(string board)
+    {
+        var services = Open("Me");
+        services.Texts = Game.Services.ServicesTexts.For("Russian");
+        SignIn(services);
+        services.ReportScore(20_000, board, static _ => { });
+
+        services.ShowLeaderboard(board);
+
+        var screen = services.Screen!;
+        Assert.DoesNotContain(screen.Title, c => c is >= 'A' and <= 'z');
+        Assert.Equal("Me", Assert.Single(screen.Rows, r => r.Highlight).Name);
+        Assert.All(screen.Rows.Where(r => !r.Highlight), r => Assert.DoesNotContain(r.Name, c => c is >= 'A' and <= 'z'));
+    }
 }

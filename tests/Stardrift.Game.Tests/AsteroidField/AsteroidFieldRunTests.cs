@@ -34,7 +34,7 @@ public class AsteroidFieldRunTests
         var texts = FieldFixture.Texts(world);
         Assert.Contains("Lives: 3", texts);
         Assert.Contains("FIELD 1", texts);
-        Assert.DoesNotContain(LevelManager.GameOverText, texts);
+        Assert.DoesNotContain(texts, t => t.StartsWith("Game Over", StringComparison.Ordinal));
     }
 
     /// <summary>

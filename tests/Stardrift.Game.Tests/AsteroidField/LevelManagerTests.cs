@@ -137,7 +137,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void Each_lost_life_brings_a_new_ship_until_none_are_left_then_Return_starts_again()
+    public void Each_lost_life_brings_a_new_ship_until_none_are_left_then_Enter_starts_again()
     {
         using var world = FieldFixture.Create();
         var manager = FieldFixture.Manager(world);
@@ -147,7 +147,7 @@ public class LevelManagerTests
         var rocks = world.Objects.Where(o => o.CompareTag("Asteroid")).ToList();
         for (int i = 0; i < rocks.Count; i++) rocks[i].Position = new Vector3(-6f + 4f * i, 10f, 0f);
 
-        // Return means nothing while the game goes on.
+        // Enter means nothing while the game goes on.
         world.Press(Key.Enter);
         Assert.All(rocks, r => Assert.False(r.IsDestroyed));
 
@@ -168,7 +168,7 @@ public class LevelManagerTests
         Assert.True(manager.gameOver);
         Assert.Equal(0, manager.lives);
         Assert.Equal(0, world.CountWithTag("Player"));
-        Assert.Contains(LevelManager.GameOverText, FieldFixture.Texts(world));
+        Assert.Contains("Game Over, press ENTER to restart!", FieldFixture.Texts(world));
         Assert.Contains("Lives: 0", FieldFixture.Texts(world));
 
         manager.level = 4;
@@ -181,7 +181,7 @@ public class LevelManagerTests
         Assert.Equal(4, world.CountWithTag("Asteroid"));
         Assert.Equal(1, world.CountWithTag("Player"));
         Assert.True(manager.GetComponent<Host.Audio.AudioSource>()!.IsPlaying);
-        Assert.DoesNotContain(LevelManager.GameOverText, FieldFixture.Texts(world));
+        Assert.DoesNotContain("Game Over, press ENTER to restart!", FieldFixture.Texts(world));
     }
 
     // Blocked for a frame, the ship still waits for the next test half a second after the loss; blocked for three

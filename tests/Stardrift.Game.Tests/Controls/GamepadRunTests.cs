@@ -46,6 +46,8 @@ public class GamepadRunTests
         Press(world, Key.PadEast);                        // back
         Assert.True(ui.FindChild("Menu0")!.ActiveSelf);
 
+        Assert.Equal("OPTIONS", Focused(world));         // back on the button that opened the page
+        Press(world, Key.PadUp);
         Assert.Equal("PLAY", Focused(world));
         Press(world, Key.PadSouth);
         Assert.True(world.StepUntil(() => world.FindWithTag("Player") != null && world.Clock.TimeScale > 0f, 600), "the level starts");

@@ -55,4 +55,22 @@ public class PromptTextTests
         world.Step();
         Assert.Contains(text, UiSystem.For(world).DrawList.Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text));
     }
+
+    [Theory]
+    [InlineData("English", Key.Q, "Game Over, press ENTER to restart!")]
+    [InlineData("English", Key.PadWest, "Game Over, press (A) to restart!")]
+    [InlineData("Russian", Key.Q, "Игра окончена, ENTER — заново!")]
+    [InlineData("Russian", Key.PadWest, "Игра окончена, (A) — заново!")]
+    public void The_rock_fields_game_over_line_names_the_restart_key_of_the_device_in_use(string language, Key used, string line)
+    {
+        using var world = TestWorlds.Create();
+        world.Platform.SystemLanguage = language;
+        world.Scenes.Load(AsteroidFieldScene.BuildIndex);
+        world.Frames(2);
+        world.Find(Game.AsteroidField.LevelManager.ObjectName)!.GetComponent<Game.AsteroidField.LevelManager>()!.gameOver = true;
+        Press(world, used);
+        var texts = UiSystem.For(world).DrawList.Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text).ToList();
+        Assert.Contains(line, texts);
+        Assert.DoesNotContain(texts, t => t.Contains('{', StringComparison.Ordinal) || t.Contains("Return", StringComparison.Ordinal));
+    }
 }

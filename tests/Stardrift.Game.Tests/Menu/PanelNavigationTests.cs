@@ -215,9 +215,8 @@ public class PanelNavigationTests
         Press(world, Key.Escape);
         Assert.False(ui.FindChild("Options")!.ActiveSelf);
         Assert.True(ui.FindChild("Menu0")!.ActiveSelf);
-        Assert.Equal(En.Play, LabelOf(Focus(world).Focused));
+        Assert.Equal(En.Options, LabelOf(Focus(world).Focused)); // back on the button that opened the page
 
-        Press(world, Key.Down);
         Press(world, Key.Down);                   // HOW TO PLAY
         Press(world, Key.PadSouth);
         Assert.True(ui.FindChild("Info0")!.ActiveSelf);

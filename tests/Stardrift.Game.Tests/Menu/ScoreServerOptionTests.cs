@@ -182,8 +182,9 @@ public sealed class ScoreServerOptionTests : IDisposable
             world.Step();
         }
         Press(world, Key.Enter);
-        Press(world, Key.Escape);   // back to the menu, PLAY focused
+        Press(world, Key.Escape);   // back to the menu, OPTIONS focused
         Assert.True(ui.FindChild("Menu0")!.ActiveSelf);
+        Press(world, Key.Up);       // PLAY
         Press(world, Key.Enter);
         for (int i = 0; i < 60 * 8; i++)
         {

@@ -52,4 +52,26 @@ public class ButtonLookTests
         button.Click();
         Assert.Equal(["Play", "Play"], heard);
     }
+
+    [Fact]
+    public void A_resting_mouse_lights_no_button_once_the_keys_are_used_and_lights_it_again_when_it_moves()
+    {
+        var f = new UiFixture();
+        var button = f.Element("Play", new(360, 640), new(300, 100)).Button(() => { }, Normal).Object.GetComponent<Button>()!;
+        var over = new System.Numerics.Vector2(360, 640);
+        f.Frame(false, over);
+        f.Frame(false, over);
+        Assert.True(button.IsHovered);
+
+        // A key: the mouse stays where it was, the player is on the keyboard now.
+        f.World.Input.FeedKey(Stardrift.Host.Input.Key.Down, true);
+        f.Frame(false, over);
+        f.World.Input.FeedKey(Stardrift.Host.Input.Key.Down, false);
+        f.Frame(false, over);
+        Assert.False(button.IsHovered);
+        Assert.Equal(Normal, Assert.Single(f.Commands(UiDrawKind.RoundedRect)).Color);
+
+        f.Frame(false, over + new System.Numerics.Vector2(4, 0));
+        Assert.True(button.IsHovered);
+    }
 }

@@ -60,6 +60,32 @@ public class FocusNavigatorTests
         Assert.Equal(to, Focused(f));
     }
 
+    /// <summary>
+    /// Three buttons over two over one wide box, as the options lay out their steering schemes, sign-in and server
+    /// address: the middle of three leads down to the row under it, not past it to the box straight below.
+    /// </summary>
+    [Theory]
+    [InlineData("Middle", Key.Down, "SignIn")]
+    [InlineData("Left", Key.Down, "SignIn")]
+    [InlineData("Right", Key.Down, "SignOut")]
+    [InlineData("SignOut", Key.Down, "Box")]
+    [InlineData("Box", Key.Up, "SignIn")]
+    [InlineData("SignIn", Key.Up, "Middle")]   // both above share some width: the nearer centre
+    public void Moving_up_or_down_goes_to_the_next_row_that_shares_some_width_before_anything_further(string from, Key key, string to)
+    {
+        var f = new UiFixture();
+        f.Element("Left", new(150, 900), new(190, 90)).Button();
+        f.Element("Middle", new(360, 900), new(190, 90)).Button();
+        f.Element("Right", new(570, 900), new(190, 90)).Button();
+        f.Element("SignIn", new(260, 780), new(200, 90)).Button();
+        f.Element("SignOut", new(470, 780), new(200, 90)).Button();
+        f.Element("Box", new(360, 620), new(560, 80)).Button();
+        f.World.Step();
+        Assert.True(f.Ui.Focus.Focus(f.World.Find(from)!.GetComponent<Button>()!));
+        Press(f, key);
+        Assert.Equal(to, Focused(f));
+    }
+
     [Fact]
     public void Tab_goes_forward_in_reading_order_and_shift_tab_back_round_the_ends()
     {
@@ -116,6 +142,54 @@ public class FocusNavigatorTests
         Press(f, Key.Up); // round to the bottom: the buttons below the panel are out of reach
         Assert.Equal("Close", Focused(f));
 
+        panel.SetActive(false);
+        f.World.Step();
+        Assert.Equal("TR", Focused(f)); // back where it was before the panel opened
+    }
+
+    [Fact]
+    public void Leaving_pages_opened_one_over_another_returns_the_focus_to_each_button_that_opened_them()
+    {
+        var f = Grid();
+        Press(f, Key.Down);
+        Assert.Equal("ML", Focused(f));
+        var options = f.World.Object("Options").Parent(f.Canvas).FillParent().Panel().Object;
+        f.Element("Volume", new(360, 800), new(200, 90), options).Button();
+        f.Element("Controls", new(360, 500), new(200, 90), options).Button();
+        f.World.Step();
+        Assert.Equal("Volume", Focused(f));
+        Press(f, Key.Down);
+        Assert.Equal("Controls", Focused(f));
+
+        var controls = f.World.Object("ControlsPage").Parent(f.Canvas).FillParent().Panel().Object;
+        f.Element("Key", new(360, 700), new(200, 90), controls).Button();
+        f.World.Step();
+        Assert.Equal("Key", Focused(f));
+
+        controls.SetActive(false);
+        f.World.Step();
+        Assert.Equal("Controls", Focused(f));
+        options.SetActive(false);
+        f.World.Step();
+        Assert.Equal("ML", Focused(f));
+
+        // Opened afresh, a page starts at its opening element again, not where it was left before.
+        options.SetActive(true);
+        f.World.Step();
+        Assert.Equal("Volume", Focused(f));
+    }
+
+    [Fact]
+    public void A_remembered_button_that_left_the_scene_is_forgotten()
+    {
+        var f = Grid();
+        Press(f, Key.Right);
+        var tr = f.World.Find("TR")!;
+        var panel = f.World.Object("Panel").Parent(f.Canvas).FillParent().Panel().Object;
+        f.Element("Ok", new(360, 500), new(200, 90), panel).Button();
+        f.World.Step();
+        f.World.Destroy(tr);
+        f.World.Step();
         panel.SetActive(false);
         f.World.Step();
         Assert.Equal("TL", Focused(f));

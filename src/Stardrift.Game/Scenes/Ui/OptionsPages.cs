@@ -58,7 +58,7 @@ public static class OptionsPages
             int next = DisplaySettings.NextFrameCap(DisplaySettings.GetFrameCap(store));
             store.SetInt(DisplaySettings.FrameCap, next);
             cap!.Text = CapText(t, next);
-        });
+        }, detailLine: false);
         Toggle(k, world, c[1], DisplaySettings.Vsync);
         Toggle(k, world, c[2], DisplaySettings.Fullscreen);
 
@@ -69,7 +69,7 @@ public static class OptionsPages
             store.SetInt(AccessSettings.TextSize, next);
             UiSystem.For(world).TextScale = AccessSettings.TextScales[next];
             size!.Text = t.TextSizes[next];
-        });
+        }, detailLine: false);
 
         Toggle(k, world, c[4], AccessSettings.ReduceFlashing);
         Toggle(k, world, c[5], AccessSettings.NoShake, invert: true);
@@ -84,7 +84,7 @@ public static class OptionsPages
             store.SetInt(AccessSettings.GameSpeed, next);
             world.Clock.Speed = next / 100f;
             speed!.Text = SpeedText(next);
-        });
+        }, detailLine: false);
         k.Note(t.SlowedNote, 22f);
         var back = k.Gap(10f).Button(t.Back, () => Leave(k.Panel, options));
         back.GetComponent<Button>()!.IsBack = true;
@@ -104,7 +104,7 @@ public static class OptionsPages
             store.SetInt(key, now);
             value!.Text = OnOff(t, now == 1 != invert);
             ApplyStored(world);
-        });
+        }, detailLine: false);
     }
 
     private static void Leave(SceneObject page, SceneObject options)

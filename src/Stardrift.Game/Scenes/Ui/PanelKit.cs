@@ -109,14 +109,16 @@ public sealed class PanelKit
     /// A caption on the left, a value and a small button on the right; returns the value's label and the button's
     /// object. The value belongs to the button (it sits just left of it), so hiding the button hides its value too.
     /// </summary>
-    public (Label Value, SceneObject Button, Label Detail) ButtonRow(string caption, string value, string button, Action onClick)
+    public (Label Value, SceneObject Button, Label Detail) ButtonRow(string caption, string value, string button, Action onClick, bool detailLine = true)
     {
         const float height = 80f;
         const float width = 150f;
         float top = _cursor;
-        // Long captions and values are set smaller so that they keep to their boxes.
+        // Long captions and values are set smaller so that they keep to their boxes. Without a detail line under it,
+        // the caption stands level with its button.
         float captionSize = caption.Length > 13 ? 28f * 13f / caption.Length : 28f;
-        Place(_world.Object("Caption").Parent(_card), top + 2f, 42f, -150f, 260f).Label(caption, captionSize, TextColor, TextAlign.Left);
+        Place(_world.Object("Caption").Parent(_card), detailLine ? top + 2f : top + 4f, detailLine ? 42f : height - 8f, -150f, 260f)
+            .Label(caption, captionSize, TextColor, TextAlign.Left);
         var b = Place(_world.Object("Button").Parent(_card), top + 4f, height - 8f, 280f - width / 2f, width)
             .Button(onClick, PrimaryButton)
             .Object;

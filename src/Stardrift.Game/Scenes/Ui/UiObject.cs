@@ -360,7 +360,8 @@ public static class UiObject
     {
         var k = PanelKit.Begin(world, ui, $"Level{level}Complete{language}", 0f).Title(t.CompleteTitle).Text(t.CompleteText).Gap();
         var gems = k.Value(t.GemsHeld);
-        new ObjectBuilder(gems.Object).With<TextChanger>();
+        // The gems held are good news here, not a warning: the store's gem colour rather than red.
+        new ObjectBuilder(gems.Object).With<TextChanger>(c => c.color = PanelKit.ValueColor);
         k.Gap(30f).Button(t.NextLevel, () => { panels.HideComplite(level); pause.LeaveLevel(level); });
         var video = ButtonLabel(k.Button(t.GemsVideo, ui.GetComponent<Pause>()!.ShowRewardedGem, primary: false));
         video.FontSize = 28f;
