@@ -171,10 +171,8 @@ public static class GameLoop
             startup.Mark("world");
             return created;
         });
-        // So are the glyph atlases, the sound device and the window icon: none of them needs the window.
+        // So are the glyph atlases and the window icon: neither needs the window.
         var atlases = Task.Run(() => FontAtlases.Rasterize());
-        var audioLog = new Host.Logging.Log { ToConsole = o.Verbose };
-        var audioReady = Task.Run(() => new AudioOutput(audioLog, o.Verbose));
         var icon = content.ContinueWith(c => IconPainter.Paint(c.Result.Meshes.PlayerShip, WindowIconSize), TaskScheduler.Default);
         var windowLog = new Host.Logging.Log { ToConsole = o.Verbose };
         GameWindow window;
@@ -186,7 +184,6 @@ public static class GameLoop
         {
             Console.Error.WriteLine(e.Message + " Run with --headless to play without a window.");
             worldReady.Result.Dispose();
-            audioReady.Result.Dispose();
             return CannotStart;
         }
         using var ownedWindow = window;
@@ -198,8 +195,9 @@ public static class GameLoop
         using var shader = new LitShader();
         using var meshes = new MeshCache(shader);
         using var fonts = new Fonts(log, atlases.Result);
-        using var audio = audioReady.Result;
-        foreach (var line in audioLog.Recent) log.Write(line);
+        // The sound device opens here, not beside the window: its libraries may talk to the display too, and two
+        // threads opening connections to it at once crashed the process now and then.
+        using var audio = new AudioOutput(log, o.Verbose);
         var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);

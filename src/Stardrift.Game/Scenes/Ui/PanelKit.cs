@@ -145,7 +145,8 @@ public sealed class PanelKit
     {
         const float height = 58f;
         float top = _cursor;
-        Place(_world.Object("Caption").Parent(_card), top + 6f, 46f, -150f, 300f).Label(caption, 24f, TextColor, TextAlign.Left);
+        // The same margin from the card's edge as every other caption.
+        Place(_world.Object("Caption").Parent(_card), top + 6f, 46f, -135f, 290f).Label(caption, 24f, TextColor, TextAlign.Left);
         var first = SmallButton(top, 95f, 170f, height, onFirst);
         var second = SmallButton(top, 235f, 100f, height, onSecond);
         _cursor += height;
