@@ -47,12 +47,7 @@ public class ReplayOfTheTitleTests
         else player.Press(t.Back);
         player.Seconds(0.5f);
         player.Press(t.Play);
-        for (int i = 0; i < 60 * 20; i++)
-        {
-            player.HoldKey(Key.Left, i / 40 % 3 == 0);
-            player.HoldKey(Key.Right, i / 40 % 3 == 1);
-            player.Frame();
-        }
+        player.Weave(60 * 20);
         var replay = world.Get<RunRecorder>().Current!;
         Assert.True(replay.Header.ClaimedScore > 0, "the run scored nothing");
 

@@ -159,4 +159,16 @@ internal sealed class PlayerDriver
     }
 
     public void HoldKey(Key key, bool held) => World.Input.FeedKey(key, held);
+
+    /// <summary>Steers by the arrow keys for <paramref name="frames"/> frames, as a restless player does: left, right,
+    /// then neither, 40 frames each, over and over.</summary>
+    public void Weave(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            HoldKey(Key.Left, i / 40 % 3 == 0);
+            HoldKey(Key.Right, i / 40 % 3 == 1);
+            Frame();
+        }
+    }
 }

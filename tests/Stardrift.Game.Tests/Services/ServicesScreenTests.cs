@@ -202,12 +202,7 @@ public sealed class ServicesScreenTests
         player.Seconds(1.2f);
         player.PressKey(Key.Escape);
         player.Press(Menu.Play);
-        for (int i = 0; i < 60 * 15; i++)
-        {
-            player.HoldKey(Key.Left, i / 40 % 3 == 0);
-            player.HoldKey(Key.Right, i / 40 % 3 == 1);
-            player.Frame();
-        }
+        player.Weave(60 * 15);
         var replay = world.Get<RunRecorder>().Current!;
         Assert.True(replay.Header.ClaimedScore > 0, "the run scored nothing");
 
