@@ -36,13 +36,6 @@ public sealed class Fonts : IDisposable
         public bool Owned;
     }
 
-    /// <summary>Loads the fonts from <paramref name="folder"/> (default: Assets/Fonts next to the program).
-    /// A missing or broken file is logged and the built-in font (no Cyrillic) takes its place.</summary>
-    public Fonts(Log log, string? folder = null)
-        : this(log, FontAtlases.Rasterize(folder))
-    {
-    }
-
     /// <summary>Uploads glyphs rasterised beforehand (on any thread, see <see cref="FontAtlases.Rasterize"/>) to the
     /// open window. Whatever could not be rasterised is logged and the built-in font (no Cyrillic) takes its place.</summary>
     public Fonts(Log log, FontAtlases atlases)
