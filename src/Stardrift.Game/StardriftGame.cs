@@ -79,6 +79,7 @@ public static class StardriftGame
         spawner.spawnWait = spawner.minSpawnWait;
         var ship = world.FindWithTag(Tags.Player)!.GetComponent<Player.Done_PlayerController>()!;
         ship.NumOfTrig = ship.realTrig = 1_000_000;
+        ship.SurvivesFatalHazards = true;
     }
 
     /// <summary>

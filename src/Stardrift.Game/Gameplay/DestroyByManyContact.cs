@@ -33,7 +33,7 @@ public sealed class DestroyByManyContact : Behaviour
         {
             // A ship already lost (to its last health point in the same tick) is not lost twice.
             var ship = otherObject.GetComponent<Player.Done_PlayerController>();
-            if (ship == null || !ship.IsLost)
+            if (ship == null || (!ship.IsLost && !ship.SurvivesFatalHazards))
             {
                 if (playerExplosion != null) World.Instantiate(playerExplosion, otherObject.Position, otherObject.Rotation);
                 ship?.LoseToFatalHazard();

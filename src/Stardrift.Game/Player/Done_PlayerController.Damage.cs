@@ -74,7 +74,7 @@ public sealed partial class Done_PlayerController
             World.Destroy(obj);
         }
         // A lost ship takes no more hits, and a fatal hazard's touch is the hazard's to handle: it ends the life.
-        if (obj.CompareTag(Tags.Enemy) && (IsLost || obj.GetComponent<Gameplay.DestroyByManyContact>() != null)) return;
+        if (obj.CompareTag(Tags.Enemy) && (IsLost || (!SurvivesFatalHazards && obj.GetComponent<Gameplay.DestroyByManyContact>() != null))) return;
         if (obj.CompareTag(Tags.Enemy) && resumeShilded)
         {
             // The bubble shown after a continue protects the ship for as long as it is shown, at no energy cost.
@@ -100,6 +100,12 @@ public sealed partial class Done_PlayerController
 
     /// <summary>True from the loss of the ship until a continue brings it back.</summary>
     public bool IsLost { get; private set; }
+
+    /// <summary>
+    /// Soak runs and benchmarks fly a ship that is never lost: a fatal hazard's touch costs it a health point, as any
+    /// hazard's does, instead of ending the life.
+    /// </summary>
+    public bool SurvivesFatalHazards { get; set; }
 
     /// <summary>
     /// A fatal hazard touched the ship: it is lost as at its last health point (hidden, untouchable), whatever its

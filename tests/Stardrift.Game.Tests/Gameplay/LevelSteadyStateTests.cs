@@ -32,4 +32,18 @@ public class LevelSteadyStateTests
         Assert.True(allocatingQuietFrames * 20 < quietFrames, $"{allocatingQuietFrames} of {quietFrames} frames that made nothing new allocated");
         Assert.Equal(0, world.BehaviourErrors);
     }
+
+    [Fact]
+    public void A_soak_ship_is_never_lost_not_even_to_a_mine()
+    {
+        // Seed 7 flies into a mine in level 4's second minute; a lost ship would leave a paused field that costs
+        // nothing, and the benchmarks built on soak runs would measure a game-over panel.
+        using var world = TestWorlds.Create(seed: 7);
+        StardriftGame.StartSoakRun(world, 4);
+        world.Frames(2 * 60 * 60);
+
+        var ship = world.FindWithTag(Stardrift.Game.Wiring.Tags.Player)!.GetComponent<Game.Player.Done_PlayerController>()!;
+        Assert.False(ship.IsLost, "the soak ship was lost");
+        Assert.True(ship.realTrig < 1_000_000, "the ship was hit on the way");
+    }
 }
