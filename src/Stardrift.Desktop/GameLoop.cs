@@ -198,7 +198,7 @@ public static class GameLoop
         // The sound device opens here, not beside the window: its libraries may talk to the display too, and two
         // threads opening connections to it at once crashed the process now and then.
         using var audio = new AudioOutput(log, o.Verbose);
-        var renderer = new WorldRenderer(meshes, shader);
+        using var renderer = new WorldRenderer(meshes, shader);
         var ui = new UiRenderer(fonts);
         var banners = new BannerStrip(fonts);
         var replayOverlay = new ReplayOverlay(fonts);
