@@ -97,25 +97,39 @@ public sealed class WorldRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             _transparent.Sort(front ? ByDepth : ByHeight);
-            var merged = passes.Transparent ??= new MergedMeshes(_shader.MergedMaterial);
-            for (int i = 0; i < _transparent.Count; i++) Merge(world, merged, _transparent[i]);
             Rlgl.DrawRenderBatchActive();
-            SetCulling(true);
             Rlgl.DisableDepthMask();
-            DrawMerged(merged);
+            if (MergeBlended)
+            {
+                var merged = passes.Transparent ??= new MergedMeshes(_shader.MergedMaterial);
+                for (int i = 0; i < _transparent.Count; i++) Merge(world, merged, _transparent[i]);
+                SetCulling(true);
+                DrawMerged(merged);
+            }
+            else
+            {
+                for (int i = 0; i < _transparent.Count; i++) DrawOne(world, _transparent[i]);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         if (_glows.Count > 0)
         {
-            var merged = passes.Glows ??= new MergedMeshes(_shader.MergedMaterial);
-            for (int i = 0; i < _glows.Count; i++) Merge(world, merged, _glows[i]);
             Rlgl.DrawRenderBatchActive();
-            SetCulling(true);
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Additive);
             _shader.SetGlow(true);
-            DrawMerged(merged);
+            if (MergeBlended)
+            {
+                var merged = passes.Glows ??= new MergedMeshes(_shader.MergedMaterial);
+                for (int i = 0; i < _glows.Count; i++) Merge(world, merged, _glows[i]);
+                SetCulling(true);
+                DrawMerged(merged);
+            }
+            else
+            {
+                for (int i = 0; i < _glows.Count; i++) DrawOne(world, _glows[i]);
+            }
             Rlgl.DrawRenderBatchActive();
             _shader.SetGlow(false);
             Raylib.EndBlendMode();
@@ -132,6 +146,10 @@ public sealed class WorldRenderer : IDisposable
         public MergedMeshes? Transparent;
         public MergedMeshes? Glows;
     }
+
+    /// <summary>Whether the see-through and the glowing objects are merged into one draw per pass (the default), or
+    /// drawn one by one as the solid ones are (for the draw replay's comparison).</summary>
+    public bool MergeBlended { get; set; } = true;
 
     private readonly MergedPasses _scenePasses = new();
     private readonly MergedPasses _overUiPasses = new();
