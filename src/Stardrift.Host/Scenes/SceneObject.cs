@@ -15,6 +15,11 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world's list of objects in creation order and the list of this object's tag run through the objects
+    // themselves, so that an object leaves both by being unlinked.
+    internal SceneObject? PrevCreated, NextCreated, PrevTagged, NextTagged;
+    internal TagIndex.Bucket? TagBucket;
+
     internal SceneObject(World world, string name, int id)
     {
         World = world;
@@ -36,7 +41,7 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
-            World.Tags.Retag(this, _tag, value);
+            World.Tags.Retag(this, value);
             _tag = value;
         }
     }
