@@ -9,7 +9,9 @@ namespace Stardrift.Host.Scenes;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new(4);
-    private readonly List<SceneObject> _children = new(0);
+    // Most objects never have children: they share one empty list until their first child comes.
+    private static readonly List<SceneObject> NoChildren = new(0);
+    private List<SceneObject> _children = NoChildren;
     private string _tag = "Untagged";
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -153,7 +155,11 @@ public sealed class SceneObject
         var rot = Rotation;
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            if (parent._children == NoChildren) parent._children = new List<SceneObject>();
+            parent._children.Add(this);
+        }
         if (keepWorldPosition)
         {
             Position = pos;
