@@ -14,7 +14,8 @@ public abstract class UiElement : Component
 
     /// <summary>Catches the pointer: a press on it goes to it (or the nearest object above it that handles presses)
     /// and not to anything drawn below it.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => _raycastTarget; set => UiChange.Set(this, ref _raycastTarget, value); }
+    private bool _raycastTarget = true;
 
     /// <summary>Where it was laid out last, in screen pixels with the origin at the bottom-left.</summary>
     internal Vector2 ScreenMin, ScreenMax;
