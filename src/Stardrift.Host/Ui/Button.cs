@@ -31,25 +31,25 @@ public sealed class Button : UiElement
     private bool _focusFirst;
 
     /// <summary>The colour at rest.</summary>
-    public Rgba NormalColor { get => _normalColor; set => UiChange.Set(this, ref _normalColor, value); }
+    public Rgba NormalColor { get => _normalColor; set => UiChange.Look(this, ref _normalColor, value); }
     private Rgba _normalColor = new(0.2f, 0.35f, 0.7f);
     /// <summary>The colour while a pointer that pressed it is held.</summary>
-    public Rgba PressedColor { get => _pressedColor; set => UiChange.Set(this, ref _pressedColor, value); }
+    public Rgba PressedColor { get => _pressedColor; set => UiChange.Look(this, ref _pressedColor, value); }
     private Rgba _pressedColor = new(0.12f, 0.22f, 0.5f);
 
     /// <summary>The colour while the pointer rests over it unpressed; unset, a lighter shade of the normal colour.</summary>
-    public Rgba? HoverColor { get => _hoverColor; set => UiChange.Set(this, ref _hoverColor, value); }
+    public Rgba? HoverColor { get => _hoverColor; set => UiChange.Look(this, ref _hoverColor, value); }
     private Rgba? _hoverColor;
     /// <summary>The colour while it cannot be pressed.</summary>
-    public Rgba DisabledColor { get => _disabledColor; set => UiChange.Set(this, ref _disabledColor, value); }
+    public Rgba DisabledColor { get => _disabledColor; set => UiChange.Look(this, ref _disabledColor, value); }
     private Rgba _disabledColor = new(0.3f, 0.3f, 0.35f, 0.7f);
 
     /// <summary>Rect or RoundedRect (other shapes are drawn as rounded rects).</summary>
-    public UiShape Shape { get => _shape; set => UiChange.Set(this, ref _shape, value); }
+    public UiShape Shape { get => _shape; set => UiChange.Look(this, ref _shape, value); }
     private UiShape _shape = UiShape.RoundedRect;
 
     /// <summary>Corner radius in reference pixels.</summary>
-    public float CornerRadius { get => _cornerRadius; set => UiChange.Set(this, ref _cornerRadius, value); }
+    public float CornerRadius { get => _cornerRadius; set => UiChange.Look(this, ref _cornerRadius, value); }
     private float _cornerRadius = 16f;
 
     /// <summary>A pointer that pressed the button is still held.</summary>
@@ -96,14 +96,14 @@ public sealed class Button : UiElement
     {
         if (_pressedBy >= 0) return;
         _pressedBy = p.Id;
-        UiChange.Changed(this);
+        UiChange.Repaint(this);
     }
 
     internal override void PointerUp(UiSystem ui, PointerState p)
     {
         if (_pressedBy != p.Id) return;
         _pressedBy = -1;
-        UiChange.Changed(this);
+        UiChange.Repaint(this);
     }
 
     internal override void Click(UiSystem ui, PointerState p) => Click();

@@ -58,6 +58,27 @@ public sealed class Canvas : Component
     internal List<UiSystem.HitEntry> SpareHits = new();
     internal int DrawStart, HitStart;
 
+    /// <summary>Counts its layouts: an element drawn by an earlier one may no longer be where it was.</summary>
+    internal int Layouts;
+
+    /// <summary>Elements of the current layout whose look changed since, to be drawn again in their place.</summary>
+    internal readonly List<UiElement> Repaints = new(4);
+
+    internal void Repaint(UiElement e)
+    {
+        // A canvas to be laid out draws everything again anyway; an element not drawn by this layout shows only after
+        // a change that lays the canvas out.
+        if (Dirty || e.LaidInLayout != Layouts || e.RepaintQueued) return;
+        e.RepaintQueued = true;
+        Repaints.Add(e);
+    }
+
+    internal void ForgetRepaints()
+    {
+        for (int i = 0; i < Repaints.Count; i++) Repaints[i].RepaintQueued = false;
+        Repaints.Clear();
+    }
+
     internal void LayoutChanged()
     {
         Dirty = true;

@@ -16,7 +16,7 @@ public sealed class OnScreenJoystick : UiElement
     private Vector2 _start;
 
     /// <summary>How far the knob travels, in reference pixels; 0 uses half the smaller side of the rect.</summary>
-    public float Radius { get => _radius; set => UiChange.Set(this, ref _radius, value); }
+    public float Radius { get => _radius; set => UiChange.Look(this, ref _radius, value); }
     private float _radius;
 
     /// <summary>The virtual axis the x deflection feeds; only <see cref="InputState.Horizontal"/> and <see cref="InputState.Vertical"/> are heard.</summary>
@@ -25,18 +25,18 @@ public sealed class OnScreenJoystick : UiElement
     public string VerticalAxis { get; set; } = InputState.Vertical;
 
     /// <summary>The colour of the stick's round base.</summary>
-    public Rgba BaseColor { get => _baseColor; set => UiChange.Set(this, ref _baseColor, value); }
+    public Rgba BaseColor { get => _baseColor; set => UiChange.Look(this, ref _baseColor, value); }
     private Rgba _baseColor = new(1f, 1f, 1f, 0.25f);
     /// <summary>The colour of the knob.</summary>
-    public Rgba KnobColor { get => _knobColor; set => UiChange.Set(this, ref _knobColor, value); }
+    public Rgba KnobColor { get => _knobColor; set => UiChange.Look(this, ref _knobColor, value); }
     private Rgba _knobColor = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>The knob's diameter as a share of the base's.</summary>
-    public float KnobSize { get => _knobSize; set => UiChange.Set(this, ref _knobSize, value); }
+    public float KnobSize { get => _knobSize; set => UiChange.Look(this, ref _knobSize, value); }
     private float _knobSize = 0.45f;
 
     /// <summary>The stick's current deflection, each axis in [-1, 1], length at most 1.</summary>
-    public Vector2 Value { get => _value; private set => UiChange.Set(this, ref _value, value); }
+    public Vector2 Value { get => _value; private set => UiChange.Look(this, ref _value, value); }
     private Vector2 _value;
 
     /// <summary>A pointer is holding the stick.</summary>
@@ -117,13 +117,13 @@ public sealed class DirectionPad : UiElement
     public string VerticalAxis { get; set; } = InputState.Vertical;
 
     /// <summary>The colour of an arrow at rest.</summary>
-    public Rgba ArrowColor { get => _arrowColor; set => UiChange.Set(this, ref _arrowColor, value); }
+    public Rgba ArrowColor { get => _arrowColor; set => UiChange.Look(this, ref _arrowColor, value); }
     private Rgba _arrowColor = new(1f, 1f, 1f, 0.3f);
     /// <summary>The colour of an arrow while it is held.</summary>
-    public Rgba PressedColor { get => _pressedColor; set => UiChange.Set(this, ref _pressedColor, value); }
+    public Rgba PressedColor { get => _pressedColor; set => UiChange.Look(this, ref _pressedColor, value); }
     private Rgba _pressedColor = new(1f, 1f, 1f, 0.65f);
     /// <summary>The colour of the square behind the arrows; transparent unless set.</summary>
-    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Set(this, ref _backgroundColor, value); }
+    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Look(this, ref _backgroundColor, value); }
     private Rgba _backgroundColor = Rgba.Clear;
 
     private bool Current(Arrows a) => _heldFrame == Object.World.Clock.FrameCount && (_held & a) != 0;
@@ -204,7 +204,7 @@ public sealed class DirectionPad : UiElement
 public sealed class TouchArea : UiElement
 {
     /// <summary>Drawn only when not fully transparent.</summary>
-    public Rgba Color { get => _color; set => UiChange.Set(this, ref _color, value); }
+    public Rgba Color { get => _color; set => UiChange.Look(this, ref _color, value); }
     private Rgba _color = Rgba.Clear;
 
     /// <summary>A pointer that pressed the area is held.</summary>

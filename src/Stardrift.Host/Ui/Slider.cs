@@ -22,7 +22,7 @@ public sealed class Slider : UiElement
         get => _min;
         set
         {
-            UiChange.Set(this, ref _min, Sanitise(value));
+            UiChange.Look(this, ref _min, Sanitise(value));
             SetValue(_value, notify: true);
         }
     }
@@ -33,7 +33,7 @@ public sealed class Slider : UiElement
         get => _max;
         set
         {
-            UiChange.Set(this, ref _max, Sanitise(value));
+            UiChange.Look(this, ref _max, Sanitise(value));
             SetValue(_value, notify: true);
         }
     }
@@ -51,7 +51,7 @@ public sealed class Slider : UiElement
         get => _wholeNumbers;
         set
         {
-            UiChange.Set(this, ref _wholeNumbers, value);
+            UiChange.Look(this, ref _wholeNumbers, value);
             SetValue(_value, notify: true);
         }
     }
@@ -65,14 +65,14 @@ public sealed class Slider : UiElement
     private bool _navigable = true;
 
     /// <summary>The colour of the filled part, left of the value.</summary>
-    public Rgba FillColor { get => _fillColor; set => UiChange.Set(this, ref _fillColor, value); }
+    public Rgba FillColor { get => _fillColor; set => UiChange.Look(this, ref _fillColor, value); }
     private Rgba _fillColor = new(0.2f, 0.8f, 0.3f);
     /// <summary>The colour of the whole bar behind the fill.</summary>
-    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Set(this, ref _backgroundColor, value); }
+    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Look(this, ref _backgroundColor, value); }
     private Rgba _backgroundColor = new(0.15f, 0.15f, 0.2f, 0.8f);
 
     /// <summary>Colour of the round handle at the end of the fill; fully transparent draws none.</summary>
-    public Rgba HandleColor { get => _handleColor; set => UiChange.Set(this, ref _handleColor, value); }
+    public Rgba HandleColor { get => _handleColor; set => UiChange.Look(this, ref _handleColor, value); }
     private Rgba _handleColor = Rgba.Clear;
 
     /// <summary>Where the value sits in the range, 0 to 1.</summary>
@@ -108,7 +108,7 @@ public sealed class Slider : UiElement
         float v = Clamp(value);
         if (v == _value) return;
         _value = v;
-        UiChange.Changed(this);
+        UiChange.Repaint(this);
         if (!notify || _listeners.Count == 0) return;
         int n = _listeners.Count;
         if (_calling.Length < n) _calling = new Action<float>[n];

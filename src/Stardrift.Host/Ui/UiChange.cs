@@ -14,6 +14,18 @@ internal static class UiChange
         Changed(c);
     }
 
-    /// <summary>The component's look changed in a way a setter does not show (its text, a held press).</summary>
+    /// <summary>Something changed that can move, show or hide what the component's object draws, or what catches the pointer.</summary>
     public static void Changed(Component c) => c.Object?.UiChanged();
+
+    /// <summary>Stores a value that only changes how the element looks where it already is (a colour, a text, a fill):
+    /// its own commands are made again in their place, without laying out its canvas.</summary>
+    public static void Look<T>(UiElement e, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Repaint(e);
+    }
+
+    /// <summary>The element looks different where it stands (a counting score, a held button).</summary>
+    public static void Repaint(UiElement e) => e.LaidIn?.Repaint(e);
 }

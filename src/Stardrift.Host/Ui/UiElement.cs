@@ -25,6 +25,14 @@ public abstract class UiElement : Component
 
     internal Vector2 ScreenCenter => (ScreenMin + ScreenMax) * 0.5f;
 
+    /// <summary>The canvas that last drew it, which of that canvas's layouts, the box it got and where its commands are
+    /// in the canvas's list: enough to make only its commands again when only its look changes.</summary>
+    internal Canvas? LaidIn;
+    internal int LaidInLayout;
+    internal UiLayout LaidBox;
+    internal int DrawAt, DrawCount;
+    internal bool RepaintQueued;
+
     internal virtual bool IsHitTarget => RaycastTarget;
 
     /// <summary>Takes presses itself (buttons, sliders, on-screen controls) rather than only blocking them.</summary>

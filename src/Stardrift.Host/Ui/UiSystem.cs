@@ -160,11 +160,17 @@ public sealed class UiSystem
                 // A hidden canvas keeps nothing that could hold on to objects that leave; it is laid out when shown.
                 canvas.Draw.Clear();
                 canvas.Hits.Clear();
+                canvas.ForgetRepaints();
                 canvas.Dirty = true;
                 continue;
             }
             var root = CanvasLayout(canvas, screen, out _origin, out _k);
-            if (!all && !canvas.Dirty && _origin == canvas.LaidOrigin && _k == canvas.LaidScale) continue;
+            if (!all && !canvas.Dirty && _origin == canvas.LaidOrigin && _k == canvas.LaidScale)
+            {
+                if (canvas.Repaints.Count == 0) continue;
+                // Drawn again in place; commands the whole list will not copy from this canvas are mended there too.
+                if (Repaint(canvas, firstDrawn < 0 ? _draw : null)) continue;
+            }
             if (LayOut(canvas, root) && firstHit < 0) firstHit = i;
             if (firstDrawn < 0) firstDrawn = i;
         }
@@ -205,9 +211,47 @@ public sealed class UiSystem
         _hitsValid = true;
     }
 
+    /// <summary>Makes the commands of the canvas's elements whose look changed again, in their places; false (and
+    /// nothing changed) when one of them now makes more or fewer commands, which only a layout can place.</summary>
+    private bool Repaint(Canvas canvas, List<UiDrawCommand>? whole)
+    {
+        var repaints = canvas.Repaints;
+        _current = canvas;
+        _emitDraw = _repainted;
+        _repainted.Clear();
+        for (int i = 0; i < repaints.Count; i++)
+        {
+            var e = repaints[i];
+            int before = _repainted.Count;
+            e.Emit(this, e.LaidBox);
+            if (_repainted.Count - before != e.DrawCount)
+            {
+                canvas.ForgetRepaints();
+                return false;
+            }
+        }
+        int at = 0;
+        for (int i = 0; i < repaints.Count; i++)
+        {
+            var e = repaints[i];
+            for (int j = 0; j < e.DrawCount; j++)
+            {
+                var cmd = _repainted[at++];
+                canvas.Draw[e.DrawAt + j] = cmd;
+                if (whole != null) whole[canvas.DrawStart + e.DrawAt + j] = cmd;
+            }
+        }
+        canvas.ForgetRepaints();
+        return true;
+    }
+
+    private readonly List<UiDrawCommand> _repainted = new(8);
+
     /// <summary>Lays one canvas out into its own lists; returns whether what catches the pointer changed.</summary>
     private bool LayOut(Canvas canvas, in UiLayout root)
     {
+        canvas.ForgetRepaints();
+        canvas.Layouts++;
         _current = canvas;
         _emitDraw = canvas.Draw;
         _emitDraw.Clear();
@@ -286,7 +330,12 @@ public sealed class UiSystem
             e.ScreenMin = _origin + box.Min * _k;
             e.ScreenMax = _origin + (box.Min + box.Size) * _k;
             e.PixelsPerUnit = _k * box.Scale.X;
+            e.LaidIn = _current;
+            e.LaidInLayout = _current!.Layouts;
+            e.LaidBox = box;
+            e.DrawAt = _emitDraw.Count;
             e.Emit(this, box);
+            e.DrawCount = _emitDraw.Count - e.DrawAt;
             if (e.IsHitTarget) _emitHits.Add(new HitEntry(e, _current!, e.ScreenMin, e.ScreenMax));
         }
         var children = obj.Children;
@@ -505,7 +554,9 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (!canvas.Dirty || canvas.Hits.Count == 0) continue;
+            if (!canvas.Dirty) continue;
+            canvas.ForgetRepaints();
+            if (canvas.Hits.Count == 0) continue;
             canvas.Hits.Clear();
             _canvasesChanged = true;
         }

@@ -68,6 +68,23 @@ public class UiRelayoutTests
         ["text changed"] = s => s.Score.Text = "00120",
         ["number shown without a string"] = s => s.Score.SetNumber(42, "D5"),
         ["text grown past its buffer"] = s => s.Score.Text = new string('9', 40),
+        ["text emptied"] = s => s.Score.Text = "",
+        ["text changed twice and its colour too"] = s =>
+        {
+            s.Score.Text = "00001";
+            s.Score.Color = new Rgba(1f, 0.5f, 0f);
+            s.Score.SetNumber(2, "D5");
+        },
+        ["text changed as its rect moved"] = s =>
+        {
+            s.Score.Text = "00300";
+            s.Score.Object.GetComponent<UiRect>()!.Position = new(300, 1180);
+        },
+        ["text changed on a canvas drawn under a zoomed one"] = s =>
+        {
+            s.F.Canvas.GetComponent<Canvas>()!.ScaleFactor = 0.8f;
+            s.Overlay.FindChild("Toast")!.GetComponent<Label>()!.Text = "Not saved";
+        },
         ["panel shown"] = s => s.Pause.SetActive(true),
         ["panel and a line inside it shown"] = s =>
         {
@@ -88,6 +105,8 @@ public class UiRelayoutTests
         ["object turned"] = s => s.Badge.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), 1f),
         ["colour changed"] = s => s.Bar.Color = new Rgba(1f, 1f, 0f),
         ["fill changed"] = s => s.Bar.FillAmount = 0.25f,
+        ["colour made see-through"] = s => s.Bar.Color = Rgba.Clear,
+        ["slider handle given a colour"] = s => s.Volume.HandleColor = new Rgba(1f, 1f, 1f),
         ["element disabled"] = s => s.Bar.Enabled = false,
         ["object hidden"] = s => s.Badge.SetActive(false),
         ["object destroyed"] = s => s.World.Destroy(s.Badge),
