@@ -9,11 +9,18 @@ namespace Stardrift.Host.Scenes;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new(4);
-    private readonly List<SceneObject> _children = new(0);
+    // Most objects never have children: they share one empty list until their first child comes.
+    private static readonly List<SceneObject> NoChildren = new(0);
+    private List<SceneObject> _children = NoChildren;
     private string _tag = "Untagged";
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world's list of objects in creation order and the list of this object's tag run through the objects
+    // themselves, so that an object leaves both by being unlinked.
+    internal SceneObject? PrevCreated, NextCreated, PrevTagged, NextTagged;
+    internal TagIndex.Bucket? TagBucket;
 
     internal SceneObject(World world, string name, int id)
     {
@@ -36,7 +43,7 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
-            World.Tags.Retag(this, _tag, value);
+            World.Tags.Retag(this, value);
             _tag = value;
         }
     }
@@ -186,7 +193,11 @@ public sealed class SceneObject
         parent?.UiChanged();
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            if (parent._children == NoChildren) parent._children = new List<SceneObject>();
+            parent._children.Add(this);
+        }
         if (keepWorldPosition)
         {
             Position = pos;
