@@ -13,12 +13,18 @@ namespace Stardrift.Game.Replays;
 /// which is where a replay can start again from; from then on it keeps every frame's input from the world's input
 /// door and a state hash at every whole second of game time. The run is <see cref="Finished"/> when the title comes
 /// back after a level, when the finale opens, or when <see cref="Finish"/> is called (the program quits). Recording
-/// allocates nothing per frame once its frame list has grown to the run's length.
+/// allocates nothing per frame: the frames go into blocks of <see cref="BlockFrames"/>, a new block now and then.
 /// </summary>
 public sealed class RunRecorder : IFrameRecorder
 {
     private readonly World _world;
-    private readonly List<FrameInput> _frames;
+    /// <summary>Frames a block holds: a block (about 56 KB) stays under the large-object heap's threshold. One list
+    /// grown by doubling copied itself again and again into that heap, whose collections are full ones; the lab, which
+    /// records a run on every core, paid for them on every core.</summary>
+    public const int BlockFrames = 1024;
+
+    private readonly List<FrameInput[]> _blocks;
+    private int _frameCount;
     private readonly List<ReplayCheckpoint> _checkpoints = new(64);
     private readonly List<IReadOnlyList<SavedReplay>> _listings = new();
     private ReplayHeader? _header;
@@ -35,7 +41,8 @@ public sealed class RunRecorder : IFrameRecorder
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        _frames = new List<FrameInput>(Math.Max(16, expectedFrames));
+        _blocks = new List<FrameInput[]>(64);
+        for (int i = 0; i < Math.Max(1, expectedFrames) / BlockFrames; i++) _blocks.Add(new FrameInput[BlockFrames]);
     }
 
     /// <summary>Creates the world's recorder and lets it hear the world's input door.</summary>
@@ -66,7 +73,7 @@ public sealed class RunRecorder : IFrameRecorder
     public Replay? Current => _header == null ? null : Build();
 
     /// <summary>Frames recorded so far.</summary>
-    public int FrameCount => _frames.Count;
+    public int FrameCount => _frameCount;
 
     /// <summary>
     /// Starts a replay from the state the world is in now, which must be its state at creation: no frame run yet.
@@ -81,7 +88,7 @@ public sealed class RunRecorder : IFrameRecorder
             return;
         }
         NotRecordedReason = null;
-        _frames.Clear();
+        _frameCount = 0;
         _checkpoints.Clear();
         _listings.Clear();
         _lastSecond = 0;
@@ -177,18 +184,21 @@ public sealed class RunRecorder : IFrameRecorder
     void IFrameRecorder.Record(in FrameInput frame)
     {
         if (_header == null) return;
-        if (_frames.Count >= ReplayFile.MaxFrames)
+        if (_frameCount >= ReplayFile.MaxFrames)
         {
             Finish();
             return;
         }
-        _frames.Add(frame);
+        int block = _frameCount / BlockFrames;
+        if (block == _blocks.Count) _blocks.Add(new FrameInput[BlockFrames]);
+        _blocks[block][_frameCount % BlockFrames] = frame;
+        _frameCount++;
         TrackRun();
         long second = (long)Math.Floor(_world.Clock.TimeExact);
         if (second > _lastSecond && HashEverySecond)
         {
             _lastSecond = second;
-            _checkpoints.Add(new ReplayCheckpoint(_frames.Count, GameStateHash.Compute(_world), _lastScore));
+            _checkpoints.Add(new ReplayCheckpoint(_frameCount, GameStateHash.Compute(_world), _lastScore));
         }
         int scene = _world.Scenes.ActiveSceneIndex;
         if (_levelReached && (scene == StardriftGame.FinaleScene || scene == StardriftGame.TitleScene)) Finish();
@@ -208,6 +218,14 @@ public sealed class RunRecorder : IFrameRecorder
         _lastLevelComp = controller.LevelComp;
     }
 
+    private FrameInput[] Frames()
+    {
+        var frames = new FrameInput[_frameCount];
+        for (int start = 0, b = 0; start < _frameCount; start += BlockFrames, b++)
+            _blocks[b].AsSpan(0, Math.Min(BlockFrames, _frameCount - start)).CopyTo(frames.AsSpan(start));
+        return frames;
+    }
+
     private Replay Build()
     {
         var header = _header! with
@@ -219,6 +237,6 @@ public sealed class RunRecorder : IFrameRecorder
             RecordedAtUnixSeconds = Stamp?.Invoke() ?? 0,
             Listings = _listings.ToArray(),
         };
-        return new Replay(header, _frames.ToArray(), _checkpoints.ToArray());
+        return new Replay(header, Frames(), _checkpoints.ToArray());
     }
 }
