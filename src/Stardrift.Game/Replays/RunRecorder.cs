@@ -12,19 +12,15 @@ namespace Stardrift.Game.Replays;
 /// (<see cref="StardriftGame.StartAtTitle"/>, <see cref="StardriftGame.StartRun"/>) before the world's first frame,
 /// which is where a replay can start again from; from then on it keeps every frame's input from the world's input
 /// door and a state hash at every whole second of game time. The run is <see cref="Finished"/> when the title comes
-/// back after a level, when the finale opens, or when <see cref="Finish"/> is called (the program quits). Recording
-/// allocates nothing per frame: the frames go into blocks of <see cref="BlockFrames"/>, a new block now and then.
+/// back after a level, when the finale opens, or when <see cref="Finish"/> is called (the program quits). The input
+/// is kept as the replay file writes it, each frame against the one before (<see cref="RecordedFrames"/>): an hour
+/// of play in the window takes some hundreds of kilobytes, not the 12 MB of every frame's input as it came.
+/// Recording allocates nothing per frame but the rare doubling of that buffer.
 /// </summary>
 public sealed class RunRecorder : IFrameRecorder
 {
     private readonly World _world;
-    /// <summary>Frames a block holds: a block (about 56 KB) stays under the large-object heap's threshold. One list
-    /// grown by doubling copied itself again and again into that heap, whose collections are full ones; the lab, which
-    /// records a run on every core, paid for them on every core.</summary>
-    public const int BlockFrames = 1024;
-
-    private readonly List<FrameInput[]> _blocks;
-    private int _frameCount;
+    private readonly FrameCodec.Writer _frames;
     private readonly List<ReplayCheckpoint> _checkpoints = new(64);
     private readonly List<IReadOnlyList<SavedReplay>> _listings = new();
     private ReplayHeader? _header;
@@ -37,12 +33,13 @@ public sealed class RunRecorder : IFrameRecorder
     private bool _levelReached;
     private int _finishedCount;
 
+    /// <summary>A recorder for <paramref name="world"/>, its buffer first sized for <paramref name="expectedFrames"/> of play in the window.</summary>
     public RunRecorder(World world, int expectedFrames = 4096)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        _blocks = new List<FrameInput[]>(64);
-        for (int i = 0; i < Math.Max(1, expectedFrames) / BlockFrames; i++) _blocks.Add(new FrameInput[BlockFrames]);
+        // The window's input costs about 4 KB a minute: a measured frame time and a moving pointer.
+        _frames = new FrameCodec.Writer(new ByteWriter(Math.Clamp(expectedFrames, 16, ReplayFile.MaxFrames) / 16));
     }
 
     /// <summary>Creates the world's recorder and lets it hear the world's input door.</summary>
@@ -73,7 +70,7 @@ public sealed class RunRecorder : IFrameRecorder
     public Replay? Current => _header == null ? null : Build();
 
     /// <summary>Frames recorded so far.</summary>
-    public int FrameCount => _frameCount;
+    public int FrameCount => _frames.Count;
 
     /// <summary>
     /// Starts a replay from the state the world is in now, which must be its state at creation: no frame run yet.
@@ -88,7 +85,7 @@ public sealed class RunRecorder : IFrameRecorder
             return;
         }
         NotRecordedReason = null;
-        _frameCount = 0;
+        _frames.Clear();
         _checkpoints.Clear();
         _listings.Clear();
         _lastSecond = 0;
@@ -184,21 +181,18 @@ public sealed class RunRecorder : IFrameRecorder
     void IFrameRecorder.Record(in FrameInput frame)
     {
         if (_header == null) return;
-        if (_frameCount >= ReplayFile.MaxFrames)
+        if (_frames.Count >= ReplayFile.MaxFrames)
         {
             Finish();
             return;
         }
-        int block = _frameCount / BlockFrames;
-        if (block == _blocks.Count) _blocks.Add(new FrameInput[BlockFrames]);
-        _blocks[block][_frameCount % BlockFrames] = frame;
-        _frameCount++;
+        _frames.Add(frame);
         TrackRun();
         long second = (long)Math.Floor(_world.Clock.TimeExact);
         if (second > _lastSecond && HashEverySecond)
         {
             _lastSecond = second;
-            _checkpoints.Add(new ReplayCheckpoint(_frameCount, GameStateHash.Compute(_world), _lastScore));
+            _checkpoints.Add(new ReplayCheckpoint(_frames.Count, GameStateHash.Compute(_world), _lastScore));
         }
         int scene = _world.Scenes.ActiveSceneIndex;
         if (_levelReached && (scene == StardriftGame.FinaleScene || scene == StardriftGame.TitleScene)) Finish();
@@ -218,14 +212,6 @@ public sealed class RunRecorder : IFrameRecorder
         _lastLevelComp = controller.LevelComp;
     }
 
-    private FrameInput[] Frames()
-    {
-        var frames = new FrameInput[_frameCount];
-        for (int start = 0, b = 0; start < _frameCount; start += BlockFrames, b++)
-            _blocks[b].AsSpan(0, Math.Min(BlockFrames, _frameCount - start)).CopyTo(frames.AsSpan(start));
-        return frames;
-    }
-
     private Replay Build()
     {
         var header = _header! with
@@ -237,6 +223,6 @@ public sealed class RunRecorder : IFrameRecorder
             RecordedAtUnixSeconds = Stamp?.Invoke() ?? 0,
             Listings = _listings.ToArray(),
         };
-        return new Replay(header, Frames(), _checkpoints.ToArray());
+        return new Replay(header, RecordedFrames.Of(_frames), _checkpoints.ToArray());
     }
 }
