@@ -161,12 +161,12 @@ public sealed class MergedMeshes : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_count == 0) return;
         if (!_uploaded) UploadEmpty();
-        Raylib.UpdateMeshBuffer<float>(_mesh, PositionBuffer, _positions.AsSpan(0, _count * 3), 0);
-        Raylib.UpdateMeshBuffer<float>(_mesh, NormalBuffer, _normals.AsSpan(0, _count * 3), 0);
-        Raylib.UpdateMeshBuffer<byte>(_mesh, ColorBuffer, _colors.AsSpan(0, _count * 4), 0);
-        Raylib.UpdateMeshBuffer<float>(_mesh, TangentBuffer, _surfaces.AsSpan(0, _count * 4), 0);
-        Raylib.UpdateMeshBuffer<float>(_mesh, TexCoordBuffer, _emissionRg.AsSpan(0, _count * 2), 0);
-        Raylib.UpdateMeshBuffer<float>(_mesh, TexCoord2Buffer, _emissionB.AsSpan(0, _count * 2), 0);
+        Raylib.UpdateMeshBuffer(_mesh, PositionBuffer, _positions.AsSpan(0, _count * 3), 0);
+        Raylib.UpdateMeshBuffer(_mesh, NormalBuffer, _normals.AsSpan(0, _count * 3), 0);
+        Raylib.UpdateMeshBuffer(_mesh, ColorBuffer, _colors.AsSpan(0, _count * 4), 0);
+        Raylib.UpdateMeshBuffer(_mesh, TangentBuffer, _surfaces.AsSpan(0, _count * 4), 0);
+        Raylib.UpdateMeshBuffer(_mesh, TexCoordBuffer, _emissionRg.AsSpan(0, _count * 2), 0);
+        Raylib.UpdateMeshBuffer(_mesh, TexCoord2Buffer, _emissionB.AsSpan(0, _count * 2), 0);
         var mesh = _mesh;
         mesh.VertexCount = _count;
         mesh.TriangleCount = _count / 3;
