@@ -36,6 +36,9 @@ public static class GameLoop
             Console.Error.WriteLine(replayError);
             return ReplayCommands.BadFile;
         }
+        // Before any thread of the program's own starts: the driver's settings go into the C library's environment,
+        // which cannot take a new variable safely while the world's thread reads it.
+        if (!o.Headless) GameWindow.PrepareDriver(o.Multisampling, o.Uncapped);
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
         bool haveFolder = DataFolder.TryUse(folder, out string folderProblem);

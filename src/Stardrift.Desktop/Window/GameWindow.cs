@@ -53,7 +53,7 @@ public sealed class GameWindow : IDisposable
         // to wish for it at all depends on who draws, which only an open window can tell: it opens hidden first.
         // A software rasterizer has no screen refresh to keep to, so its swap should not wait for one: the program
         // paces the frames itself, and a frame's swap then costs only the swap.
-        if (uncapped || multisampling == null) GlRenderer.SetRefreshWait(false);
+        PrepareDriver(multisampling, uncapped);
         if (multisampling == null)
         {
             Open(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -83,6 +83,19 @@ public sealed class GameWindow : IDisposable
         // The program paces its frames itself (see WaitForNextFrame), so that a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);
         if (fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Puts in the C library's environment what the OpenGL driver is first asked about the screen's refresh, for a
+    /// window opened with the same <paramref name="multisampling"/> and <paramref name="uncapped"/>. Call it before
+    /// the program starts any thread of its own: the C library's setenv is not safe while another thread reads the
+    /// environment (the cryptography and time-zone libraries do as the world is made beside the window), because a
+    /// variable that is new moves the environment's table and frees the old one under the reader. Once both
+    /// variables are there, the window only replaces their values, which leaves the table where it is.
+    /// </summary>
+    public static void PrepareDriver(bool? multisampling, bool uncapped)
+    {
+        if (uncapped || multisampling == null) GlRenderer.SetRefreshWait(false);
     }
 
     private void Open(int width, int height, ConfigFlags flags)
