@@ -159,11 +159,13 @@ public static class GameLoop
 
     private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay, SharedGameServices services)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (!DisplayCheck.CanOpenWindow(out string problem, out IDisposable? heldDisplay))
         {
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        // Closed last, after the window: until then the display has a client whatever the window library does.
+        using var displayHeld = heldDisplay;
         var startup = new StartupTimeline();
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
         // The game itself starts there too (the title, or the level asked for), unless a replay is to be watched.

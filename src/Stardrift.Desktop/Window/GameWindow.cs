@@ -45,9 +45,10 @@ public sealed class GameWindow : IDisposable
         _windowedHeight = height;
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
 
-        // Raylib does not survive a missing display: the caller asks DisplayCheck first, once, before any other
-        // thread starts (a second X connection opened and closed here while the world is built on another thread
-        // made the window library's own connection fail now and then, and the process die in it).
+        // Raylib does not survive a missing display, nor a connection to it that fails: the caller asks DisplayCheck
+        // first, once, and holds the connection it asked through until the window is closed (one opened and closed
+        // here, just before the window library's own, left the server without clients to reset itself, which cut
+        // the window library's connection off now and then, and the process died in it).
 
         // Multisampling is a wish, not a condition: the window opens without it where the driver has none. Whether
         // to wish for it at all depends on who draws, which only an open window can tell: it opens hidden first.
