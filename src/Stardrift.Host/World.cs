@@ -186,12 +186,9 @@ public sealed class World : IDisposable
         hasher.Add(Clock.TimeScale);
         Random.AddTo(ref hasher);
         Platform.ServicesDoor.AddStateTo(ref hasher);
-        var objects = Registry.Objects;
-        hasher.Add(objects.Count);
-        for (int i = 0; i < objects.Count; i++)
+        hasher.Add(Registry.Count);
+        for (var o = Registry.First; o != null; o = o.NextCreated)
         {
-            var o = objects[i];
-            if (o.IsRemoved) continue;
             // Ids count creations, so the same objects made in the same order have the same ids.
             hasher.Add(o.Id);
             hasher.Add(o.ActiveSelf);

@@ -15,10 +15,10 @@ namespace Stardrift.Game.Player;
 /// <item><see cref="Gather"/> the hazards and prizes in play;</item>
 /// <item><see cref="ChooseAim"/>: the x to head for, under the nearest gem or pick-up coming down (the ship flies
 /// through it) or else under the nearest hazard ahead (the guns hit it);</item>
-/// <item><see cref="RateSpots"/>: a grid of spots the ship could make for (lanes across the field, a few rows about
-/// its cruising line, and where it is) is rated by the danger of the way there, every hazard's path foreseen in
-/// straight lines over <see cref="horizon"/> seconds;</item>
-/// <item><see cref="Steer"/> towards the safest spot, the aim and the cruising line breaking ties.</item>
+/// <item><see cref="ChooseSpot"/>: of a grid of spots the ship could make for (lanes across the field, a few rows
+/// about its cruising line, and where it is), the one whose way there is the least dangerous, every hazard's path
+/// foreseen in straight lines over <see cref="horizon"/> seconds, the aim and the cruising line breaking ties;</item>
+/// <item><see cref="Steer"/> towards that spot.</item>
 /// </list>
 /// Its public fields are its skill. It steers through the same virtual axes the on-screen controls feed. It sits on
 /// the ship before <see cref="Done_PlayerController"/>, so in every physics tick it sets the axes just before the
@@ -114,6 +114,9 @@ public sealed class Autopilot : Behaviour
     private int _threatCount;
     private readonly Spot[] _spots = new Spot[Lanes * MaxRows + 1];
     private int _spotCount;
+    private readonly float[] _leastCosts = new float[Lanes * MaxRows + 1];
+    private float _waitEnd;
+    private bool _mayPrune;
     private readonly float[] _shooterX = new float[MaxShooters];
     private int _shooterCount;
     private Done_PlayerController? _ship;
@@ -128,11 +131,28 @@ public sealed class Autopilot : Behaviour
 
         /// <summary>The box the threat sweeps over the horizon, its near-miss room included.</summary>
         public float MinX, MaxX, MinZ, MaxZ;
+
+        /// <summary>Where it is from the ship, its half sizes grown by the near-miss room, and the cost of passing close.</summary>
+        public float RelX, RelZ, NearHalfX, NearHalfZ, NearCost;
+
+        /// <summary>
+        /// When it meets the ship, and when it comes close, while the ship still waits for its reaction time (−1:
+        /// not then). The same for every spot, so found once a decision.
+        /// </summary>
+        public float WaitHit, WaitNear;
     }
 
     private struct Spot
     {
         public float X, Z, Danger;
+
+        /// <summary>The way there: the velocity, how far it takes the ship in the reaction time, when the ship arrives, and where.</summary>
+        public float UX, UZ, UXWait, UZWait, ArrivesAt, EndX, EndZ;
+
+        /// <summary>The parts of its cost besides its danger, in the order they are added up, and the enemy ships' gun
+        /// columns it is in.</summary>
+        public float Wall, Aim, Travel, Home, Commitment;
+        public int Guns;
     }
 
     /// <summary>
@@ -192,8 +212,8 @@ public sealed class Autopilot : Behaviour
         float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
         Gather(ship, speed);
         float aimX = ChooseAim(ship);
-        RateSpots(ship, area, speed);
-        Steer(ship, area, aimX, out h, out v);
+        int best = ChooseSpot(ship, area, speed, aimX);
+        Steer(ship, area, aimX, best, out h, out v);
     }
 
     /// <summary>A number in [−1, 1) from the pilot's own generator, so that its mistakes take nothing from the
@@ -217,6 +237,7 @@ public sealed class Autopilot : Behaviour
         _threatCount = 0;
         _shooterCount = 0;
         float shipReach = speed * horizon;
+        _waitEnd = MathF.Min(reactionTime, horizon);
         for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
         {
             ref var info = ref _known[k];
@@ -235,12 +256,17 @@ public sealed class Autopilot : Behaviour
             float reachZ = halfZ + NearMiss + shipReach + MathF.Abs(velocity.Z) * horizon;
             if (MathF.Abs(p.X - ship.X) > reachX || MathF.Abs(p.Z - ship.Z) > reachZ) continue;
             float endX = p.X + velocity.X * horizon, endZ = p.Z + velocity.Z * horizon;
+            float cost = info.Fatal ? HitCost * FatalWeight : HitCost;
+            float relX = p.X - ship.X, relZ = p.Z - ship.Z;
+            float nearHalfX = halfX + NearMiss, nearHalfZ = halfZ + NearMiss;
             _threats[_threatCount++] = new Threat
             {
-                X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ,
-                Cost = info.Fatal ? HitCost * FatalWeight : HitCost,
+                X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ, Cost = cost,
                 MinX = MathF.Min(p.X, endX) - halfX - NearMiss, MaxX = MathF.Max(p.X, endX) + halfX + NearMiss,
                 MinZ = MathF.Min(p.Z, endZ) - halfZ - NearMiss, MaxZ = MathF.Max(p.Z, endZ) + halfZ + NearMiss,
+                RelX = relX, RelZ = relZ, NearHalfX = nearHalfX, NearHalfZ = nearHalfZ, NearCost = NearMissShare * cost,
+                WaitHit = Overlap(relX, velocity.X, halfX, relZ, velocity.Z, halfZ, 0f, _waitEnd),
+                WaitNear = Overlap(relX, velocity.X, nearHalfX, relZ, velocity.Z, nearHalfZ, 0f, _waitEnd),
             };
         }
     }
@@ -307,9 +333,12 @@ public sealed class Autopilot : Behaviour
     /// Step 3: the spots the ship could make for, each rated by the meetings on the way: the ship waits for its
     /// reaction time, flies straight to the spot at full speed and waits there, every hazard flies straight on, and
     /// a meeting at time t costs more the sooner it comes; passing close costs a little, and so does standing under
-    /// an enemy ship's guns.
+    /// an enemy ship's guns. A spot's cost is its danger plus the tie-breakers (<see cref="CostOf"/>); the cheapest
+    /// spot is chosen, the first of equals. Danger only adds, so a spot whose tie-breakers and gun columns alone, or
+    /// whose cost so far, already lose to the best spot found is left unrated; the spot with the cheapest
+    /// tie-breakers is rated first, so that a good spot is known early. Returns the index of the chosen spot.
     /// </summary>
-    private void RateSpots(Vector3 ship, Done_Boundary area, float speed)
+    private int ChooseSpot(Vector3 ship, Done_Boundary area, float speed, float aimX)
     {
         _spotCount = 0;
         int rows = Math.Clamp(dodgeRows, 0, (MaxRows - 1) / 2);
@@ -321,63 +350,169 @@ public sealed class Autopilot : Behaviour
                 AddSpot(area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1), z);
         }
 
+        int first = 0;
+        float firstLeast = float.MaxValue;
         for (int s = 0; s < _spotCount; s++)
         {
             ref var spot = ref _spots[s];
-            // Each axis runs at up to full speed, so the ship flies straight there in the time its longer leg takes.
-            float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
-            float arrival = MathF.Max(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) / speed, 1e-4f);
-            float ux = dx / arrival, uz = dz / arrival;
-            float danger = 0f;
-            // The box of the ship's way: a threat whose swept box stays clear of it cannot meet the ship.
-            float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
-            float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
-            for (int k = 0; k < _threatCount; k++)
-            {
-                ref readonly var threat = ref _threats[k];
-                if (threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ) continue;
-                float hit = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, 0f);
-                if (hit >= 0f)
-                {
-                    danger += threat.Cost / (hit + urgency);
-                    continue;
-                }
-                float near = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, NearMiss);
-                if (near >= 0f) danger += NearMissShare * threat.Cost / (near + urgency);
-            }
+            // A spot hard by a side has only one way out when something comes down on it.
+            float wall = MathF.Min(spot.X - area.xMin, area.xMax - spot.X);
+            spot.Wall = wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f;
+            spot.Aim = MathF.Abs(spot.X - aimX) * aimWeight;
+            spot.Travel = (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight;
+            spot.Home = MathF.Abs(spot.Z - homeZ) * homeWeight;
+            spot.Commitment = MathF.Abs(spot.X - _lastGoalX) + MathF.Abs(spot.Z - _lastGoalZ) < 0.01f ? commitment : 0f;
+            int guns = 0;
             for (int k = 0; k < _shooterCount; k++)
-                if (MathF.Abs(spot.X - _shooterX[k]) < GunColumnHalfWidth) danger += gunColumnCost;
-            spot.Danger = danger;
+                if (MathF.Abs(spot.X - _shooterX[k]) < GunColumnHalfWidth) guns++;
+            spot.Guns = guns;
+            float least = CostOf(spot, WithGuns(0f, guns));
+            _leastCosts[s] = least;
+            if (least < firstLeast)
+            {
+                firstLeast = least;
+                first = s;
+            }
+        }
+
+        // The bounds hold while no share of danger is negative.
+        _mayPrune = urgency >= 0f && gunColumnCost >= 0f;
+        // Spot 0 at the greatest cost stands for "none yet": as when the spots are tried in order, a spot is chosen
+        // only if it costs less than every spot before it.
+        int best = 0;
+        float bestCost = float.MaxValue;
+        bool bestRated = false;
+        Consider(first, ship, speed, ref best, ref bestCost, ref bestRated);
+        for (int s = 0; s < _spotCount; s++)
+            if (s != first) Consider(s, ship, speed, ref best, ref bestCost, ref bestRated);
+        // No spot beat the greatest cost: the first is taken, and its danger tells whether the aim may take over.
+        if (!bestRated) Rate(best, ship, speed, best, float.NaN);
+        return best;
+    }
+
+    private void Consider(int s, Vector3 ship, float speed, ref int best, ref float bestCost, ref bool bestRated)
+    {
+        float bound = _mayPrune ? bestCost : float.NaN;
+        if (Loses(_leastCosts[s], s, best, bound) || !Rate(s, ship, speed, best, bound)) return;
+        float cost = CostOf(_spots[s], _spots[s].Danger);
+        if (cost < bestCost || (cost == bestCost && s < best))
+        {
+            best = s;
+            bestCost = cost;
+            bestRated = true;
         }
     }
 
     /// <summary>
-    /// The first time within the horizon at which the threat, grown by <paramref name="grow"/>, touches the ship on
-    /// its way (still for the reaction time, then at (ux, uz) until it arrives, then still); −1 when it never does.
-    /// Each leg is a straight relative motion, so the meeting is found exactly, however fast the threat.
+    /// What choosing the spot costs at that danger: the danger, then its tie-breakers, added in this order (rounding
+    /// makes the order count). It never falls as the danger grows.
     /// </summary>
-    private float FirstMeeting(in Threat threat, float shipX, float shipZ, float ux, float uz, float arrival, float grow)
+    private static float CostOf(in Spot spot, float danger) =>
+        danger + spot.Wall + spot.Aim + spot.Travel + spot.Home - spot.Commitment;
+
+    /// <summary>The danger with the cost of standing in <paramref name="guns"/> gun columns added, one by one.</summary>
+    private float WithGuns(float danger, int guns)
     {
-        float hx = threat.HalfX + grow, hz = threat.HalfZ + grow;
-        float t0 = 0f, t1 = MathF.Min(reactionTime, horizon);
-        // Leg 1: the ship still where it is.
-        float m = Overlap(threat.X - shipX, threat.VX, hx, threat.Z - shipZ, threat.VZ, hz, t0, t1);
-        if (m >= 0f || t1 >= horizon) return m;
-        // Leg 2: on its way; its position is ship + u (t - reactionTime).
-        float t2 = MathF.Min(reactionTime + arrival, horizon);
-        m = Overlap(threat.X - shipX + ux * t1, threat.VX - ux, hx, threat.Z - shipZ + uz * t1, threat.VZ - uz, hz, t1, t2);
-        if (m >= 0f || t2 >= horizon) return m;
-        // Leg 3: waiting at the spot.
-        float sx = shipX + ux * arrival, sz = shipZ + uz * arrival;
-        return Overlap(threat.X - sx, threat.VX, hx, threat.Z - sz, threat.VZ, hz, t2, horizon);
+        for (int k = 0; k < guns; k++) danger += gunColumnCost;
+        return danger;
+    }
+
+    /// <summary>Whether a spot at this cost (or more) would not be chosen over spot <paramref name="best"/>.</summary>
+    private static bool Loses(float cost, int s, int best, float bestCost) => cost > bestCost || (cost == bestCost && s > best);
+
+    /// <summary>
+    /// Adds up the danger of spot <paramref name="s"/> into its <see cref="Spot.Danger"/>, threat by threat in their
+    /// order, then its gun columns; gives up (false) as soon as the cost so far loses to <paramref name="bestCost"/>
+    /// of spot <paramref name="best"/>, which no further danger can undo. A NaN best cost never makes it give up.
+    /// </summary>
+    private bool Rate(int s, Vector3 ship, float speed, int best, float bestCost)
+    {
+        ref var spot = ref _spots[s];
+        // Each axis runs at up to full speed, so the ship flies straight there in the time its longer leg takes.
+        float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
+        float arrival = MathF.Max(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) / speed, 1e-4f);
+        float ux = dx / arrival, uz = dz / arrival;
+        spot.UX = ux;
+        spot.UZ = uz;
+        spot.UXWait = ux * _waitEnd;
+        spot.UZWait = uz * _waitEnd;
+        spot.ArrivesAt = MathF.Min(reactionTime + arrival, horizon);
+        spot.EndX = ship.X + ux * arrival;
+        spot.EndZ = ship.Z + uz * arrival;
+        // The box of the way there: a threat whose swept box stays clear of it cannot meet the ship.
+        float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
+        float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
+
+        float danger = 0f;
+        for (int k = 0; k < _threatCount; k++)
+        {
+            ref readonly var threat = ref _threats[k];
+            if (threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ) continue;
+            float share = DangerOf(threat, spot);
+            if (share == 0f) continue;
+            danger += share;
+            if (Loses(CostOf(spot, WithGuns(danger, spot.Guns)), s, best, bestCost)) return false;
+        }
+        spot.Danger = WithGuns(danger, spot.Guns);
+        return true;
+    }
+
+    /// <summary>
+    /// The threat's share of the spot's danger: by the first time within the horizon at which it touches the ship
+    /// on its way (still for the reaction time, then straight to the spot until it arrives, then still), or else at
+    /// which it passes within <see cref="NearMiss"/>; 0 when it does neither. Each leg is a straight relative motion,
+    /// so the meeting is found exactly, however fast the threat.
+    /// </summary>
+    private float DangerOf(in Threat threat, in Spot spot)
+    {
+        float hit = threat.WaitHit, near = threat.WaitNear;
+        if (hit < 0f && _waitEnd < horizon)
+        {
+            float onWay = -1f, atSpot = -1f;
+            // On its way; its position is ship + u (t - reactionTime).
+            float ax = threat.RelX + spot.UXWait, vx = threat.VX - spot.UX;
+            float az = threat.RelZ + spot.UZWait, vz = threat.VZ - spot.UZ;
+            bool nearOnWay = !ClearOf(ax, vx, threat.NearHalfX, _waitEnd, spot.ArrivesAt) && !ClearOf(az, vz, threat.NearHalfZ, _waitEnd, spot.ArrivesAt);
+            if (nearOnWay) hit = Overlap(ax, vx, threat.HalfX, az, vz, threat.HalfZ, _waitEnd, spot.ArrivesAt);
+            // Waiting at the spot.
+            float bx = threat.X - spot.EndX, bz = threat.Z - spot.EndZ;
+            bool nearAtSpot = false;
+            if (hit < 0f && spot.ArrivesAt < horizon)
+            {
+                nearAtSpot = !ClearOf(bx, threat.VX, threat.NearHalfX, spot.ArrivesAt, horizon) && !ClearOf(bz, threat.VZ, threat.NearHalfZ, spot.ArrivesAt, horizon);
+                if (nearAtSpot) hit = Overlap(bx, threat.VX, threat.HalfX, bz, threat.VZ, threat.HalfZ, spot.ArrivesAt, horizon);
+            }
+            if (hit < 0f && near < 0f)
+            {
+                if (nearOnWay) onWay = Overlap(ax, vx, threat.NearHalfX, az, vz, threat.NearHalfZ, _waitEnd, spot.ArrivesAt);
+                if (onWay < 0f && nearAtSpot) atSpot = Overlap(bx, threat.VX, threat.NearHalfX, bz, threat.VZ, threat.NearHalfZ, spot.ArrivesAt, horizon);
+                near = onWay >= 0f ? onWay : atSpot;
+            }
+        }
+        if (hit >= 0f) return threat.Cost / (hit + urgency);
+        return near >= 0f ? threat.NearCost / (near + urgency) : 0f;
     }
 
     /// <summary>The first t in [from, to] at which |ax + vx t| &lt; hx and |az + vz t| &lt; hz; −1 if none.</summary>
     private static float Overlap(float ax, float vx, float hx, float az, float vz, float hz, float from, float to)
     {
+        // Most paths stay well clear along one axis: that is seen without dividing.
+        if (ClearOf(ax, vx, hx, from, to) || ClearOf(az, vz, hz, from, to)) return -1f;
         Window(ax, vx, hx, ref from, ref to);
         Window(az, vz, hz, ref from, ref to);
         return from <= to ? from : -1f;
+    }
+
+    /// <summary>
+    /// Whether a + v t stays outside (−h, h) all through [from, to], by a margin a thousand times what rounding
+    /// can move <see cref="Window"/>'s ends: then <see cref="Window"/> finds no time either, and neither does it
+    /// for any smaller h.
+    /// </summary>
+    private static bool ClearOf(float a, float v, float h, float from, float to)
+    {
+        float a0 = a + v * from, a1 = a + v * to;
+        float slack = 1e-4f * (1f + MathF.Abs(a) + h + MathF.Abs(v) * MathF.Max(MathF.Abs(from), MathF.Abs(to)));
+        return MathF.Min(a0, a1) >= h + slack || MathF.Max(a0, a1) <= -h - slack;
     }
 
     /// <summary>Narrows [from, to] to the times at which |a + v t| &lt; h.</summary>
@@ -396,29 +531,9 @@ public sealed class Autopilot : Behaviour
 
     private void AddSpot(float x, float z) => _spots[_spotCount++] = new Spot { X = x, Z = z };
 
-    /// <summary>Step 4: the safest spot, the aim, the shortest way and the cruising line breaking ties; axes towards it.</summary>
-    private void Steer(Vector3 ship, Done_Boundary area, float aimX, out float h, out float v)
+    /// <summary>Step 4: axes towards the chosen spot.</summary>
+    private void Steer(Vector3 ship, Done_Boundary area, float aimX, int best, out float h, out float v)
     {
-        int best = 0;
-        float bestCost = float.MaxValue;
-        for (int s = 0; s < _spotCount; s++)
-        {
-            ref readonly var spot = ref _spots[s];
-            // A spot hard by a side has only one way out when something comes down on it.
-            float wall = MathF.Min(spot.X - area.xMin, area.xMax - spot.X);
-            float cost = spot.Danger
-                         + (wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f)
-                         + MathF.Abs(spot.X - aimX) * aimWeight
-                         + (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight
-                         + MathF.Abs(spot.Z - homeZ) * homeWeight
-                         - (MathF.Abs(spot.X - _lastGoalX) + MathF.Abs(spot.Z - _lastGoalZ) < 0.01f ? commitment : 0f);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = s;
-            }
-        }
-
         float goalX = _spots[best].X, goalZ = _spots[best].Z;
         _lastGoalX = goalX;
         _lastGoalZ = goalZ;

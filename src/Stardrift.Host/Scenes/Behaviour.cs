@@ -23,6 +23,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnableSent;
     internal int SequenceEpoch;
+    // Set once it has had a timed call or sequence, so that its leaving makes the scheduler look for what it owned.
+    internal bool UsesScheduler;
     internal HookSet Hooks = null!;
 
     /// <summary>When the object is created (or first activated), before any on start.</summary>
@@ -101,7 +103,11 @@ public abstract class Behaviour : Component
 
     private protected override void OnEnabledChanged() => World.Loads.EnabledChanged(this);
 
-    internal override void Detach() => World.Hooks.Left(this);
+    internal override void Detach()
+    {
+        World.Hooks.Left(this);
+        if (UsesScheduler) World.Scheduler.OwnerLeft();
+    }
 
     internal override void HierarchyActiveChanged(bool active)
     {

@@ -57,31 +57,71 @@ public readonly struct ObjectBuilder
 
     /// <summary>Adds a sphere collider of <paramref name="radius"/> (before the object's scale) around <paramref name="center"/>, solid or a trigger.</summary>
     public ObjectBuilder Sphere(float radius, bool trigger = false, Vector3 center = default) =>
-        With<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = trigger; c.Center = center; });
+        With((radius, trigger, center), static (SphereCollider c, (float Radius, bool Trigger, Vector3 Center) s) =>
+        {
+            c.Radius = s.Radius;
+            c.IsTrigger = s.Trigger;
+            c.Center = s.Center;
+        });
 
     /// <summary>Adds a box collider of <paramref name="size"/> (full edge lengths, before the object's scale) around <paramref name="center"/>, solid or a trigger.</summary>
     public ObjectBuilder Box(Vector3 size, bool trigger = false, Vector3 center = default) =>
-        With<BoxCollider>(c => { c.Size = size; c.IsTrigger = trigger; c.Center = center; });
+        With((size, trigger, center), static (BoxCollider c, (Vector3 Size, bool Trigger, Vector3 Center) s) =>
+        {
+            c.Size = s.Size;
+            c.IsTrigger = s.Trigger;
+            c.Center = s.Center;
+        });
 
     /// <summary>Adds a capsule collider of <paramref name="radius"/> and overall <paramref name="height"/> along axis <paramref name="direction"/> (0 x, 1 y, 2 z), solid or a trigger.</summary>
     public ObjectBuilder Capsule(float radius, float height, int direction = 2, bool trigger = false, Vector3 center = default) =>
-        With<CapsuleCollider>(c => { c.Radius = radius; c.Height = height; c.Direction = direction; c.IsTrigger = trigger; c.Center = center; });
+        With((radius, height, direction, trigger, center),
+            static (CapsuleCollider c, (float Radius, float Height, int Direction, bool Trigger, Vector3 Center) s) =>
+            {
+                c.Radius = s.Radius;
+                c.Height = s.Height;
+                c.Direction = s.Direction;
+                c.IsTrigger = s.Trigger;
+                c.Center = s.Center;
+            });
 
     /// <summary>Adds a rigid body of <paramref name="mass"/>; a kinematic one moves by its velocity but ignores forces, impulses and contact pushes.</summary>
     public ObjectBuilder Body(float mass = 1f, bool kinematic = false) =>
-        With<RigidBody>(b => { b.Mass = mass; b.IsKinematic = kinematic; });
+        With((mass, kinematic), static (RigidBody b, (float Mass, bool Kinematic) s) =>
+        {
+            b.Mass = s.Mass;
+            b.IsKinematic = s.Kinematic;
+        });
 
     /// <summary>Adds a renderer of <paramref name="mesh"/> in <paramref name="color"/>, with <paramref name="emission"/> light of its own; <paramref name="overUi"/> draws it over the UI.</summary>
     public ObjectBuilder Renderer(MeshData mesh, Rgba color, Rgba emission = default, bool overUi = false) =>
-        With<MeshRenderer>(r => { r.Mesh = mesh; r.Color = color; r.Emission = emission; r.OverUi = overUi; });
+        With((mesh, color, emission, overUi), static (MeshRenderer r, (MeshData Mesh, Rgba Color, Rgba Emission, bool OverUi) s) =>
+        {
+            r.Mesh = s.Mesh;
+            r.Color = s.Color;
+            r.Emission = s.Emission;
+            r.OverUi = s.OverUi;
+        });
 
     /// <summary>A renderer that adds <paramref name="light"/> to the picture behind it (see <see cref="MeshRenderer.Glow"/>).</summary>
     public ObjectBuilder GlowRenderer(MeshData mesh, Rgba light) =>
-        With<MeshRenderer>(r => { r.Mesh = mesh; r.Color = Rgba.White; r.Emission = light; r.Glow = true; });
+        With((mesh, light), static (MeshRenderer r, (MeshData Mesh, Rgba Light) s) =>
+        {
+            r.Mesh = s.Mesh;
+            r.Color = Rgba.White;
+            r.Emission = s.Light;
+            r.Glow = true;
+        });
 
     /// <summary>Adds an audio source with <paramref name="clip"/>; <paramref name="playOnLoad"/> starts it when the object is created active.</summary>
     public ObjectBuilder Audio(AudioClip? clip = null, float volume = 1f, bool loop = false, bool playOnLoad = false) =>
-        With<AudioSource>(a => { a.Clip = clip; a.Volume = volume; a.Loop = loop; a.PlayOnLoad = playOnLoad; });
+        With((clip, volume, loop, playOnLoad), static (AudioSource a, (AudioClip? Clip, float Volume, bool Loop, bool PlayOnLoad) s) =>
+        {
+            a.Clip = s.Clip;
+            a.Volume = s.Volume;
+            a.Loop = s.Loop;
+            a.PlayOnLoad = s.PlayOnLoad;
+        });
 
     /// <summary>Adds a component, lets <paramref name="configure"/> set its fields, then runs its load hooks.</summary>
     public ObjectBuilder With<T>(Action<T>? configure = null) where T : Component, new()
@@ -96,6 +136,26 @@ public readonly struct ObjectBuilder
         finally
         {
             world.Loads.EndDefer();
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a component, lets <paramref name="configure"/> set its fields from <paramref name="state"/>, then runs its
+    /// load hooks. With a static lambda nothing is allocated but the component: what it needs comes in the state
+    /// rather than in a closure made afresh for every object.
+    /// </summary>
+    public ObjectBuilder With<T, TState>(TState state, Action<T, TState> configure) where T : Component, new()
+    {
+        var loads = Object.World.Loads;
+        loads.BeginDefer();
+        try
+        {
+            configure(Object.AddComponent<T>(), state);
+        }
+        finally
+        {
+            loads.EndDefer();
         }
         return this;
     }

@@ -5,7 +5,8 @@ namespace Stardrift.Host.Scenes;
 /// <summary>
 /// The world's scene objects in creation order: creating them and their components, finding them by name, and
 /// destroying them. A destroyed object is only marked; it leaves with the others at the end of the frame (at once
-/// outside a frame), and then every subsystem forgets it.
+/// outside a frame), and then every subsystem forgets it. The objects are linked in creation order through
+/// themselves, so that a tree leaves in time proportional to its size however many objects the world holds.
 /// </summary>
 internal sealed class ObjectRegistry
 {
@@ -13,9 +14,13 @@ internal sealed class ObjectRegistry
     private readonly TagIndex _tags;
     private readonly HookInvoker _hooks;
     private readonly LoadQueue _loads;
-    private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = new();
+    // Ordered by when they are due; objects that go earlier by other means are passed over when their turn comes.
+    private readonly PriorityQueue<SceneObject, double> _delayedDestroys = new();
+    private SceneObject? _first, _last;
+    // The objects as a list for those who read them so; filled again on the first read after one left.
+    private readonly List<SceneObject> _listed = new();
+    private bool _listedStale;
     private int _nextObjectId;
     private int _nextComponentId;
 
@@ -27,7 +32,25 @@ internal sealed class ObjectRegistry
         _loads = loads;
     }
 
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    /// <summary>The objects in the scene, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (_listedStale)
+            {
+                for (var o = _first; o != null; o = o.NextCreated) _listed.Add(o);
+                _listedStale = false;
+            }
+            return _listed;
+        }
+    }
+
+    /// <summary>How many objects are in the scene.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The oldest object in the scene; <see cref="SceneObject.NextCreated"/> leads on to the others.</summary>
+    public SceneObject? First => _first;
 
     /// <summary>Scene objects made since the world began (templates count every object they build).</summary>
     public long Created { get; private set; }
@@ -36,7 +59,12 @@ internal sealed class ObjectRegistry
     {
         var obj = new SceneObject(_world, name, _nextObjectId++);
         Created++;
-        _objects.Add(obj);
+        Count++;
+        obj.PrevCreated = _last;
+        if (_last != null) _last.NextCreated = obj;
+        else _first = obj;
+        _last = obj;
+        if (!_listedStale) _listed.Add(obj);
         _tags.Add(obj, obj.Tag);
         return obj;
     }
@@ -55,8 +83,8 @@ internal sealed class ObjectRegistry
     /// <summary>The first active object with this name.</summary>
     public SceneObject? Find(string name)
     {
-        for (int i = 0; i < _objects.Count; i++)
-            if (_objects[i].ActiveInHierarchy && _objects[i].Name == name) return _objects[i];
+        for (var o = _first; o != null; o = o.NextCreated)
+            if (o.ActiveInHierarchy && o.Name == name) return o;
         return null;
     }
 
@@ -67,7 +95,7 @@ internal sealed class ObjectRegistry
         if (obj.IsDestroyed || obj.IsRemoved) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj, now + delay));
+            _delayedDestroys.Enqueue(obj, now + delay);
             return;
         }
         MarkDestroyed(obj);
@@ -77,22 +105,20 @@ internal sealed class ObjectRegistry
     /// <summary>Destroys the objects whose delay has run out by <paramref name="now"/> (game time).</summary>
     public void RunDelayedDestroys(double now)
     {
-        if (_delayedDestroys.Count == 0) return;
-        for (int i = 0; i < _delayedDestroys.Count; i++)
+        // The order in which they go within a frame does not matter: destroying only marks them.
+        while (_delayedDestroys.TryPeek(out var obj, out double due) && due <= now)
         {
-            var (obj, due) = _delayedDestroys[i];
-            if (due <= now) Destroy(obj, 0f, now);
+            _delayedDestroys.Dequeue();
+            Destroy(obj, 0f, now);
         }
-        _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed || d.Obj.IsRemoved);
     }
 
     /// <summary>Every root object that is not persistent is destroyed (a scene load).</summary>
     public void DestroyNonPersistent()
     {
-        for (int i = 0; i < _objects.Count; i++)
+        for (var o = _first; o != null; o = o.NextCreated)
         {
-            var o = _objects[i];
-            if (o.Parent != null || o.Persistent || o.IsRemoved) continue;
+            if (o.Parent != null || o.Persistent) continue;
             MarkDestroyed(o);
             _destroyQueue.Add(o);
         }
@@ -110,7 +136,6 @@ internal sealed class ObjectRegistry
             RemoveTree(root);
         }
         _destroyQueue.Clear();
-        RemovedEntries.Compact(_objects);
         return true;
     }
 
@@ -125,10 +150,27 @@ internal sealed class ObjectRegistry
     {
         obj.IsDestroyed = true;
         obj.IsRemoved = true;
-        _tags.Remove(obj, obj.Tag);
+        TagIndex.Remove(obj);
+        Unlink(obj);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++) comps[i].Detach();
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) RemoveTree(children[i]);
+    }
+
+    private void Unlink(SceneObject obj)
+    {
+        if (obj.PrevCreated != null) obj.PrevCreated.NextCreated = obj.NextCreated;
+        else _first = obj.NextCreated;
+        if (obj.NextCreated != null) obj.NextCreated.PrevCreated = obj.PrevCreated;
+        else _last = obj.PrevCreated;
+        obj.PrevCreated = obj.NextCreated = null;
+        Count--;
+        if (!_listedStale)
+        {
+            // Cleared now rather than at the next read, so that it keeps nothing that left alive.
+            _listed.Clear();
+            _listedStale = true;
+        }
     }
 }

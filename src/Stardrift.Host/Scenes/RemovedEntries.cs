@@ -24,20 +24,4 @@ internal static class RemovedEntries
         span[kept..].Clear();
         CollectionsMarshal.SetCount(list, kept);
     }
-
-    public static void Compact(List<SceneObject> list)
-    {
-        var span = CollectionsMarshal.AsSpan(list);
-        int first = 0;
-        while (first < span.Length && !span[first].IsRemoved) first++;
-        if (first == span.Length) return;
-        int kept = first;
-        for (int i = first + 1; i < span.Length; i++)
-        {
-            var entry = span[i];
-            if (!entry.IsRemoved) span[kept++] = entry;
-        }
-        span[kept..].Clear();
-        CollectionsMarshal.SetCount(list, kept);
-    }
 }

@@ -19,6 +19,9 @@ public sealed class Scheduler
     private readonly List<TimedCall> _calls = new();
     private readonly List<Sequence> _sequences = new();
     private bool _resuming;
+    // Whether a call was cancelled or made for the last time, a sequence ended, or an owner of either left the world
+    // since the lists were last cleaned: a frame in which none of that happened cleans nothing.
+    private bool _callsEnded, _sequencesEnded, _ownersLeft;
 
     internal Scheduler(World world) => _world = world;
 
@@ -49,6 +52,7 @@ public sealed class Scheduler
             _world.Log.Write($"Timed call: {target.GetType().Name} has no method '{methodName}'");
             return;
         }
+        target.UsesScheduler = true;
         _calls.Add(new TimedCall
         {
             Target = target, Name = methodName, Call = call,
@@ -61,7 +65,13 @@ public sealed class Scheduler
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         for (int i = 0; i < span.Length; i++)
-            if (span[i].Target == target && span[i].Name == methodName) span[i].Cancelled = true;
+        {
+            if (span[i].Target == target && span[i].Name == methodName)
+            {
+                span[i].Cancelled = true;
+                _callsEnded = true;
+            }
+        }
     }
 
     /// <summary>Cancels every pending timed call of <paramref name="target"/>.</summary>
@@ -69,7 +79,13 @@ public sealed class Scheduler
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         for (int i = 0; i < span.Length; i++)
-            if (span[i].Target == target) span[i].Cancelled = true;
+        {
+            if (span[i].Target == target)
+            {
+                span[i].Cancelled = true;
+                _callsEnded = true;
+            }
+        }
     }
 
     /// <summary>A call of <paramref name="methodName"/> on <paramref name="target"/> is pending (a repeating call stays pending until cancelled).</summary>
@@ -94,7 +110,7 @@ public sealed class Scheduler
             else MarkCall(i, cancelled: true, c.Due);
             _world.Hooks.CallNamed(c.Target, c.Call, c.Name);
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        if (_callsEnded) DropEndedCalls();
     }
 
     private void MarkCall(int index, bool cancelled, double due)
@@ -102,6 +118,18 @@ public sealed class Scheduler
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
         span[index].Cancelled = cancelled;
         span[index].Due = due;
+        _callsEnded |= cancelled;
+    }
+
+    /// <summary>Drops the cancelled calls in one pass, keeping the order of the others.</summary>
+    private void DropEndedCalls()
+    {
+        _callsEnded = false;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+            if (!span[i].Cancelled) span[kept++] = span[i];
+        if (kept < span.Length) _calls.RemoveRange(kept, span.Length - kept);
     }
 
     // ---- timed sequences ----
@@ -114,9 +142,13 @@ public sealed class Scheduler
     /// <returns>The handle that stops it; it is already finished when the routine had no wait.</returns>
     public Sequence StartSequence(Behaviour owner, IEnumerator<Wait> routine)
     {
+        owner.UsesScheduler = true;
         var s = new Sequence { Owner = owner, Routine = routine, Epoch = owner.SequenceEpoch };
         _sequences.Add(s);
         Advance(s);
+        // A routine that ended before its first wait (a volley fired at once) leaves again without a sweep of the
+        // others, unless it started sequences of its own meanwhile; then the next clean-up takes it.
+        if (s.Finished && _sequences[^1] == s) _sequences.RemoveAt(_sequences.Count - 1);
         return s;
     }
 
@@ -126,6 +158,7 @@ public sealed class Scheduler
     {
         if (s == null || s.Finished) return;
         s.Finished = true;
+        _sequencesEnded = true;
         s.Routine.Dispose();
     }
 
@@ -157,7 +190,7 @@ public sealed class Scheduler
             if (ready) Advance(s);
         }
         _resuming = false;
-        Compact();
+        if (_sequencesEnded) Compact();
     }
 
     private static bool Alive(Sequence s) =>
@@ -178,7 +211,7 @@ public sealed class Scheduler
         if (!more || s.Finished)
         {
             s.Finished = true;
-            if (!_resuming) Compact();
+            _sequencesEnded = true;
             return;
         }
         var w = s.Routine.Current;
@@ -190,6 +223,7 @@ public sealed class Scheduler
 
     private void Compact()
     {
+        _sequencesEnded = false;
         int write = 0;
         for (int read = 0; read < _sequences.Count; read++)
         {
@@ -200,12 +234,26 @@ public sealed class Scheduler
         if (write < _sequences.Count) _sequences.RemoveRange(write, _sequences.Count - write);
     }
 
+    /// <summary>A behaviour that has timed calls or sequences left the world.</summary>
+    internal void OwnerLeft() => _ownersLeft = true;
+
     /// <summary>Drops everything owned by objects that left the world.</summary>
     internal void ForgetRemoved()
     {
+        if (!_ownersLeft) return;
+        _ownersLeft = false;
         foreach (var s in _sequences)
             if (!s.Finished && s.Owner.Object.IsRemoved) StopSequence(s);
-        if (!_resuming) Compact();
-        _calls.RemoveAll(static c => c.Target.Object.IsRemoved);
+        if (!_resuming && _sequencesEnded) Compact();
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_calls);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (span[i].Target.Object.IsRemoved)
+            {
+                span[i].Cancelled = true;
+                _callsEnded = true;
+            }
+        }
+        if (_callsEnded) DropEndedCalls();
     }
 }

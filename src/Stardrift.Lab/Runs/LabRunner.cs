@@ -18,7 +18,7 @@ public static class LabRunner
     {
         content ??= new GameContent(new Meshes(), new Clips());
         var results = new RunResult[plans.Count];
-        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, plans.Count));
+        var queue = new ConcurrentQueue<int>(PlayOrder(plans));
         var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, plans.Count))];
         Exception? failure = null;
         for (int w = 0; w < workers.Length; w++)
@@ -47,6 +47,12 @@ public static class LabRunner
         cancel.ThrowIfCancellationRequested();
         return results;
     }
+
+    /// <summary>The order the runs are handed to the cores: the quicker pilots first, in plan order among equals. A
+    /// quick pilot's run goes on to the finale and takes about twice as long as a slow pilot's, which is out of
+    /// continues early; a long run taken last would keep one core busy while the others have nothing left to play.</summary>
+    public static IEnumerable<int> PlayOrder(IReadOnlyList<RunPlan> plans) =>
+        Enumerable.Range(0, plans.Count).OrderBy(i => plans[i].Skill.ReactionSeconds).ThenBy(i => i);
 }
 
 /// <summary>What becomes of one run's replay once the run is over, while its world is still there.</summary>

@@ -234,4 +234,62 @@ public class SchedulerTests
             Assert.Equal(["tick 0", "tick 1", "tick 2", "tick 8", "tick 9"], c.Log);
         }
     }
+
+    private sealed class Voices : Behaviour
+    {
+        public readonly List<string> Log = new();
+
+        public IEnumerator<Wait> Voice(string name)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Log.Add(name);
+                yield return Wait.NextFrame;
+            }
+        }
+
+        /// <summary>Ends before its first wait.</summary>
+        public IEnumerator<Wait> Instant()
+        {
+            Log.Add("!");
+            yield break;
+        }
+
+        /// <summary>Starts a voice of its own, then ends before its first wait.</summary>
+        public IEnumerator<Wait> Starter(string name)
+        {
+            StartSequence(Voice(name));
+            yield break;
+        }
+    }
+
+    /// <summary>
+    /// Sequences resume in the order they were started, whatever ended before its first wait in between, also one
+    /// that started another on its way out. Each word starts a sequence: a name a voice, "!" one that ends at once,
+    /// "+name" one that starts the voice "name" and ends.
+    /// </summary>
+    [Theory]
+    [InlineData("a b c", "a b c", 3)]
+    [InlineData("a ! b ! c", "a b c", 3)]
+    [InlineData("! ! a", "a", 1)]
+    [InlineData("a +x b", "a x b", 3)]
+    [InlineData("+x +y ! +z", "x y z", 3)]
+    public void Sequences_resume_in_the_order_they_were_started(string starts, string resumed, int running)
+    {
+        using var world = TestWorld.Create();
+        var v = world.Object("voices").With<Voices>().Object.GetComponent<Voices>()!;
+        foreach (var word in starts.Split(' '))
+        {
+            if (word == "!") v.StartSequence(v.Instant());
+            else if (word[0] == '+') v.StartSequence(v.Starter(word[1..]));
+            else v.StartSequence(v.Voice(word));
+        }
+        Assert.Equal(running, world.Scheduler.ActiveSequenceCount);
+        v.Log.Clear();
+
+        world.Run(1);
+
+        Assert.Equal(resumed.Split(' '), v.Log);
+        Assert.Equal(running, world.Scheduler.ActiveSequenceCount);
+    }
 }

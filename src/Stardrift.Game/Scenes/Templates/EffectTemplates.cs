@@ -91,19 +91,19 @@ public sealed class EffectTemplates
     // The drop lists are taken from the world's templates when the first explosion is built: the pick-ups and the
     // asteroids are made after the effects they use.
     private Action<ObjectBuilder> AsteroidDebris(int id) => root =>
-        root.With<Litle_Asteroid_Explosion>(d =>
+        root.With((this, id), static (Litle_Asteroid_Explosion d, (EffectTemplates Effects, int Id) s) =>
         {
-            d.ID = id;
-            d.PickUps = DebrisDrops(root.Object.World);
+            d.ID = s.Id;
+            d.PickUps = s.Effects.DebrisDrops(d.World);
         });
 
     private void BigAsteroidDebris(ObjectBuilder root) =>
-        root.With<Big_Asteroid_Explosion>(b =>
+        root.With(this, static (Big_Asteroid_Explosion b, EffectTemplates effects) =>
             {
-                b.LitleAsteroids = Pieces(root.Object.World);
+                b.LitleAsteroids = effects.Pieces(b.World);
                 b.diff = BigAsteroidScatter;
             })
-            .With<Litle_Asteroid_Explosion>(d => d.ID = Litle_Asteroid_Explosion.BigAsteroid);
+            .With<Litle_Asteroid_Explosion>(static d => d.ID = Litle_Asteroid_Explosion.BigAsteroid);
 
     private void BossDebris(ObjectBuilder root, int level)
     {
@@ -118,32 +118,42 @@ public sealed class EffectTemplates
         float duration = 0.55f, Action<ObjectBuilder>? debris = null, int sparks = 0)
     {
         var meshes = _content.Meshes;
+        // The parts' names and their flashes' settings are made once, so that an explosion allocates only its objects.
+        string flashName = name + "_Flash", coreName = name + "_Core", fragmentName = name + "_Fragment", sparkName = name + "_Spark";
+        var flash = (duration, size * 0.12f, size * 0.6f);
+        var core = (duration * 0.45f, size * 0.08f, size * 0.3f);
         return new Template(name, world =>
         {
             var root = world.Object(name)
                 .Audio(sound, volume: 1f, playOnLoad: true)
-                .With<Done_DestroyByTime>(d => d.lifetime = 2.5f);
+                .With<Done_DestroyByTime>(static d => d.lifetime = 2.5f);
             debris?.Invoke(root);
             // A fireball in the explosion's colour, and a short white-hot core inside it.
-            world.Object(name + "_Flash")
+            world.Object(flashName)
                 .Parent(root)
                 .GlowRenderer(meshes.Fireball, color * 1.1f)
-                .With<ExplosionFlash>(f => { f.duration = duration; f.startScale = size * 0.12f; f.endScale = size * 0.6f; });
-            world.Object(name + "_Core")
+                .With(flash, SetFlash);
+            world.Object(coreName)
                 .Parent(root)
                 .GlowRenderer(meshes.Fireball, new Rgba(1f, 0.92f, 0.7f))
-                .With<ExplosionFlash>(f => { f.duration = duration * 0.45f; f.startScale = size * 0.08f; f.endScale = size * 0.3f; });
+                .With(core, SetFlash);
             for (int i = 0; i < fragments; i++)
             {
                 var dir = world.Random.InsideUnitCircle;
                 if (dir == Vector2.Zero) dir = Vector2.UnitX;
                 dir = Vector2.Normalize(dir) * world.Random.Range(0.4f, 1f) * fragmentSpeed;
-                world.Object(name + "_Fragment")
+                world.Object(fragmentName)
                     .Parent(root)
                     .Scale(world.Random.Range(0.5f, 1.2f))
                     .Renderer(meshes.Fragment, new Rgba(0.55f, 0.5f, 0.45f), color * 0.6f)
                     .Body(mass: 0.1f, kinematic: true)
-                    .With<FragmentMotion>(m => { m.velocity = new Vector3(dir.X, 0, dir.Y); m.spin = world.Random.InsideUnitSphere * 8f; m.lifetime = world.Random.Range(0.5f, 1.1f); });
+                    .With(dir, static (FragmentMotion m, Vector2 dir) =>
+                    {
+                        var random = m.World.Random;
+                        m.velocity = new Vector3(dir.X, 0, dir.Y);
+                        m.spin = random.InsideUnitSphere * 8f;
+                        m.lifetime = random.Range(0.5f, 1.1f);
+                    });
             }
             // Sparks: small white-hot bits that fly out fast and burn out early.
             for (int i = 0; i < sparks; i++)
@@ -151,14 +161,27 @@ public sealed class EffectTemplates
                 var dir = world.Random.InsideUnitCircle;
                 if (dir == Vector2.Zero) dir = new Vector2(0f, 1f);
                 dir = Vector2.Normalize(dir) * world.Random.Range(0.7f, 1f) * fragmentSpeed * 2f;
-                world.Object(name + "_Spark")
+                world.Object(sparkName)
                     .Parent(root)
                     .Scale(world.Random.Range(0.25f, 0.45f))
                     .GlowRenderer(meshes.Fragment, new Rgba(1f, 0.9f, 0.55f))
                     .Body(mass: 0.05f, kinematic: true)
-                    .With<FragmentMotion>(m => { m.velocity = new Vector3(dir.X, 0, dir.Y); m.spin = world.Random.InsideUnitSphere * 14f; m.lifetime = world.Random.Range(0.3f, 0.7f); });
+                    .With(dir, static (FragmentMotion m, Vector2 dir) =>
+                    {
+                        var random = m.World.Random;
+                        m.velocity = new Vector3(dir.X, 0, dir.Y);
+                        m.spin = random.InsideUnitSphere * 14f;
+                        m.lifetime = random.Range(0.3f, 0.7f);
+                    });
             }
             return root;
         });
     }
+
+    private static readonly Action<ExplosionFlash, (float Duration, float StartScale, float EndScale)> SetFlash = static (f, s) =>
+    {
+        f.duration = s.Duration;
+        f.startScale = s.StartScale;
+        f.endScale = s.EndScale;
+    };
 }

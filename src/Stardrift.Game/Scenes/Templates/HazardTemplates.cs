@@ -85,25 +85,37 @@ public sealed class HazardTemplates
             }));
 
     private Template Asteroid(string name, IReadOnlyList<MeshData> variants, float radius, int hits, int points,
-        float speedMin, float speedMax, Template explosion) =>
-        new(name, world =>
+        float speedMin, float speedMax, Template explosion)
+    {
+        // What the asteroid's parts are configured with is put together once: building one allocates no closures.
+        var contact = (hits, points, explosion, hits > 1 ? _effects.HitSpark : null);
+        return new(name, world =>
         {
             var mesh = variants[world.Random.Range(0, variants.Count)];
             return world.Object(name).Tag(Tags.Enemy).Layer(CollisionLayers.Hazard)
                 .Renderer(mesh, Rgba.White)
                 .Sphere(radius, trigger: true)
                 .Body(mass: radius * radius * 4f)
-                .With<Done_Mover>(mv => { mv.RandomSpeedMIN = speedMin; mv.RandomSpeedMAX = speedMax; })
-                .With<Done_RandomRotator>(r => { r.RndTumbleMin = 0.6f; r.RndTumbleMax = 2.2f / MathF.Sqrt(radius); })
-                .With<Done_DestroyByContact>(d =>
+                .With((speedMin, speedMax), static (Done_Mover mv, (float Min, float Max) s) =>
                 {
-                    d.NumOfTrig = hits;
-                    d.scoreValue = points;
+                    mv.RandomSpeedMIN = s.Min;
+                    mv.RandomSpeedMAX = s.Max;
+                })
+                .With(radius, static (Done_RandomRotator r, float radius) =>
+                {
+                    r.RndTumbleMin = 0.6f;
+                    r.RndTumbleMax = 2.2f / MathF.Sqrt(radius);
+                })
+                .With(contact, static (Done_DestroyByContact d, (int Hits, int Points, Template Explosion, Template? Spark) s) =>
+                {
+                    d.NumOfTrig = s.Hits;
+                    d.scoreValue = s.Points;
                     d.id = 1;
-                    d.explosion = explosion;
-                    d.boltin = hits > 1 ? _effects.HitSpark : null;
+                    d.explosion = s.Explosion;
+                    d.boltin = s.Spark;
                 });
         });
+    }
 
     /// <summary>How one level's enemy ships fly and shoot.</summary>
     private sealed record EnemySetup(
@@ -164,10 +176,12 @@ public sealed class HazardTemplates
             }
 
             var builder = new ObjectBuilder(root)
-                .With<Done_WeaponController>(w =>
+                .With((setup, spawns, setup.FastBolts ? EnemyBolt : EnemyBoltSlow),
+                    static (Done_WeaponController w, (EnemySetup Setup, SceneObject[] Spawns, Template Shot) s) =>
                 {
-                    w.shot = setup.FastBolts ? EnemyBolt : EnemyBoltSlow;
-                    w.shotSpawns = spawns;
+                    var setup = s.Setup;
+                    w.shot = s.Shot;
+                    w.shotSpawns = s.Spawns;
                     w.NumOfBullets = setup.Bullets;
                     w.fireRate = setup.FireRate;
                     w.delay = setup.Delay;
@@ -176,7 +190,7 @@ public sealed class HazardTemplates
                     w.ShotSpawnDelayMin = setup.StaggerMin;
                     w.ShotSpawnDelayMax = setup.StaggerMax;
                 })
-                .With<Done_EvasiveManeuver>(e =>
+                .With(setup, static (Done_EvasiveManeuver e, EnemySetup setup) =>
                 {
                     e.boundary = EnemyArea();
                     e.RandomSpeedMIN = setup.SpeedMin;
@@ -190,15 +204,15 @@ public sealed class HazardTemplates
                     e.maneuverTime = setup.ManeuverTime;
                     e.maneuverWait = setup.ManeuverWait;
                 })
-                .With<Done_DestroyByContact>(d =>
+                .With((setup, _effects), static (Done_DestroyByContact d, (EnemySetup Setup, EffectTemplates Effects) s) =>
                 {
-                    d.NumOfTrig = setup.Hits;
-                    d.scoreValue = setup.Points;
+                    d.NumOfTrig = s.Setup.Hits;
+                    d.scoreValue = s.Setup.Points;
                     d.id = 2;
-                    d.explosion = _effects.ExplosionEnemy;
-                    d.boltin = _effects.HitSpark;
+                    d.explosion = s.Effects.ExplosionEnemy;
+                    d.boltin = s.Effects.HitSpark;
                 });
-            if (setup.StayTime > 0f) builder.With<EnemyDeparture>(d => d.stayTime = setup.StayTime);
+            if (setup.StayTime > 0f) builder.With(setup.StayTime, static (EnemyDeparture d, float stay) => d.stayTime = stay);
             return root;
         });
 

@@ -17,8 +17,8 @@ internal static class HostileBolt
             .Renderer(mesh, color, emission)
             .Capsule(0.11f, 0.6f, direction: 2)
             .Body(mass: 0.1f, kinematic: true)
-            .With<Done_Mover>(m => m.speed = speed)
-            .With<Done_DestroyByTime>(d => d.lifetime = lifetime)
+            .With(speed, static (Done_Mover m, float s) => m.speed = s)
+            .With(lifetime, static (Done_DestroyByTime d, float l) => d.lifetime = l)
             .With<HazardShape>(h => { h.kind = HazardKind.Danger; h.radius = 0.45f; })
             .With<Done_DestroyByContact>(d =>
             {
