@@ -36,6 +36,9 @@ public static class GameLoop
             Console.Error.WriteLine(replayError);
             return ReplayCommands.BadFile;
         }
+        // Before any thread of the program's own starts: the driver's settings go into the C library's environment,
+        // which cannot take a new variable safely while the world's thread reads it.
+        if (!o.Headless) GameWindow.PrepareDriver(o.Multisampling, o.Uncapped);
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
         bool haveFolder = DataFolder.TryUse(folder, out string folderProblem);
@@ -156,11 +159,13 @@ public static class GameLoop
 
     private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay, SharedGameServices services)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (!DisplayCheck.CanOpenWindow(out string problem, out IDisposable? heldDisplay))
         {
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        // Closed last, after the window: until then the display has a client whatever the window library does.
+        using var displayHeld = heldDisplay;
         var startup = new StartupTimeline();
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
         // The game itself starts there too (the title, or the level asked for), unless a replay is to be watched.
