@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Wiring;
@@ -71,6 +72,7 @@ public sealed class Autopilot : Behaviour
     private const int Lanes = 21;
     private const int MaxRows = 7;
     private const int MaxShooters = 32;
+    private const int Block = 8;
     private const float TickSeconds = 0.02f;
     private const float SteerGain = 8f;
     private const float ShipHalfWidth = 0.55f;
@@ -111,10 +113,16 @@ public sealed class Autopilot : Behaviour
     private int _knownCount;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly Threat[] _threats = new Threat[512];
+
+    /// <summary>The threats' swept boxes, side by side, for testing eight at a time against a way's box.</summary>
+    private readonly float[] _boxMinX = new float[512], _boxMaxX = new float[512], _boxMinZ = new float[512], _boxMaxZ = new float[512];
     private int _threatCount;
     private readonly Spot[] _spots = new Spot[Lanes * MaxRows + 1];
     private int _spotCount;
     private readonly float[] _leastCosts = new float[Lanes * MaxRows + 1];
+    private readonly Spot[] _lanes = new Spot[Lanes];
+    private readonly float[] _laneX = new float[Lanes];
+    private int _killer;
     private float _waitEnd;
     private bool _mayPrune;
     private readonly float[] _shooterX = new float[MaxShooters];
@@ -153,6 +161,9 @@ public sealed class Autopilot : Behaviour
         /// columns it is in.</summary>
         public float Wall, Aim, Travel, Home, Commitment;
         public int Guns;
+
+        /// <summary>Its danger from the gun columns alone, less than or equal to its whole danger.</summary>
+        public float LeastDanger;
     }
 
     /// <summary>
@@ -258,16 +269,23 @@ public sealed class Autopilot : Behaviour
             float endX = p.X + velocity.X * horizon, endZ = p.Z + velocity.Z * horizon;
             float cost = info.Fatal ? HitCost * FatalWeight : HitCost;
             float relX = p.X - ship.X, relZ = p.Z - ship.Z;
-            float nearHalfX = halfX + NearMiss, nearHalfZ = halfZ + NearMiss;
-            _threats[_threatCount++] = new Threat
+            int t = _threatCount++;
+            ref var threat = ref _threats[t];
+            threat = new Threat
             {
                 X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ, Cost = cost,
                 MinX = MathF.Min(p.X, endX) - halfX - NearMiss, MaxX = MathF.Max(p.X, endX) + halfX + NearMiss,
                 MinZ = MathF.Min(p.Z, endZ) - halfZ - NearMiss, MaxZ = MathF.Max(p.Z, endZ) + halfZ + NearMiss,
-                RelX = relX, RelZ = relZ, NearHalfX = nearHalfX, NearHalfZ = nearHalfZ, NearCost = NearMissShare * cost,
-                WaitHit = Overlap(relX, velocity.X, halfX, relZ, velocity.Z, halfZ, 0f, _waitEnd),
-                WaitNear = Overlap(relX, velocity.X, nearHalfX, relZ, velocity.Z, nearHalfZ, 0f, _waitEnd),
+                RelX = relX, RelZ = relZ, NearHalfX = halfX + NearMiss, NearHalfZ = halfZ + NearMiss, NearCost = NearMissShare * cost,
+                WaitHit = -1f, WaitNear = -1f,
             };
+            int close = Closeness(threat, relX, velocity.X, relZ, velocity.Z, 0f, _waitEnd);
+            if (close >= MayHit) threat.WaitHit = Overlap(relX, velocity.X, halfX, relZ, velocity.Z, halfZ, 0f, _waitEnd);
+            if (close >= MayPassNear) threat.WaitNear = Overlap(relX, velocity.X, threat.NearHalfX, relZ, velocity.Z, threat.NearHalfZ, 0f, _waitEnd);
+            _boxMinX[t] = threat.MinX;
+            _boxMaxX[t] = threat.MaxX;
+            _boxMinZ[t] = threat.MinZ;
+            _boxMaxZ[t] = threat.MaxZ;
         }
     }
 
@@ -340,14 +358,36 @@ public sealed class Autopilot : Behaviour
     /// </summary>
     private int ChooseSpot(Vector3 ship, Done_Boundary area, float speed, float aimX)
     {
+        // What a spot costs besides its danger mostly goes by its lane or its row: found once for each.
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            float x = area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1);
+            _laneX[lane] = x;
+            SetLanePart(ref _lanes[lane], x, area, aimX);
+        }
         _spotCount = 0;
-        int rows = Math.Clamp(dodgeRows, 0, (MaxRows - 1) / 2);
         AddSpot(ship.X, ship.Z);
+        SetLanePart(ref _spots[0], ship.X, area, aimX);
+        int rows = Math.Clamp(dodgeRows, 0, (MaxRows - 1) / 2);
         for (int row = -rows; row <= rows; row++)
         {
             float z = Math.Clamp(homeZ + row * rowSpacing, area.zMin, area.zMax);
+            float rowTravel = MathF.Abs(z - ship.Z), home = MathF.Abs(z - homeZ) * homeWeight;
             for (int lane = 0; lane < Lanes; lane++)
-                AddSpot(area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1), z);
+            {
+                ref var spot = ref _spots[_spotCount];
+                spot = _lanes[lane];
+                spot.X = _laneX[lane];
+                spot.Z = z;
+                spot.Travel = (MathF.Abs(spot.X - ship.X) + rowTravel) * travelWeight;
+                spot.Home = home;
+                _spotCount++;
+            }
+        }
+        {
+            ref var spot = ref _spots[0];
+            spot.Travel = (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight;
+            spot.Home = MathF.Abs(spot.Z - homeZ) * homeWeight;
         }
 
         int first = 0;
@@ -355,18 +395,8 @@ public sealed class Autopilot : Behaviour
         for (int s = 0; s < _spotCount; s++)
         {
             ref var spot = ref _spots[s];
-            // A spot hard by a side has only one way out when something comes down on it.
-            float wall = MathF.Min(spot.X - area.xMin, area.xMax - spot.X);
-            spot.Wall = wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f;
-            spot.Aim = MathF.Abs(spot.X - aimX) * aimWeight;
-            spot.Travel = (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight;
-            spot.Home = MathF.Abs(spot.Z - homeZ) * homeWeight;
             spot.Commitment = MathF.Abs(spot.X - _lastGoalX) + MathF.Abs(spot.Z - _lastGoalZ) < 0.01f ? commitment : 0f;
-            int guns = 0;
-            for (int k = 0; k < _shooterCount; k++)
-                if (MathF.Abs(spot.X - _shooterX[k]) < GunColumnHalfWidth) guns++;
-            spot.Guns = guns;
-            float least = CostOf(spot, WithGuns(0f, guns));
+            float least = CostOf(spot, spot.LeastDanger);
             _leastCosts[s] = least;
             if (least < firstLeast)
             {
@@ -374,6 +404,7 @@ public sealed class Autopilot : Behaviour
                 first = s;
             }
         }
+        _killer = -1;
 
         // The bounds hold while no share of danger is negative.
         _mayPrune = urgency >= 0f && gunColumnCost >= 0f;
@@ -443,15 +474,46 @@ public sealed class Autopilot : Behaviour
         float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
         float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
 
-        float danger = 0f;
-        for (int k = 0; k < _threatCount; k++)
+        // The threat that ruled out the last spot given up on likely rules out this one too: its share alone is a
+        // bound (shares are never negative, so the whole sum is no less than any one of them).
+        int killer = -1;
+        float killerShare = 0f;
+        if (_killer >= 0 && !float.IsNaN(bestCost))
         {
-            ref readonly var threat = ref _threats[k];
-            if (threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ) continue;
-            float share = DangerOf(threat, spot);
-            if (share == 0f) continue;
-            danger += share;
-            if (Loses(CostOf(spot, WithGuns(danger, spot.Guns)), s, best, bestCost)) return false;
+            ref readonly var threat = ref _threats[_killer];
+            if (!(threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ))
+            {
+                killer = _killer;
+                killerShare = DangerOf(threat, spot);
+                if (Loses(CostOf(spot, WithGuns(killerShare, spot.Guns)), s, best, bestCost)) return false;
+            }
+        }
+
+        float danger = 0f;
+        var minX = Vector256.Create(wayMinX);
+        var maxX = Vector256.Create(wayMaxX);
+        var minZ = Vector256.Create(wayMinZ);
+        var maxZ = Vector256.Create(wayMaxZ);
+        for (int block = 0; block < _threatCount; block += Block)
+        {
+            // The threats of this block whose swept box meets the way's, in their order.
+            var apart = Vector256.GreaterThan(Vector256.Create(_boxMinX.AsSpan(block, Block)), maxX)
+                        | Vector256.LessThan(Vector256.Create(_boxMaxX.AsSpan(block, Block)), minX)
+                        | Vector256.GreaterThan(Vector256.Create(_boxMinZ.AsSpan(block, Block)), maxZ)
+                        | Vector256.LessThan(Vector256.Create(_boxMaxZ.AsSpan(block, Block)), minZ);
+            uint meets = ~apart.ExtractMostSignificantBits() & (_threatCount - block >= Block ? 0xFFu : (1u << (_threatCount - block)) - 1u);
+            for (; meets != 0; meets &= meets - 1)
+            {
+                int k = block + BitOperations.TrailingZeroCount(meets);
+                float share = k == killer ? killerShare : DangerOf(_threats[k], spot);
+                if (share == 0f) continue;
+                danger += share;
+                if (Loses(CostOf(spot, WithGuns(danger, spot.Guns)), s, best, bestCost))
+                {
+                    _killer = k;
+                    return false;
+                }
+            }
         }
         spot.Danger = WithGuns(danger, spot.Guns);
         return true;
@@ -468,25 +530,24 @@ public sealed class Autopilot : Behaviour
         float hit = threat.WaitHit, near = threat.WaitNear;
         if (hit < 0f && _waitEnd < horizon)
         {
-            float onWay = -1f, atSpot = -1f;
             // On its way; its position is ship + u (t - reactionTime).
             float ax = threat.RelX + spot.UXWait, vx = threat.VX - spot.UX;
             float az = threat.RelZ + spot.UZWait, vz = threat.VZ - spot.UZ;
-            bool nearOnWay = !ClearOf(ax, vx, threat.NearHalfX, _waitEnd, spot.ArrivesAt) && !ClearOf(az, vz, threat.NearHalfZ, _waitEnd, spot.ArrivesAt);
-            if (nearOnWay) hit = Overlap(ax, vx, threat.HalfX, az, vz, threat.HalfZ, _waitEnd, spot.ArrivesAt);
+            int onWay = Closeness(threat, ax, vx, az, vz, _waitEnd, spot.ArrivesAt);
+            if (onWay >= MayHit) hit = Overlap(ax, vx, threat.HalfX, az, vz, threat.HalfZ, _waitEnd, spot.ArrivesAt);
             // Waiting at the spot.
             float bx = threat.X - spot.EndX, bz = threat.Z - spot.EndZ;
-            bool nearAtSpot = false;
+            int atSpot = Clear;
             if (hit < 0f && spot.ArrivesAt < horizon)
             {
-                nearAtSpot = !ClearOf(bx, threat.VX, threat.NearHalfX, spot.ArrivesAt, horizon) && !ClearOf(bz, threat.VZ, threat.NearHalfZ, spot.ArrivesAt, horizon);
-                if (nearAtSpot) hit = Overlap(bx, threat.VX, threat.HalfX, bz, threat.VZ, threat.HalfZ, spot.ArrivesAt, horizon);
+                atSpot = Closeness(threat, bx, threat.VX, bz, threat.VZ, spot.ArrivesAt, horizon);
+                if (atSpot >= MayHit) hit = Overlap(bx, threat.VX, threat.HalfX, bz, threat.VZ, threat.HalfZ, spot.ArrivesAt, horizon);
             }
             if (hit < 0f && near < 0f)
             {
-                if (nearOnWay) onWay = Overlap(ax, vx, threat.NearHalfX, az, vz, threat.NearHalfZ, _waitEnd, spot.ArrivesAt);
-                if (onWay < 0f && nearAtSpot) atSpot = Overlap(bx, threat.VX, threat.NearHalfX, bz, threat.VZ, threat.NearHalfZ, spot.ArrivesAt, horizon);
-                near = onWay >= 0f ? onWay : atSpot;
+                if (onWay >= MayPassNear) near = Overlap(ax, vx, threat.NearHalfX, az, vz, threat.NearHalfZ, _waitEnd, spot.ArrivesAt);
+                if (near < 0f && atSpot >= MayPassNear)
+                    near = Overlap(bx, threat.VX, threat.NearHalfX, bz, threat.VZ, threat.NearHalfZ, spot.ArrivesAt, horizon);
             }
         }
         if (hit >= 0f) return threat.Cost / (hit + urgency);
@@ -496,23 +557,37 @@ public sealed class Autopilot : Behaviour
     /// <summary>The first t in [from, to] at which |ax + vx t| &lt; hx and |az + vz t| &lt; hz; −1 if none.</summary>
     private static float Overlap(float ax, float vx, float hx, float az, float vz, float hz, float from, float to)
     {
-        // Most paths stay well clear along one axis: that is seen without dividing.
-        if (ClearOf(ax, vx, hx, from, to) || ClearOf(az, vz, hz, from, to)) return -1f;
         Window(ax, vx, hx, ref from, ref to);
         Window(az, vz, hz, ref from, ref to);
         return from <= to ? from : -1f;
     }
 
+    private const int Clear = 0, MayPassNear = 1, MayHit = 2;
+
     /// <summary>
-    /// Whether a + v t stays outside (−h, h) all through [from, to], by a margin a thousand times what rounding
-    /// can move <see cref="Window"/>'s ends: then <see cref="Window"/> finds no time either, and neither does it
-    /// for any smaller h.
+    /// How close the threat can come to the ship on a leg from <paramref name="from"/> to <paramref name="to"/> in
+    /// which it is at (ax, az) + (vx, vz) t from the ship, seen without dividing: <see cref="Clear"/> when along one
+    /// axis it stays out of its near-miss reach all through, <see cref="MayPassNear"/> when it stays out of touching
+    /// reach, else <see cref="MayHit"/>. It says clear only by a margin a thousand times what rounding can move
+    /// <see cref="Window"/>'s ends, so that <see cref="Overlap"/> finds no time either when it does.
     /// </summary>
-    private static bool ClearOf(float a, float v, float h, float from, float to)
+    private static int Closeness(in Threat threat, float ax, float vx, float az, float vz, float from, float to)
     {
-        float a0 = a + v * from, a1 = a + v * to;
-        float slack = 1e-4f * (1f + MathF.Abs(a) + h + MathF.Abs(v) * MathF.Max(MathF.Abs(from), MathF.Abs(to)));
-        return MathF.Min(a0, a1) >= h + slack || MathF.Max(a0, a1) <= -h - slack;
+        float span = MathF.Abs(from) + MathF.Abs(to);
+        float offX = Offset(ax + vx * from, ax + vx * to), offZ = Offset(az + vz * from, az + vz * to);
+        float slackX = 1e-4f * (1f + MathF.Abs(ax) + threat.NearHalfX + MathF.Abs(vx) * span);
+        float slackZ = 1e-4f * (1f + MathF.Abs(az) + threat.NearHalfZ + MathF.Abs(vz) * span);
+        if (offX >= threat.NearHalfX + slackX || offZ >= threat.NearHalfZ + slackZ) return Clear;
+        if (offX >= threat.HalfX + slackX || offZ >= threat.HalfZ + slackZ) return MayPassNear;
+        return MayHit;
+    }
+
+    /// <summary>How far from 0 a straight motion from <paramref name="start"/> to <paramref name="end"/> stays (0 when it crosses it).</summary>
+    private static float Offset(float start, float end)
+    {
+        if (start > 0f && end > 0f) return start < end ? start : end;
+        if (start < 0f && end < 0f) return start > end ? -start : -end;
+        return 0f;
     }
 
     /// <summary>Narrows [from, to] to the times at which |a + v t| &lt; h.</summary>
@@ -530,6 +605,20 @@ public sealed class Autopilot : Behaviour
     }
 
     private void AddSpot(float x, float z) => _spots[_spotCount++] = new Spot { X = x, Z = z };
+
+    /// <summary>The parts of a spot's cost that go by its x alone: the side, the aim and the gun columns.</summary>
+    private void SetLanePart(ref Spot spot, float x, Done_Boundary area, float aimX)
+    {
+        // A spot hard by a side has only one way out when something comes down on it.
+        float wall = MathF.Min(x - area.xMin, area.xMax - x);
+        spot.Wall = wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f;
+        spot.Aim = MathF.Abs(x - aimX) * aimWeight;
+        int guns = 0;
+        for (int k = 0; k < _shooterCount; k++)
+            if (MathF.Abs(x - _shooterX[k]) < GunColumnHalfWidth) guns++;
+        spot.Guns = guns;
+        spot.LeastDanger = WithGuns(0f, guns);
+    }
 
     /// <summary>Step 4: axes towards the chosen spot.</summary>
     private void Steer(Vector3 ship, Done_Boundary area, float aimX, int best, out float h, out float v)
