@@ -147,3 +147,19 @@ public class LabOptionsTests
         Assert.All(pairings, g => Assert.Equal([5, 6], g.Select(s => s.Seed).ToArray()));
     }
 }
+
+public class LabRunnerTests
+{
+    [Fact]
+    public void The_quicker_pilots_runs_are_handed_out_first_each_skill_in_plan_order_and_every_run_once()
+    {
+        var plans = new LabOptions { Runs = 12, Difficulties = [1, 2] }.Plans();
+        var order = LabRunner.PlayOrder(plans).ToList();
+
+        Assert.Equal(Enumerable.Range(0, plans.Count), order.Order());
+        Assert.Equal(["expert", "expert", "expert", "expert", "average", "average", "average", "average", "novice", "novice", "novice", "novice"],
+            order.Select(i => plans[i].Skill.Name));
+        foreach (var skill in order.GroupBy(i => plans[i].Skill.Name))
+            Assert.Equal(skill.Order(), skill);
+    }
+}

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Stardrift.Game.Services;
+using Stardrift.Game.Wiring;
 using Stardrift.Host;
 using Stardrift.Host.Rendering;
 
@@ -29,10 +31,14 @@ public static class DrawReplay
         var camera = new Camera3D(new Vector3(cam.Position.X, 100f, cam.Position.Z), new Vector3(cam.Position.X, 0f, cam.Position.Z),
             Vector3.UnitZ, 2f * cam.OrthographicSize, CameraProjection.Orthographic);
         var game = new double[Rounds];
+        var single = new double[Rounds];
         var plain = new double[Rounds];
         for (int round = 0; round < Rounds; round++)
         {
             game[round] = Turn(framesPerTurn, () => renderer.DrawScene(world, area));
+            renderer.MergeBlended = false;
+            single[round] = Turn(framesPerTurn, () => renderer.DrawScene(world, area));
+            renderer.MergeBlended = true;
             plain[round] = Turn(framesPerTurn, () =>
             {
                 Raylib.BeginMode3D(camera);
@@ -42,10 +48,93 @@ public static class DrawReplay
         }
         Raylib.UnloadMaterial(bare);
         Array.Sort(game);
+        Array.Sort(single);
         Array.Sort(plain);
-        double g = game[Rounds / 2], p = plain[Rounds / 2];
+        double g = game[Rounds / 2], s = single[Rounds / 2], p = plain[Rounds / 2];
         return string.Create(CultureInfo.InvariantCulture,
-            $"draw replay of {drawn.Count} meshes at {(int)area.Width}x{(int)area.Height}: game renderer {g:F2} ms a frame, bare loop {p:F2} ms, ratio {g / Math.Max(1e-6, p):F2} (medians of {Rounds} turns of {framesPerTurn} frames)");
+            $"draw replay of {drawn.Count} meshes at {(int)area.Width}x{(int)area.Height}: game renderer {g:F2} ms a frame, bare loop {p:F2} ms, ratio {g / Math.Max(1e-6, p):F2}; with shields and glows drawn one by one {s:F2} ms, ratio {s / Math.Max(1e-6, p):F2} (medians of {Rounds} turns of {framesPerTurn} frames)");
+    }
+
+    /// <summary>A page of the title and how it is opened from the title's menu and closed back to it, by the names
+    /// of the UI object's methods (or the board screen's own close).</summary>
+    private readonly record struct TitlePage(string Name, string[] Open, string[] Close, bool ClosesBoards = false);
+
+    private static readonly TitlePage[] TitlePages =
+    [
+        new("title menu", [], []),
+        new("options", ["HideMenu", "ShowOptionsPanel"], ["HideOptionsPanel", "ShowMenu"]),
+        new("store", ["HideMenu", "ShowStorePanel"], ["HideStorePanel", "ShowMenu"]),
+        new("how to play", ["HideMenu", "ShowInfoPanel"], ["HideInfoPanel", "ShowMenu"]),
+        new("sector statistics", ["HideMenu", "ShowLevel1Stats"], ["HideLevel1StatsPanel", "ShowMenu"]),
+        new("boards", ["OnShowLeaderBoard"], [], ClosesBoards: true),
+        new("awards", ["OnShowAchivements"], [], ClosesBoards: true),
+    ];
+
+    /// <summary>Frames the world steps after a page opens before it is measured: its zoom and fades have played.</summary>
+    private const int SettleFrames = 90;
+
+    /// <summary>
+    /// A benchmark of the title's pages: each is opened as its button would, the world steps until the page stands
+    /// still, and then the whole picture (<paramref name="drawFrame"/>: the scene, the UI, the banner) and the scene
+    /// alone (<paramref name="drawScene"/>) are drawn over and over; the difference is what the page's UI costs.
+    /// Returns one line per page. Given <paramref name="shoot"/>, each page is also written as two pictures, its shapes
+    /// drawn flat and sampling the white texture, by that (called before the frame's swap, with a name made of the
+    /// page's).
+    /// </summary>
+    public static IEnumerable<string> RunPages(World world, UiRenderer uiRenderer, Action<World> drawFrame, Action<World> drawScene,
+        Action<World> step, int framesPerTurn, Action<string>? shoot = null)
+    {
+        var ui = world.FindWithTag(Tags.Ui);
+        if (ui == null)
+        {
+            yield return "page replay: the world has no title UI (run it with --scene 0)";
+            yield break;
+        }
+        // A first start shows the welcome first; the pages are opened from the menu behind it.
+        ui.SendMessage("HideIntroPanel");
+        ui.SendMessage("ShowMenu");
+        for (int number = 0; number < TitlePages.Length; number++)
+        {
+            var page = TitlePages[number];
+            foreach (string message in page.Open) ui.SendMessage(message);
+            for (int i = 0; i < SettleFrames; i++) step(world);
+            int commands = world.Ui.BuildDrawList().Count;
+            var whole = new double[Rounds];
+            var textured = new double[Rounds];
+            var scene = new double[Rounds];
+            for (int round = 0; round < Rounds; round++)
+            {
+                whole[round] = Turn(framesPerTurn, () => drawFrame(world));
+                uiRenderer.DrawShapesFlat = false;
+                textured[round] = Turn(framesPerTurn, () => drawFrame(world));
+                uiRenderer.DrawShapesFlat = true;
+                scene[round] = Turn(framesPerTurn, () => drawScene(world));
+            }
+            Array.Sort(whole);
+            Array.Sort(textured);
+            Array.Sort(scene);
+            double w = whole[Rounds / 2], tx = textured[Rounds / 2], sc = scene[Rounds / 2];
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"page replay \"{page.Name}\": {commands} UI commands, whole frame {w:F2} ms, scene alone {sc:F2} ms, UI {w - sc:F2} ms; with shapes sampling the white texture UI {tx - sc:F2} ms (medians of {Rounds} turns of {framesPerTurn} frames)");
+            if (shoot != null)
+            {
+                string name = string.Create(CultureInfo.InvariantCulture, $"{number}-{page.Name.Replace(' ', '-')}");
+                Frame(() =>
+                {
+                    drawFrame(world);
+                    shoot(name + "-flat");
+                });
+                uiRenderer.DrawShapesFlat = false;
+                Frame(() =>
+                {
+                    drawFrame(world);
+                    shoot(name + "-textured");
+                });
+                uiRenderer.DrawShapesFlat = true;
+            }
+            foreach (string message in page.Close) ui.SendMessage(message);
+            if (page.ClosesBoards) ServicesScreenView.Of(world)?.Close();
+        }
     }
 
     /// <summary>Mean milliseconds per whole frame (clear, draw, swap) over <paramref name="frames"/> frames.</summary>

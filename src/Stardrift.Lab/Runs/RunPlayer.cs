@@ -30,6 +30,9 @@ public static class RunPlayer
         Autopilot.Engage(world, plan.Skill);
         var pilot = RunPilot.Engage(world, plan.Skill);
         StardriftGame.StartRun(world, LevelScenes.FirstLevel);
+        // A run nobody keeps the replay of is not recorded: the recording only watches, and it costs a state hash every
+        // second and a list of every frame's input.
+        if (recording == null) world.Door.Recorder = null;
 
         var result = new RunResult(plan);
         var watcher = new Watcher(world, result);
