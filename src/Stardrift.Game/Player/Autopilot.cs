@@ -64,6 +64,12 @@ public sealed class Autopilot : Behaviour
     /// <summary>The cost of a spot against a side of the field, where a hazard coming down leaves one way out.</summary>
     public float wallCost = 3f;
 
+    /// <summary>
+    /// Rates every spot in full and finds every meeting by dividing, instead of leaving out what cannot change the
+    /// choice: the same decisions, many times slower. For checking that the quick way chooses as the full one does.
+    /// </summary>
+    public bool rateEverySpot;
+
     /// <summary>Weights of the tie-breakers between equally safe spots: the aim, the way to go, the cruising line.</summary>
     public float aimWeight = 0.6f;
     public float travelWeight = 0.3f;
@@ -407,7 +413,7 @@ public sealed class Autopilot : Behaviour
         _killer = -1;
 
         // The bounds hold while no share of danger is negative.
-        _mayPrune = urgency >= 0f && gunColumnCost >= 0f;
+        _mayPrune = !rateEverySpot && urgency >= 0f && gunColumnCost >= 0f;
         // Spot 0 at the greatest cost stands for "none yet": as when the spots are tried in order, a spot is chosen
         // only if it costs less than every spot before it.
         int best = 0;
@@ -571,8 +577,9 @@ public sealed class Autopilot : Behaviour
     /// reach, else <see cref="MayHit"/>. It says clear only by a margin a thousand times what rounding can move
     /// <see cref="Window"/>'s ends, so that <see cref="Overlap"/> finds no time either when it does.
     /// </summary>
-    private static int Closeness(in Threat threat, float ax, float vx, float az, float vz, float from, float to)
+    private int Closeness(in Threat threat, float ax, float vx, float az, float vz, float from, float to)
     {
+        if (rateEverySpot) return MayHit;
         float span = MathF.Abs(from) + MathF.Abs(to);
         float offX = Offset(ax + vx * from, ax + vx * to), offZ = Offset(az + vz * from, az + vz * to);
         float slackX = 1e-4f * (1f + MathF.Abs(ax) + threat.NearHalfX + MathF.Abs(vx) * span);
