@@ -79,6 +79,7 @@ public sealed class Autopilot : Behaviour
     private const int MaxRows = 7;
     private const int MaxShooters = 32;
     private const int Block = 8;
+    private const int MaxSuspects = 16;
     private const float TickSeconds = 0.02f;
     private const float SteerGain = 8f;
     private const float ShipHalfWidth = 0.55f;
@@ -128,7 +129,9 @@ public sealed class Autopilot : Behaviour
     private readonly float[] _leastCosts = new float[Lanes * MaxRows + 1];
     private readonly Spot[] _lanes = new Spot[Lanes];
     private readonly float[] _laneX = new float[Lanes];
-    private int _killer;
+    private readonly int[] _suspects = new int[MaxSuspects], _found = new int[MaxSuspects];
+    private readonly float[] _suspectShares = new float[MaxSuspects];
+    private int _suspectCount;
     private float _waitEnd;
     private bool _mayPrune;
     private readonly float[] _shooterX = new float[MaxShooters];
@@ -410,7 +413,7 @@ public sealed class Autopilot : Behaviour
                 first = s;
             }
         }
-        _killer = -1;
+        _suspectCount = 0;
 
         // The bounds hold while no share of danger is negative.
         _mayPrune = !rateEverySpot && urgency >= 0f && gunColumnCost >= 0f;
@@ -480,22 +483,25 @@ public sealed class Autopilot : Behaviour
         float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
         float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
 
-        // The threat that ruled out the last spot given up on likely rules out this one too: its share alone is a
-        // bound (shares are never negative, so the whole sum is no less than any one of them).
-        int killer = -1;
-        float killerShare = 0f;
-        if (_killer >= 0 && !float.IsNaN(bestCost))
+        // The threats that ruled out the last spot given up on likely rule out this one too. Shares are never
+        // negative, so theirs, added up in their order, are no more than the whole sum.
+        int suspects = float.IsNaN(bestCost) ? 0 : _suspectCount;
+        if (suspects > 0)
         {
-            ref readonly var threat = ref _threats[_killer];
-            if (!(threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ))
+            float least = 0f;
+            for (int i = 0; i < suspects; i++)
             {
-                killer = _killer;
-                killerShare = DangerOf(threat, spot);
-                if (Loses(CostOf(spot, WithGuns(killerShare, spot.Guns)), s, best, bestCost)) return false;
+                ref readonly var threat = ref _threats[_suspects[i]];
+                bool meets = !(threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ);
+                float share = meets ? DangerOf(threat, spot) : 0f;
+                _suspectShares[i] = share;
+                least += share;
             }
+            if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
         }
 
         float danger = 0f;
+        int next = 0, found = 0;
         var minX = Vector256.Create(wayMinX);
         var maxX = Vector256.Create(wayMaxX);
         var minZ = Vector256.Create(wayMinZ);
@@ -511,12 +517,15 @@ public sealed class Autopilot : Behaviour
             for (; meets != 0; meets &= meets - 1)
             {
                 int k = block + BitOperations.TrailingZeroCount(meets);
-                float share = k == killer ? killerShare : DangerOf(_threats[k], spot);
+                while (next < suspects && _suspects[next] < k) next++;
+                float share = next < suspects && _suspects[next] == k ? _suspectShares[next] : DangerOf(_threats[k], spot);
                 if (share == 0f) continue;
                 danger += share;
+                if (found < _found.Length) _found[found++] = k;
                 if (Loses(CostOf(spot, WithGuns(danger, spot.Guns)), s, best, bestCost))
                 {
-                    _killer = k;
+                    Array.Copy(_found, _suspects, found);
+                    _suspectCount = found;
                     return false;
                 }
             }
