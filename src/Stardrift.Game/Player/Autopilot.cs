@@ -112,12 +112,17 @@ public sealed class Autopilot : Behaviour
         public RigidBody? Body;
         public float HalfX, HalfZ;
         public bool Shoots, Fatal;
+
+        /// <summary>Whether it is in play this tick, and where, as <see cref="Gather"/> found it.</summary>
+        public bool InPlay;
+        public Vector3 Position;
     }
 
     private readonly List<SceneObject> _hazards = new(128);
     private HazardInfo[] _known = new HazardInfo[128];
     private HazardInfo[] _next = new HazardInfo[128];
     private int _knownCount;
+    private int _placed;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly Threat[] _threats = new Threat[512];
 
@@ -132,6 +137,7 @@ public sealed class Autopilot : Behaviour
     private readonly int[] _suspects = new int[MaxSuspects], _found = new int[MaxSuspects];
     private readonly float[] _suspectShares = new float[MaxSuspects];
     private int _suspectCount;
+    private int _lastBest;
     private float _waitEnd;
     private bool _mayPrune;
     private readonly float[] _shooterX = new float[MaxShooters];
@@ -258,12 +264,15 @@ public sealed class Autopilot : Behaviour
         _shooterCount = 0;
         float shipReach = speed * horizon;
         _waitEnd = MathF.Min(reactionTime, horizon);
-        for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
+        int k = 0;
+        for (; k < _knownCount && _threatCount < _threats.Length; k++)
         {
             ref var info = ref _known[k];
             var hazard = info.Object;
-            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+            info.InPlay = !hazard.IsDestroyed && hazard.ActiveInHierarchy;
+            if (!info.InPlay) continue;
             var p = hazard.Position;
+            info.Position = p;
             // An enemy ship on the screen above the ship: its guns' column is to be kept out of.
             if (info.Shoots && _shooterCount < MaxShooters && p.Z > ship.Z + 1f && p.Z < TopOfField) _shooterX[_shooterCount++] = p.X;
             if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
@@ -296,6 +305,7 @@ public sealed class Autopilot : Behaviour
             _boxMinZ[t] = threat.MinZ;
             _boxMaxZ[t] = threat.MaxZ;
         }
+        _placed = k;
     }
 
     /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
@@ -312,6 +322,12 @@ public sealed class Autopilot : Behaviour
         for (int k = 0; k < count; k++)
         {
             var hazard = _hazards[k];
+            // Mostly the same hazards as last time, in the same order.
+            if (known < _knownCount && _known[known].Object == hazard)
+            {
+                _next[k] = _known[known++];
+                continue;
+            }
             while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
             if (known < _knownCount && _known[known].Object == hazard)
             {
@@ -340,9 +356,19 @@ public sealed class Autopilot : Behaviour
         float nearest = float.MaxValue;
         for (int k = 0; k < _hazards.Count; k++)
         {
-            var hazard = _hazards[k];
-            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
-            var p = hazard.Position;
+            Vector3 p;
+            // Gather has found where the hazards are, unless it stopped short.
+            if (k < _placed)
+            {
+                if (!_known[k].InPlay) continue;
+                p = _known[k].Position;
+            }
+            else
+            {
+                var hazard = _hazards[k];
+                if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+                p = hazard.Position;
+            }
             if (p.Z < ship.Z + 2f || p.Z > TopOfField) continue;
             float d = (p - ship).LengthSquared();
             if (d < nearest)
@@ -422,11 +448,16 @@ public sealed class Autopilot : Behaviour
         int best = 0;
         float bestCost = float.MaxValue;
         bool bestRated = false;
+        // The spot chosen last time, most often still the best, is rated next, so that the spots that cannot beat it
+        // are known for what they are from the start.
+        int last = _lastBest < _spotCount && _lastBest != first ? _lastBest : -1;
         Consider(first, ship, speed, ref best, ref bestCost, ref bestRated);
+        if (last >= 0) Consider(last, ship, speed, ref best, ref bestCost, ref bestRated);
         for (int s = 0; s < _spotCount; s++)
-            if (s != first) Consider(s, ship, speed, ref best, ref bestCost, ref bestRated);
+            if (s != first && s != last) Consider(s, ship, speed, ref best, ref bestCost, ref bestRated);
         // No spot beat the greatest cost: the first is taken, and its danger tells whether the aim may take over.
         if (!bestRated) Rate(best, ship, speed, best, float.NaN);
+        _lastBest = best;
         return best;
     }
 
@@ -484,19 +515,24 @@ public sealed class Autopilot : Behaviour
         float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
 
         // The threats that ruled out the last spot given up on likely rule out this one too. Shares are never
-        // negative, so theirs, added up in their order, are no more than the whole sum.
+        // negative, so the share of the one that tipped the balance, and theirs added up in their order, are no
+        // more than the whole sum.
         int suspects = float.IsNaN(bestCost) ? 0 : _suspectCount;
         if (suspects > 0)
         {
+            int last = suspects - 1;
+            float tipping = ShareIfMeets(_suspects[last], spot, wayMinX, wayMaxX, wayMinZ, wayMaxZ);
+            if (Loses(CostOf(spot, WithGuns(tipping, spot.Guns)), s, best, bestCost)) return false;
+            _suspectShares[last] = tipping;
             float least = 0f;
-            for (int i = 0; i < suspects; i++)
+            for (int i = 0; i < last; i++)
             {
-                ref readonly var threat = ref _threats[_suspects[i]];
-                bool meets = !(threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ);
-                float share = meets ? DangerOf(threat, spot) : 0f;
+                float share = ShareIfMeets(_suspects[i], spot, wayMinX, wayMaxX, wayMinZ, wayMaxZ);
                 _suspectShares[i] = share;
                 least += share;
+                if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
             }
+            least += tipping;
             if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
         }
 
@@ -532,6 +568,14 @@ public sealed class Autopilot : Behaviour
         }
         spot.Danger = WithGuns(danger, spot.Guns);
         return true;
+    }
+
+    /// <summary>The share of threat <paramref name="k"/> in the spot's danger; 0 when its swept box misses the way's.</summary>
+    private float ShareIfMeets(int k, in Spot spot, float wayMinX, float wayMaxX, float wayMinZ, float wayMaxZ)
+    {
+        ref readonly var threat = ref _threats[k];
+        bool apart = threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ;
+        return apart ? 0f : DangerOf(threat, spot);
     }
 
     /// <summary>
