@@ -27,7 +27,7 @@ public sealed class PhysicsWorld
         public Vector3 Min, Max;
         public int CellX, CellY;
         public int Collider;
-        public int Group;           // the layer group of a small proxy
+        public int Group;           // a small proxy's layer group; for a large one, 1 when it holds what lies in its bounds
     }
 
     /// <summary>The cells a large collider covers, widened by one on every side: a small collider overlapping it has
@@ -354,6 +354,7 @@ public sealed class PhysicsWorld
                 p.Min = min;
                 p.Max = max;
                 p.Collider = i;
+                p.Group = c.Kind == ColliderShape.Box && c.IsTrigger && c.AxisAligned && Within(min, max, HoldingReach) ? 1 : 0;
                 _largeSpans[_largeCount++] = new CellSpan
                 {
                     X0 = CellIndex(min.X * inv) - 1,
@@ -392,6 +393,14 @@ public sealed class PhysicsWorld
         }
         _smallCount = small;
     }
+
+    // An unturned trigger box holds whatever lies within its bounds: the pair touches without a shape test. Within
+    // this reach of the origin, rounding moves a shape's closest point by far less than the thinnest radius held.
+    private const float HoldingReach = 1000f;
+    private const float ThinnestHeld = 0.01f;
+
+    private static bool Within(Vector3 min, Vector3 max, float reach) =>
+        min.X >= -reach && min.Y >= -reach && min.Z >= -reach && max.X <= reach && max.Y <= reach && max.Z <= reach;
 
     /// <summary>The cell of a coordinate in cell units, kept far from the int range's ends (and NaN in cell 0),
     /// so that neighbour arithmetic never overflows.</summary>
@@ -630,7 +639,9 @@ public sealed class PhysicsWorld
         bool apart = (a.Min.X > b.Max.X) | (a.Max.X < b.Min.X) | (a.Min.Y > b.Max.Y) | (a.Max.Y < b.Min.Y) |
                      (a.Min.Z > b.Max.Z) | (a.Max.Z < b.Min.Z);
         if (apart) return;
-        Consider(a.Collider, b.Collider, b.Collider);
+        bool held = (a.Group != 0) & (a.Min.X <= b.Min.X) & (b.Max.X <= a.Max.X) & (a.Min.Y <= b.Min.Y) & (b.Max.Y <= a.Max.Y) &
+                    (a.Min.Z <= b.Min.Z) & (b.Max.Z <= a.Max.Z);
+        Consider(a.Collider, b.Collider, b.Collider, held);
     }
 
     /// <summary>Tests a candidate pair, given by the colliders' places in the collider list, and updates its pair.
@@ -638,7 +649,8 @@ public sealed class PhysicsWorld
     /// <param name="ia">The first collider's place.</param>
     /// <param name="ib">The second collider's place.</param>
     /// <param name="holder">The side that remembers where the pair sits in the table; -1 for the later-created one.</param>
-    private void Consider(int ia, int ib, int holder)
+    /// <param name="held">The first is a trigger box that holds the second's bounds (see <see cref="HoldingReach"/>).</param>
+    private void Consider(int ia, int ib, int holder, bool held = false)
     {
         ref var da = ref _data[ia];
         ref var db = ref _data[ib];
@@ -647,7 +659,8 @@ public sealed class PhysicsWorld
         bool trigger = da.Trigger | db.Trigger;
         Vector3 normal = default;
         bool touching;
-        if (!trigger) touching = Overlap.Test(_colliders[ia], _colliders[ib], out normal, out _);
+        if (held && (db.Kind == ColliderShape.Box || db.Radius >= ThinnestHeld)) touching = true;
+        else if (!trigger) touching = Overlap.Test(_colliders[ia], _colliders[ib], out normal, out _);
         else if (da.Kind == ColliderShape.Sphere && db.Kind == ColliderShape.Sphere)
         {
             float r = da.Radius + db.Radius;

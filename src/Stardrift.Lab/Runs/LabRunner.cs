@@ -10,9 +10,13 @@ namespace Stardrift.Lab.Runs;
 /// </summary>
 public static class LabRunner
 {
-    /// <summary>Plays every plan, <paramref name="threads"/> at a time; <paramref name="finished"/> hears each run as
-    /// it ends (from any thread). The results come back in the plans' order. The meshes and sounds are made once for
-    /// all the runs unless <paramref name="content"/> brings them.</summary>
+    // Set once a run has been played to its end in this process: the frame's code is optimised by then.
+    private static bool _warm;
+
+    /// <summary>Plays every plan, <paramref name="threads"/> at a time (the process's first run alone, the others
+    /// once it is over); <paramref name="finished"/> hears each run as it ends (from any thread). The results come
+    /// back in the plans' order. The meshes and sounds are made once for all the runs unless <paramref name="content"/>
+    /// brings them.</summary>
     public static RunResult[] PlayAll(IReadOnlyList<RunPlan> plans, int threads, Action<RunResult>? finished = null,
         Func<RunPlan, RunRecording>? recording = null, GameContent? content = null, CancellationToken cancel = default)
     {
@@ -21,8 +25,10 @@ public static class LabRunner
         var queue = new ConcurrentQueue<int>(PlayOrder(plans));
         var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, plans.Count))];
         Exception? failure = null;
+        using var warmed = new ManualResetEventSlim(workers.Length == 1 || Volatile.Read(ref _warm));
         for (int w = 0; w < workers.Length; w++)
         {
+            bool first = w == 0;
             workers[w] = new Thread(() =>
             {
                 try
@@ -32,16 +38,30 @@ public static class LabRunner
                         var result = RunPlayer.Play(plans[i], content, recording?.Invoke(plans[i]));
                         results[i] = result;
                         finished?.Invoke(result);
+                        if (first)
+                        {
+                            Volatile.Write(ref _warm, true);
+                            warmed.Set();
+                        }
                     }
                 }
                 catch (Exception e)
                 {
                     Interlocked.CompareExchange(ref failure, e, null);
                 }
+                finally
+                {
+                    if (first) warmed.Set();
+                }
             }, 16 * 1024 * 1024)
             { IsBackground = true, Name = "lab run " + w };
-            workers[w].Start();
         }
+        // The process's first run alone: the runtime optimises the frame's code while it runs, and until then every
+        // core plays slow code that counts its calls and branches in the same few places; on many cores at once that
+        // cost more than the one run's head start.
+        workers[0].Start();
+        warmed.Wait(CancellationToken.None);
+        for (int w = 1; w < workers.Length; w++) workers[w].Start();
         foreach (var t in workers) t.Join();
         if (failure != null) throw new InvalidOperationException("A lab run failed: " + failure.Message, failure);
         cancel.ThrowIfCancellationRequested();
