@@ -207,7 +207,7 @@ public static class GameLoop
         using var renderer = new WorldRenderer(meshes, shader);
         using var flatShapes = new FlatShapes();
         var ui = new UiRenderer(fonts, flatShapes);
-        var banners = new BannerStrip(fonts);
+        var banners = new BannerStrip(fonts, flatShapes);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();
