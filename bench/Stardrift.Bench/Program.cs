@@ -10,6 +10,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return SoakRun.Run(args);
         if (args.Length > 0 && args[0] == "profile") return ProfileRun.Run(args);
         if (args.Length > 0 && args[0] == "level-soak") return LevelSoak.Run(args);
+        if (args.Length > 0 && args[0] == "lab") return LabProfile.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -21,6 +21,7 @@ namespace Stardrift.Desktop;
 public static class GameLoop
 {
     private const float HeadlessFrame = 1f / 60f;
+    private const int FramesPerMinute = 60 * 60;
     private const int WindowIconSize = 64;
 
     /// <summary>Exit code when the program cannot start (no window, no display).</summary>
@@ -36,6 +37,9 @@ public static class GameLoop
             Console.Error.WriteLine(replayError);
             return ReplayCommands.BadFile;
         }
+        // Before any thread of the program's own starts: the driver's settings go into the C library's environment,
+        // which cannot take a new variable safely while the world's thread reads it.
+        if (!o.Headless) GameWindow.PrepareDriver(o.Multisampling, o.Uncapped);
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
         bool haveFolder = DataFolder.TryUse(folder, out string folderProblem);
@@ -156,11 +160,13 @@ public static class GameLoop
 
     private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay, SharedGameServices services)
     {
-        if (!DisplayCheck.CanOpenWindow(out string problem))
+        if (!DisplayCheck.CanOpenWindow(out string problem, out IDisposable? heldDisplay))
         {
             Console.Error.WriteLine(problem + " Run with --headless to play without a window.");
             return CannotStart;
         }
+        // Closed last, after the window: until then the display has a client whatever the window library does.
+        using var displayHeld = heldDisplay;
         var startup = new StartupTimeline();
         // The world (store, services, log) is set up on another thread while the window and its GL context open here.
         // The game itself starts there too (the title, or the level asked for), unless a replay is to be watched.
@@ -198,9 +204,10 @@ public static class GameLoop
         // The sound device opens here, not beside the window: its libraries may talk to the display too, and two
         // threads opening connections to it at once crashed the process now and then.
         using var audio = new AudioOutput(log, o.Verbose);
-        var renderer = new WorldRenderer(meshes, shader);
-        var ui = new UiRenderer(fonts);
-        var banners = new BannerStrip(fonts);
+        using var renderer = new WorldRenderer(meshes, shader);
+        using var flatShapes = new FlatShapes();
+        var ui = new UiRenderer(fonts, flatShapes);
+        var banners = new BannerStrip(fonts, flatShapes);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();
@@ -223,6 +230,40 @@ public static class GameLoop
         Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
         using var session = new WindowSession(NextWorld, keeper, Demo, first);
         if (replay != null) session.Watch(replay, fromCommandLine: true);
+
+        // The frame's picture: the scene, then (unless only the scene is asked for) the UI over it, the models over
+        // the UI and the banner.
+        void DrawPicture(World world, bool withUi)
+        {
+            var viewport = window.Viewport;
+            var bg = world.Camera.Background;
+            var background = new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
+            // Looking down on the play field, a wide window shows more of the star field at the sides; the rock
+            // field wraps at the edges of the game's screen, so it keeps its bars.
+            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : viewport;
+            if (scene.X <= 0 && scene.Y <= 0 && scene.Width >= window.Width && scene.Height >= window.Height)
+            {
+                // No bars: clearing to the background costs far less than filling the window with it.
+                Raylib.ClearBackground(background);
+            }
+            else
+            {
+                Raylib.ClearBackground(Color.Black);
+                flatShapes.Begin();
+                Raylib.DrawRectangle((int)scene.X, (int)scene.Y, (int)scene.Width, (int)scene.Height, background);
+                flatShapes.End();
+            }
+            renderer.DrawScene(world, scene);
+            if (!withUi) return;
+            ui.Draw(world, viewport);
+            // The game's own rewarded video covers everything: the models drawn over panels and the banner too.
+            bool videoShows = world.Platform.Videos is Host.Platform.LocalRewardedVideo { IsShowing: true };
+            if (!videoShows)
+            {
+                renderer.DrawOverUi(world, viewport);
+                banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
+            }
+        }
 
         int frameLimit = o.Frames ?? int.MaxValue;
         int quietFrames = 0;
@@ -280,22 +321,7 @@ public static class GameLoop
             world = session.World;
 
             window.BeginFrame();
-            Raylib.ClearBackground(Color.Black);
-            var bg = world.Camera.Background;
-            // Looking down on the play field, a wide window shows more of the star field at the sides; the rock
-            // field wraps at the edges of the game's screen, so it keeps its bars.
-            var scene = world.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : viewport;
-            Raylib.DrawRectangle((int)scene.X, (int)scene.Y, (int)scene.Width, (int)scene.Height,
-                new Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
-            renderer.DrawScene(world, scene);
-            ui.Draw(world, viewport);
-            // The game's own rewarded video covers everything: the models drawn over panels and the banner too.
-            bool videoShows = world.Platform.Videos is Host.Platform.LocalRewardedVideo { IsShowing: true };
-            if (!videoShows)
-            {
-                renderer.DrawOverUi(world, viewport);
-                banners.Draw(world.Platform.Banners, viewport, world.Platform.SystemLanguage);
-            }
+            DrawPicture(world, withUi: true);
             if (session.Mode == SessionMode.Replay) replayOverlay.Draw(viewport, session.Frames!.Played, session.Frames.Count, session.Frames.AtEnd);
             else if (session.Mode == SessionMode.Demo) replayOverlay.DrawDemoCaption(viewport);
 
@@ -320,12 +346,25 @@ public static class GameLoop
             }
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
+            // A soak run shows whether memory stays flat: one line a minute of frames, as the run goes.
+            if (o.Soak && frame % FramesPerMinute == 0) Console.WriteLine($"minute {frame / FramesPerMinute}: {FrameStats.MemorySummary()}");
         }
         if (o.DrawBench && !stop.Requested)
         {
             var drawn = session.World;
             var scene = drawn.Camera.View == Stardrift.Host.Rendering.CameraView.TopDown ? window.SceneArea : window.Viewport;
             Console.WriteLine(DrawReplay.Run(drawn, renderer, meshes, scene, framesPerTurn: 200));
+            if (drawn.Scenes.ActiveSceneIndex == StardriftGame.TitleScene)
+            {
+                foreach (string line in DrawReplay.RunPages(drawn, ui, w => DrawPicture(w, withUi: true), w => DrawPicture(w, withUi: false),
+                    w =>
+                    {
+                        (w.Platform.OutsideGameServices as IDesktopGameServices)?.DeliverCallbacks();
+                        w.Step(HeadlessFrame);
+                    }, framesPerTurn: 200,
+                    shoot: o.Screenshot == null ? null : name => window.TakeScreenshot(Path.ChangeExtension(o.Screenshot, null) + "-" + name + ".png")))
+                    Console.WriteLine(line);
+            }
         }
         session.Close();
         windowSettings.Store = session.World.Storage;

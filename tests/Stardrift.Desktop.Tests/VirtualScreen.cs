@@ -48,9 +48,9 @@ internal sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // Descriptor 1 is the redirected standard output: the server writes the display it took there once it is ready.
-        // Without -noreset the server resets when its last client leaves, and the game's own display check is such a
-        // client: the window opened right after it then finds the server in the middle of a reset and cannot connect.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+        // The server resets itself whenever its last client leaves, as a bare X server without a window manager does
+        // on a player's machine: the game must open its window on such a server too.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             psi.ArgumentList.Add(a);
         Process server;
         try

@@ -147,3 +147,32 @@ public class LabOptionsTests
         Assert.All(pairings, g => Assert.Equal([5, 6], g.Select(s => s.Seed).ToArray()));
     }
 }
+
+public class LabRunnerTests
+{
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(500L)]
+    [InlineData(long.MaxValue)]
+    public void A_run_says_once_that_it_has_played_its_warm_up_frames_or_is_over_sooner(long warmFrames)
+    {
+        int heard = 0;
+        var result = RunPlayer.Play(new RunPlan(0, 11, 3, PilotSkill.Novice), new GameContent(new Meshes(), new Clips()), warmedUp: () => heard++, warmFrames: warmFrames);
+
+        Assert.True(result.Frames > 500);
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void The_quicker_pilots_runs_are_handed_out_first_each_skill_in_plan_order_and_every_run_once()
+    {
+        var plans = new LabOptions { Runs = 12, Difficulties = [1, 2] }.Plans();
+        var order = LabRunner.PlayOrder(plans).ToList();
+
+        Assert.Equal(Enumerable.Range(0, plans.Count), order.Order());
+        Assert.Equal(["expert", "expert", "expert", "expert", "average", "average", "average", "average", "novice", "novice", "novice", "novice"],
+            order.Select(i => plans[i].Skill.Name));
+        foreach (var skill in order.GroupBy(i => plans[i].Skill.Name))
+            Assert.Equal(skill.Order(), skill);
+    }
+}

@@ -75,7 +75,7 @@ public static class OptionsParser
         var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the machine can, not at 60 a second (for measuring)." };
         var drawBench = new Option<bool>("--draw-bench")
         {
-            Description = "After the last frame (--frames), draw that frame's meshes again and again through the game's renderer and through a bare loop, and print both times.",
+            Description = "After the last frame (--frames), draw that frame's meshes again and again through the game's renderer and through a bare loop, and print both times; on the title (--scene 0) also time each of its pages (with --screenshot, a picture of each).",
         };
         var msaa = new Option<bool>("--msaa") { Description = "Smooth edges by multisampling (off by default where OpenGL is drawn in software)." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };

@@ -87,8 +87,29 @@ public sealed class FontAtlases
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
                 return false;
             }
+            Trim(ref image, glyphs, recs, codepoints.Length);
             atlas = new Atlas { _glyphs = glyphs, _recs = recs, _image = image, _size = size, _count = codepoints.Length };
             return true;
+        }
+
+        /// <summary>
+        /// The atlas image is made a power of two on each side, about twice as tall as its rows of glyphs need: it
+        /// is cut below the last row (a texture may be any size). The glyphs' own images were only the atlas's
+        /// material; the font draws from the texture, so they are freed. Together that is some 7 MB less for the
+        /// software renderer to keep.
+        /// </summary>
+        private static void Trim(ref Image image, GlyphInfo* glyphs, Rectangle* recs, int count)
+        {
+            float bottom = 0;
+            for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+            int height = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
+            if (height < image.Height) Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, height));
+            for (int i = 0; i < count; i++)
+            {
+                if (glyphs[i].Image.Data == null) continue;
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
         }
 
         /// <summary>Makes the font: the atlas becomes a texture (needs the open window), the glyphs pass to the font,

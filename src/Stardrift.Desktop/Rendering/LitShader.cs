@@ -18,6 +18,12 @@ public sealed class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef MERGED
+        // Meshes merged into one buffer in world space carry their surface in every vertex.
+        in vec4 vertexTangent;      // tint rgb, opacity
+        in vec2 vertexTexCoord;     // emission r, g
+        in vec2 vertexTexCoord2;    // emission b
+        #endif
 
         uniform mat4 mvp;
         uniform mat4 matNormal;
@@ -27,16 +33,29 @@ public sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 rimColor;
         uniform vec3 viewDir;       // from the scene towards the camera, world space, unit length
+        #ifndef MERGED
         uniform vec3 baseColor;     // tint, multiplied with the vertex colour
         uniform vec3 emission;      // added after lighting: bolts, flashes, explosions
         uniform float alpha;
+        #endif
         uniform float glow;
 
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef MERGED
+        flat out vec3 fragEmission;
+        flat out float fragAlpha;
+        #endif
 
         void main()
         {
+        #ifdef MERGED
+            vec3 baseColor = vertexTangent.rgb;
+            float alpha = vertexTangent.a;
+            vec3 emission = vec3(vertexTexCoord, vertexTexCoord2.x);
+            fragEmission = emission;
+            fragAlpha = alpha;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             fragNormal = n;
@@ -63,14 +82,23 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 viewDir;
+        uniform float glow;         // 1: the mesh is light added to the picture, hot in the middle, soft at the rim
+        #ifdef MERGED
+        flat in vec3 fragEmission;
+        flat in float fragAlpha;
+        #else
         uniform vec3 emission;
         uniform float alpha;
-        uniform float glow;         // 1: the mesh is light added to the picture, hot in the middle, soft at the rim
+        #endif
 
         out vec4 finalColor;
 
         void main()
         {
+        #ifdef MERGED
+            vec3 emission = fragEmission;
+            float alpha = fragAlpha;
+        #endif
             vec3 n = normalize(fragNormal);
             if (glow > 0.5)
             {
@@ -88,15 +116,37 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
-    private readonly int _rimColor;
-    private readonly int _viewDir;
-    private readonly int _baseColor;
-    private readonly int _emission;
-    private readonly int _alpha;
-    private readonly int _glow;
+    /// <summary>One compiled program and where its uniforms are.</summary>
+    private sealed class Program
+    {
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            AmbientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+            RimColor = Raylib.GetShaderLocation(shader, "rimColor");
+            ViewDir = Raylib.GetShaderLocation(shader, "viewDir");
+            BaseColor = Raylib.GetShaderLocation(shader, "baseColor");
+            Emission = Raylib.GetShaderLocation(shader, "emission");
+            Alpha = Raylib.GetShaderLocation(shader, "alpha");
+            Glow = Raylib.GetShaderLocation(shader, "glow");
+        }
+
+        public Shader Shader { get; }
+        public int LightDir { get; }
+        public int LightColor { get; }
+        public int AmbientColor { get; }
+        public int RimColor { get; }
+        public int ViewDir { get; }
+        public int BaseColor { get; }
+        public int Emission { get; }
+        public int Alpha { get; }
+        public int Glow { get; }
+    }
+
+    private readonly Program _single;
+    private readonly Program _merged;
 
     // What the program was last told, so repeated values cost no driver call.
     private Vector3 _lastBase = new(float.NaN);
@@ -105,6 +155,7 @@ public sealed class LitShader : IDisposable
     private bool _lastGlow;
 
     private Material _material;
+    private Material _mergedMaterial;
     private bool _disposed;
 
     /// <summary>Light from the upper left of the screen and a little towards the viewer (world -x, +z, +y).</summary>
@@ -117,50 +168,62 @@ public sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lighting shader did not compile; see the console for the driver's message.");
-
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
-        _rimColor = Raylib.GetShaderLocation(shader, "rimColor");
-        _viewDir = Raylib.GetShaderLocation(shader, "viewDir");
-        _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
-        _emission = Raylib.GetShaderLocation(shader, "emission");
-        _alpha = Raylib.GetShaderLocation(shader, "alpha");
-        _glow = Raylib.GetShaderLocation(shader, "glow");
+        _single = new Program(Compile(VertexSource, FragmentSource));
+        _merged = new Program(Compile(Variant(VertexSource, "MERGED"), Variant(FragmentSource, "MERGED")));
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
+        _material.Shader = _single.Shader;
+        _mergedMaterial = Raylib.LoadMaterialDefault();
+        _mergedMaterial.Shader = _merged.Shader;
 
         SetLight(DefaultLightDirection, DefaultLightColor);
         SetAmbient(DefaultAmbientColor);
         SetRim(DefaultRimColor);
         SetViewDirection(DefaultViewDirection);
         SetSurface(Vector3.One, Vector3.Zero, 1f);
-        if (_glow >= 0) Raylib.SetShaderValue(shader, _glow, 0f, ShaderUniformDataType.Float);
+        foreach (var program in (ReadOnlySpan<Program>)[_single, _merged])
+            if (program.Glow >= 0) Raylib.SetShaderValue(program.Shader, program.Glow, 0f, ShaderUniformDataType.Float);
+    }
+
+    private static Shader Compile(string vertex, string fragment)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The lighting shader did not compile; see the console for the driver's message.");
+        return shader;
+    }
+
+    /// <summary>The source with <paramref name="symbol"/> defined on the line after its version line.</summary>
+    public static string Variant(string source, string symbol)
+    {
+        int lineEnd = source.IndexOf('\n', StringComparison.Ordinal);
+        return source[..(lineEnd + 1)] + "#define " + symbol + "\n" + source[(lineEnd + 1)..];
     }
 
     public Shader Shader => _material.Shader;
 
-    /// <summary>The material meshes are drawn through (this shader, white diffuse map).</summary>
+    /// <summary>The material meshes are drawn through one at a time (this shader, white diffuse map), their surface
+    /// set by <see cref="SetSurface"/>.</summary>
     public Material Material => _material;
+
+    /// <summary>The material for meshes merged into one buffer (see <see cref="MergedMeshes"/>): the same light, with
+    /// each vertex carrying its own surface.</summary>
+    public Material MergedMaterial => _mergedMaterial;
 
     /// <summary>Sets the directional light; <paramref name="direction"/> is where the light travels, in world space.</summary>
     public void SetLight(Vector3 direction, Vector3 color)
     {
-        Set(_lightDir, Vector3.Normalize(direction));
-        Set(_lightColor, color);
+        SetBoth(p => p.LightDir, Vector3.Normalize(direction));
+        SetBoth(p => p.LightColor, color);
     }
 
-    public void SetAmbient(Vector3 color) => Set(_ambientColor, color);
+    public void SetAmbient(Vector3 color) => SetBoth(p => p.AmbientColor, color);
 
     /// <summary>Colour added on the silhouettes; black turns the rim light off.</summary>
-    public void SetRim(Vector3 color) => Set(_rimColor, color);
+    public void SetRim(Vector3 color) => SetBoth(p => p.RimColor, color);
 
     /// <summary>Unit vector from the scene towards the camera, world space.</summary>
-    public void SetViewDirection(Vector3 towardsCamera) => Set(_viewDir, Vector3.Normalize(towardsCamera));
+    public void SetViewDirection(Vector3 towardsCamera) => SetBoth(p => p.ViewDir, Vector3.Normalize(towardsCamera));
 
     /// <summary>Per-draw look: tint (times the vertex colours), emission added after lighting, and opacity.</summary>
     public void SetSurface(Vector3 baseColor, Vector3 emission, float alpha)
@@ -174,42 +237,51 @@ public sealed class LitShader : IDisposable
     {
         if (color == _lastBase) return;
         _lastBase = color;
-        Set(_baseColor, color);
+        Set(_single.Shader, _single.BaseColor, color);
     }
 
     public void SetEmission(Vector3 color)
     {
         if (color == _lastEmission) return;
         _lastEmission = color;
-        Set(_emission, color);
+        Set(_single.Shader, _single.Emission, color);
     }
 
     public void SetAlpha(float alpha)
     {
         if (alpha == _lastAlpha) return;
         _lastAlpha = alpha;
-        if (_alpha >= 0) Raylib.SetShaderValue(_material.Shader, _alpha, alpha, ShaderUniformDataType.Float);
+        if (_single.Alpha >= 0) Raylib.SetShaderValue(_single.Shader, _single.Alpha, alpha, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Switches between lit surfaces and added light (see the fragment shader's <c>glow</c>).</summary>
+    /// <summary>Switches between lit surfaces and added light (see the fragment shader's <c>glow</c>), for both materials.</summary>
     public void SetGlow(bool on)
     {
         if (on == _lastGlow) return;
         _lastGlow = on;
-        if (_glow >= 0) Raylib.SetShaderValue(_material.Shader, _glow, on ? 1f : 0f, ShaderUniformDataType.Float);
+        foreach (var program in (ReadOnlySpan<Program>)[_single, _merged])
+            if (program.Glow >= 0) Raylib.SetShaderValue(program.Shader, program.Glow, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    private void Set(int location, Vector3 value)
+    private void SetBoth(Func<Program, int> location, Vector3 value)
     {
-        if (location >= 0) Raylib.SetShaderValue(_material.Shader, location, value, ShaderUniformDataType.Vec3);
+        Set(_single.Shader, location(_single), value);
+        Set(_merged.Shader, location(_merged), value);
+    }
+
+    private static void Set(Shader shader, int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        // Unloading the material unloads its shader too.
+        // Unloading a material unloads its shader too.
         Raylib.UnloadMaterial(_material);
+        Raylib.UnloadMaterial(_mergedMaterial);
         _material = default;
+        _mergedMaterial = default;
     }
 }

@@ -6,12 +6,21 @@ using Stardrift.Host.Ui;
 
 namespace Stardrift.Desktop.Rendering;
 
-/// <summary>Draws the UI's draw list over the 3D scene, inside the letterboxed game screen.</summary>
+/// <summary>Draws the UI's draw list over the 3D scene, inside the letterboxed game screen. Runs of shapes go
+/// through <see cref="FlatShapes"/>, runs of text through raylib's own shader.</summary>
 public sealed class UiRenderer
 {
     private readonly Fonts _fonts;
+    private readonly FlatShapes? _flat;
 
-    public UiRenderer(Fonts fonts) => _fonts = fonts;
+    public UiRenderer(Fonts fonts, FlatShapes? flat = null)
+    {
+        _fonts = fonts;
+        _flat = flat;
+    }
+
+    /// <summary>Whether shapes are drawn through the flat shader (when there is one); off only to measure what it saves.</summary>
+    public bool DrawShapesFlat { get; set; } = true;
 
     public void Draw(World world, Rectangle viewport)
     {
@@ -23,6 +32,11 @@ public sealed class UiRenderer
         {
             var c = commands[i];
             var r = new Rectangle(ox + c.Left, oy + c.Top, c.Width, c.Height);
+            if (DrawShapesFlat && _flat != null)
+            {
+                if (c.Kind is UiDrawKind.Text or UiDrawKind.EditText) _flat.End();
+                else _flat.Begin();
+            }
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
@@ -74,6 +88,7 @@ public sealed class UiRenderer
                 }
             }
         }
+        _flat?.End();
     }
 
     private void DrawText(in UiDrawCommand c, Rectangle r)

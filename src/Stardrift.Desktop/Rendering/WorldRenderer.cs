@@ -12,7 +12,7 @@ namespace Stardrift.Desktop.Rendering;
 /// Objects marked "over the UI" get their own pass. The camera looks down on the x-z plane, or (the asteroid field)
 /// at the x-y plane from in front; the light follows the view, so that both read the same way on the screen.
 /// </summary>
-public sealed class WorldRenderer
+public sealed class WorldRenderer : IDisposable
 {
     private static readonly Comparison<MeshRenderer> ByHeight = static (a, b) => a.Object.Position.Y.CompareTo(b.Object.Position.Y);
 
@@ -36,7 +36,7 @@ public sealed class WorldRenderer
         _shader = shader;
     }
 
-    /// <summary>Draws calls made in the last pass; a cheap gauge of the frame's cost.</summary>
+    /// <summary>Draw calls made in the last pass; a cheap gauge of the frame's cost.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws the scene into <paramref name="area"/>: the game's viewport, or a wider rectangle of the same
@@ -90,12 +90,26 @@ public sealed class WorldRenderer
             }
             DrawOne(world, r);
         }
+        // The see-through and the glowing objects are each drawn in one call from a buffer merged on the processor,
+        // in one state: blended, depth tested but not written, back faces culled (two-sided meshes come in both
+        // windings, see MergedMeshes).
+        var passes = overUi ? _overUiPasses : _scenePasses;
         if (_transparent.Count > 0)
         {
             _transparent.Sort(front ? ByDepth : ByHeight);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawOne(world, _transparent[i]);
+            if (MergeBlended)
+            {
+                var merged = passes.Transparent ??= new MergedMeshes(_shader.MergedMaterial);
+                for (int i = 0; i < _transparent.Count; i++) Merge(world, merged, _transparent[i]);
+                SetCulling(true);
+                DrawMerged(merged);
+            }
+            else
+            {
+                for (int i = 0; i < _transparent.Count; i++) DrawOne(world, _transparent[i]);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -105,7 +119,17 @@ public sealed class WorldRenderer
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Additive);
             _shader.SetGlow(true);
-            for (int i = 0; i < _glows.Count; i++) DrawOne(world, _glows[i]);
+            if (MergeBlended)
+            {
+                var merged = passes.Glows ??= new MergedMeshes(_shader.MergedMaterial);
+                for (int i = 0; i < _glows.Count; i++) Merge(world, merged, _glows[i]);
+                SetCulling(true);
+                DrawMerged(merged);
+            }
+            else
+            {
+                for (int i = 0; i < _glows.Count; i++) DrawOne(world, _glows[i]);
+            }
             Rlgl.DrawRenderBatchActive();
             _shader.SetGlow(false);
             Raylib.EndBlendMode();
@@ -113,6 +137,37 @@ public sealed class WorldRenderer
         }
         SetCulling(true);
         TopDownCamera.End();
+    }
+
+    /// <summary>The merged buffers of one kind of pass. The scene and the objects over the UI have their own, so
+    /// that no buffer is written twice in a frame while the GPU may still be reading it.</summary>
+    private sealed class MergedPasses
+    {
+        public MergedMeshes? Transparent;
+        public MergedMeshes? Glows;
+    }
+
+    /// <summary>Whether the see-through and the glowing objects are merged into one draw per pass (the default), or
+    /// drawn one by one as the solid ones are (for the draw replay's comparison).</summary>
+    public bool MergeBlended { get; set; } = true;
+
+    private readonly MergedPasses _scenePasses = new();
+    private readonly MergedPasses _overUiPasses = new();
+
+    private void Merge(World world, MergedMeshes merged, MeshRenderer r)
+    {
+        var c = r.Color;
+        var e = r.Emission;
+        var matrix = world.Rendering.DrawMatrix(r);
+        Capture?.Add((r.Mesh!, matrix));
+        merged.Add(r.Mesh!, matrix, new Vector3(c.R, c.G, c.B), new Vector3(e.R, e.G, e.B), c.A);
+    }
+
+    private void DrawMerged(MergedMeshes merged)
+    {
+        merged.ResetDrawCalls();
+        merged.Draw();
+        DrawCalls += merged.DrawCalls;
     }
 
     private bool _culling;
@@ -152,4 +207,15 @@ public sealed class WorldRenderer
     }
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    /// <summary>Frees the merged buffers' GPU side.</summary>
+    public void Dispose()
+    {
+        foreach (var passes in (ReadOnlySpan<MergedPasses>)[_scenePasses, _overUiPasses])
+        {
+            passes.Transparent?.Dispose();
+            passes.Glows?.Dispose();
+            passes.Transparent = passes.Glows = null;
+        }
+    }
 }

@@ -45,15 +45,16 @@ public sealed class GameWindow : IDisposable
         _windowedHeight = height;
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
 
-        // Raylib does not survive a missing display: the caller asks DisplayCheck first, once, before any other
-        // thread starts (a second X connection opened and closed here while the world is built on another thread
-        // made the window library's own connection fail now and then, and the process die in it).
+        // Raylib does not survive a missing display, nor a connection to it that fails: the caller asks DisplayCheck
+        // first, once, and holds the connection it asked through until the window is closed (one opened and closed
+        // here, just before the window library's own, left the server without clients to reset itself, which cut
+        // the window library's connection off now and then, and the process died in it).
 
         // Multisampling is a wish, not a condition: the window opens without it where the driver has none. Whether
         // to wish for it at all depends on who draws, which only an open window can tell: it opens hidden first.
         // A software rasterizer has no screen refresh to keep to, so its swap should not wait for one: the program
         // paces the frames itself, and a frame's swap then costs only the swap.
-        if (uncapped || multisampling == null) GlRenderer.SetRefreshWait(false);
+        PrepareDriver(multisampling, uncapped);
         if (multisampling == null)
         {
             Open(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -83,6 +84,19 @@ public sealed class GameWindow : IDisposable
         // The program paces its frames itself (see WaitForNextFrame), so that a frame's work can be told from its wait.
         Raylib.SetTargetFPS(0);
         if (fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Puts in the C library's environment what the OpenGL driver is first asked about the screen's refresh, for a
+    /// window opened with the same <paramref name="multisampling"/> and <paramref name="uncapped"/>. Call it before
+    /// the program starts any thread of its own: the C library's setenv is not safe while another thread reads the
+    /// environment (the cryptography and time-zone libraries do as the world is made beside the window), because a
+    /// variable that is new moves the environment's table and frees the old one under the reader. Once both
+    /// variables are there, the window only replaces their values, which leaves the table where it is.
+    /// </summary>
+    public static void PrepareDriver(bool? multisampling, bool uncapped)
+    {
+        if (uncapped || multisampling == null) GlRenderer.SetRefreshWait(false);
     }
 
     private void Open(int width, int height, ConfigFlags flags)

@@ -31,7 +31,8 @@ public static partial class GlRenderer
                          || name.Contains("Basic Render", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Asks the OpenGL drivers of this machine (Mesa's and NVIDIA's read these) to wait, or not, for the
-    /// screen's refresh at each swap, in the contexts created from now on. Only the program's own environment changes.</summary>
+    /// screen's refresh at each swap, in the contexts created from now on. Only the program's own environment changes.
+    /// The first call must come before the program starts other threads (see <see cref="GameWindow.PrepareDriver"/>).</summary>
     public static void SetRefreshWait(bool wait)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Wiring;
@@ -15,10 +16,10 @@ namespace Stardrift.Game.Player;
 /// <item><see cref="Gather"/> the hazards and prizes in play;</item>
 /// <item><see cref="ChooseAim"/>: the x to head for, under the nearest gem or pick-up coming down (the ship flies
 /// through it) or else under the nearest hazard ahead (the guns hit it);</item>
-/// <item><see cref="RateSpots"/>: a grid of spots the ship could make for (lanes across the field, a few rows about
-/// its cruising line, and where it is) is rated by the danger of the way there, every hazard's path foreseen in
-/// straight lines over <see cref="horizon"/> seconds;</item>
-/// <item><see cref="Steer"/> towards the safest spot, the aim and the cruising line breaking ties.</item>
+/// <item><see cref="ChooseSpot"/>: of a grid of spots the ship could make for (lanes across the field, a few rows
+/// about its cruising line, and where it is), the one whose way there is the least dangerous, every hazard's path
+/// foreseen in straight lines over <see cref="horizon"/> seconds, the aim and the cruising line breaking ties;</item>
+/// <item><see cref="Steer"/> towards that spot.</item>
 /// </list>
 /// Its public fields are its skill. It steers through the same virtual axes the on-screen controls feed. It sits on
 /// the ship before <see cref="Done_PlayerController"/>, so in every physics tick it sets the axes just before the
@@ -63,6 +64,12 @@ public sealed class Autopilot : Behaviour
     /// <summary>The cost of a spot against a side of the field, where a hazard coming down leaves one way out.</summary>
     public float wallCost = 3f;
 
+    /// <summary>
+    /// Rates every spot in full and finds every meeting by dividing, instead of leaving out what cannot change the
+    /// choice: the same decisions, many times slower. For checking that the quick way chooses as the full one does.
+    /// </summary>
+    public bool rateEverySpot;
+
     /// <summary>Weights of the tie-breakers between equally safe spots: the aim, the way to go, the cruising line.</summary>
     public float aimWeight = 0.6f;
     public float travelWeight = 0.3f;
@@ -71,6 +78,8 @@ public sealed class Autopilot : Behaviour
     private const int Lanes = 21;
     private const int MaxRows = 7;
     private const int MaxShooters = 32;
+    private const int Block = 8;
+    private const int MaxSuspects = 16;
     private const float TickSeconds = 0.02f;
     private const float SteerGain = 8f;
     private const float ShipHalfWidth = 0.55f;
@@ -103,17 +112,34 @@ public sealed class Autopilot : Behaviour
         public RigidBody? Body;
         public float HalfX, HalfZ;
         public bool Shoots, Fatal;
+
+        /// <summary>Whether it is in play this tick, and where, as <see cref="Gather"/> found it.</summary>
+        public bool InPlay;
+        public Vector3 Position;
     }
 
     private readonly List<SceneObject> _hazards = new(128);
     private HazardInfo[] _known = new HazardInfo[128];
     private HazardInfo[] _next = new HazardInfo[128];
     private int _knownCount;
+    private int _placed;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly Threat[] _threats = new Threat[512];
+
+    /// <summary>The threats' swept boxes, side by side, for testing eight at a time against a way's box.</summary>
+    private readonly float[] _boxMinX = new float[512], _boxMaxX = new float[512], _boxMinZ = new float[512], _boxMaxZ = new float[512];
     private int _threatCount;
     private readonly Spot[] _spots = new Spot[Lanes * MaxRows + 1];
     private int _spotCount;
+    private readonly float[] _leastCosts = new float[Lanes * MaxRows + 1];
+    private readonly Spot[] _lanes = new Spot[Lanes];
+    private readonly float[] _laneX = new float[Lanes];
+    private readonly int[] _suspects = new int[MaxSuspects], _found = new int[MaxSuspects];
+    private readonly float[] _suspectShares = new float[MaxSuspects];
+    private int _suspectCount;
+    private int _lastBest;
+    private float _waitEnd;
+    private bool _mayPrune;
     private readonly float[] _shooterX = new float[MaxShooters];
     private int _shooterCount;
     private Done_PlayerController? _ship;
@@ -128,11 +154,31 @@ public sealed class Autopilot : Behaviour
 
         /// <summary>The box the threat sweeps over the horizon, its near-miss room included.</summary>
         public float MinX, MaxX, MinZ, MaxZ;
+
+        /// <summary>Where it is from the ship, its half sizes grown by the near-miss room, and the cost of passing close.</summary>
+        public float RelX, RelZ, NearHalfX, NearHalfZ, NearCost;
+
+        /// <summary>
+        /// When it meets the ship, and when it comes close, while the ship still waits for its reaction time (−1:
+        /// not then). The same for every spot, so found once a decision.
+        /// </summary>
+        public float WaitHit, WaitNear;
     }
 
     private struct Spot
     {
         public float X, Z, Danger;
+
+        /// <summary>The way there: the velocity, how far it takes the ship in the reaction time, when the ship arrives, and where.</summary>
+        public float UX, UZ, UXWait, UZWait, ArrivesAt, EndX, EndZ;
+
+        /// <summary>The parts of its cost besides its danger, in the order they are added up, and the enemy ships' gun
+        /// columns it is in.</summary>
+        public float Wall, Aim, Travel, Home, Commitment;
+        public int Guns;
+
+        /// <summary>Its danger from the gun columns alone, less than or equal to its whole danger.</summary>
+        public float LeastDanger;
     }
 
     /// <summary>
@@ -192,8 +238,8 @@ public sealed class Autopilot : Behaviour
         float speed = _ship != null && _ship.speed > 0f ? _ship.speed : 8f;
         Gather(ship, speed);
         float aimX = ChooseAim(ship);
-        RateSpots(ship, area, speed);
-        Steer(ship, area, aimX, out h, out v);
+        int best = ChooseSpot(ship, area, speed, aimX);
+        Steer(ship, area, aimX, best, out h, out v);
     }
 
     /// <summary>A number in [−1, 1) from the pilot's own generator, so that its mistakes take nothing from the
@@ -217,12 +263,16 @@ public sealed class Autopilot : Behaviour
         _threatCount = 0;
         _shooterCount = 0;
         float shipReach = speed * horizon;
-        for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
+        _waitEnd = MathF.Min(reactionTime, horizon);
+        int k = 0;
+        for (; k < _knownCount && _threatCount < _threats.Length; k++)
         {
             ref var info = ref _known[k];
             var hazard = info.Object;
-            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+            info.InPlay = !hazard.IsDestroyed && hazard.ActiveInHierarchy;
+            if (!info.InPlay) continue;
             var p = hazard.Position;
+            info.Position = p;
             // An enemy ship on the screen above the ship: its guns' column is to be kept out of.
             if (info.Shoots && _shooterCount < MaxShooters && p.Z > ship.Z + 1f && p.Z < TopOfField) _shooterX[_shooterCount++] = p.X;
             if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
@@ -235,14 +285,27 @@ public sealed class Autopilot : Behaviour
             float reachZ = halfZ + NearMiss + shipReach + MathF.Abs(velocity.Z) * horizon;
             if (MathF.Abs(p.X - ship.X) > reachX || MathF.Abs(p.Z - ship.Z) > reachZ) continue;
             float endX = p.X + velocity.X * horizon, endZ = p.Z + velocity.Z * horizon;
-            _threats[_threatCount++] = new Threat
+            float cost = info.Fatal ? HitCost * FatalWeight : HitCost;
+            float relX = p.X - ship.X, relZ = p.Z - ship.Z;
+            int t = _threatCount++;
+            ref var threat = ref _threats[t];
+            threat = new Threat
             {
-                X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ,
-                Cost = info.Fatal ? HitCost * FatalWeight : HitCost,
+                X = p.X, Z = p.Z, VX = velocity.X, VZ = velocity.Z, HalfX = halfX, HalfZ = halfZ, Cost = cost,
                 MinX = MathF.Min(p.X, endX) - halfX - NearMiss, MaxX = MathF.Max(p.X, endX) + halfX + NearMiss,
                 MinZ = MathF.Min(p.Z, endZ) - halfZ - NearMiss, MaxZ = MathF.Max(p.Z, endZ) + halfZ + NearMiss,
+                RelX = relX, RelZ = relZ, NearHalfX = halfX + NearMiss, NearHalfZ = halfZ + NearMiss, NearCost = NearMissShare * cost,
+                WaitHit = -1f, WaitNear = -1f,
             };
+            int close = Closeness(threat, relX, velocity.X, relZ, velocity.Z, 0f, _waitEnd);
+            if (close >= MayHit) threat.WaitHit = Overlap(relX, velocity.X, halfX, relZ, velocity.Z, halfZ, 0f, _waitEnd);
+            if (close >= MayPassNear) threat.WaitNear = Overlap(relX, velocity.X, threat.NearHalfX, relZ, velocity.Z, threat.NearHalfZ, 0f, _waitEnd);
+            _boxMinX[t] = threat.MinX;
+            _boxMaxX[t] = threat.MaxX;
+            _boxMinZ[t] = threat.MinZ;
+            _boxMaxZ[t] = threat.MaxZ;
         }
+        _placed = k;
     }
 
     /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
@@ -259,6 +322,12 @@ public sealed class Autopilot : Behaviour
         for (int k = 0; k < count; k++)
         {
             var hazard = _hazards[k];
+            // Mostly the same hazards as last time, in the same order.
+            if (known < _knownCount && _known[known].Object == hazard)
+            {
+                _next[k] = _known[known++];
+                continue;
+            }
             while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
             if (known < _knownCount && _known[known].Object == hazard)
             {
@@ -287,9 +356,19 @@ public sealed class Autopilot : Behaviour
         float nearest = float.MaxValue;
         for (int k = 0; k < _hazards.Count; k++)
         {
-            var hazard = _hazards[k];
-            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
-            var p = hazard.Position;
+            Vector3 p;
+            // Gather has found where the hazards are, unless it stopped short.
+            if (k < _placed)
+            {
+                if (!_known[k].InPlay) continue;
+                p = _known[k].Position;
+            }
+            else
+            {
+                var hazard = _hazards[k];
+                if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+                p = hazard.Position;
+            }
             if (p.Z < ship.Z + 2f || p.Z > TopOfField) continue;
             float d = (p - ship).LengthSquared();
             if (d < nearest)
@@ -307,69 +386,231 @@ public sealed class Autopilot : Behaviour
     /// Step 3: the spots the ship could make for, each rated by the meetings on the way: the ship waits for its
     /// reaction time, flies straight to the spot at full speed and waits there, every hazard flies straight on, and
     /// a meeting at time t costs more the sooner it comes; passing close costs a little, and so does standing under
-    /// an enemy ship's guns.
+    /// an enemy ship's guns. A spot's cost is its danger plus the tie-breakers (<see cref="CostOf"/>); the cheapest
+    /// spot is chosen, the first of equals. Danger only adds, so a spot whose tie-breakers and gun columns alone, or
+    /// whose cost so far, already lose to the best spot found is left unrated; the spot with the cheapest
+    /// tie-breakers is rated first, so that a good spot is known early. Returns the index of the chosen spot.
     /// </summary>
-    private void RateSpots(Vector3 ship, Done_Boundary area, float speed)
+    private int ChooseSpot(Vector3 ship, Done_Boundary area, float speed, float aimX)
     {
+        // What a spot costs besides its danger mostly goes by its lane or its row: found once for each.
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            float x = area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1);
+            _laneX[lane] = x;
+            SetLanePart(ref _lanes[lane], x, area, aimX);
+        }
         _spotCount = 0;
-        int rows = Math.Clamp(dodgeRows, 0, (MaxRows - 1) / 2);
         AddSpot(ship.X, ship.Z);
+        SetLanePart(ref _spots[0], ship.X, area, aimX);
+        int rows = Math.Clamp(dodgeRows, 0, (MaxRows - 1) / 2);
         for (int row = -rows; row <= rows; row++)
         {
             float z = Math.Clamp(homeZ + row * rowSpacing, area.zMin, area.zMax);
+            float rowTravel = MathF.Abs(z - ship.Z), home = MathF.Abs(z - homeZ) * homeWeight;
             for (int lane = 0; lane < Lanes; lane++)
-                AddSpot(area.xMin + (area.xMax - area.xMin) * lane / (Lanes - 1), z);
+            {
+                ref var spot = ref _spots[_spotCount];
+                spot = _lanes[lane];
+                spot.X = _laneX[lane];
+                spot.Z = z;
+                spot.Travel = (MathF.Abs(spot.X - ship.X) + rowTravel) * travelWeight;
+                spot.Home = home;
+                _spotCount++;
+            }
+        }
+        {
+            ref var spot = ref _spots[0];
+            spot.Travel = (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight;
+            spot.Home = MathF.Abs(spot.Z - homeZ) * homeWeight;
         }
 
+        int first = 0;
+        float firstLeast = float.MaxValue;
         for (int s = 0; s < _spotCount; s++)
         {
             ref var spot = ref _spots[s];
-            // Each axis runs at up to full speed, so the ship flies straight there in the time its longer leg takes.
-            float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
-            float arrival = MathF.Max(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) / speed, 1e-4f);
-            float ux = dx / arrival, uz = dz / arrival;
-            float danger = 0f;
-            // The box of the ship's way: a threat whose swept box stays clear of it cannot meet the ship.
-            float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
-            float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
-            for (int k = 0; k < _threatCount; k++)
+            spot.Commitment = MathF.Abs(spot.X - _lastGoalX) + MathF.Abs(spot.Z - _lastGoalZ) < 0.01f ? commitment : 0f;
+            float least = CostOf(spot, spot.LeastDanger);
+            _leastCosts[s] = least;
+            if (least < firstLeast)
             {
-                ref readonly var threat = ref _threats[k];
-                if (threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ) continue;
-                float hit = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, 0f);
-                if (hit >= 0f)
-                {
-                    danger += threat.Cost / (hit + urgency);
-                    continue;
-                }
-                float near = FirstMeeting(threat, ship.X, ship.Z, ux, uz, arrival, NearMiss);
-                if (near >= 0f) danger += NearMissShare * threat.Cost / (near + urgency);
+                firstLeast = least;
+                first = s;
             }
-            for (int k = 0; k < _shooterCount; k++)
-                if (MathF.Abs(spot.X - _shooterX[k]) < GunColumnHalfWidth) danger += gunColumnCost;
-            spot.Danger = danger;
+        }
+        _suspectCount = 0;
+
+        // The bounds hold while no share of danger is negative.
+        _mayPrune = !rateEverySpot && urgency >= 0f && gunColumnCost >= 0f;
+        // Spot 0 at the greatest cost stands for "none yet": as when the spots are tried in order, a spot is chosen
+        // only if it costs less than every spot before it.
+        int best = 0;
+        float bestCost = float.MaxValue;
+        bool bestRated = false;
+        // The spot chosen last time, most often still the best, is rated next, so that the spots that cannot beat it
+        // are known for what they are from the start.
+        int last = _lastBest < _spotCount && _lastBest != first ? _lastBest : -1;
+        Consider(first, ship, speed, ref best, ref bestCost, ref bestRated);
+        if (last >= 0) Consider(last, ship, speed, ref best, ref bestCost, ref bestRated);
+        for (int s = 0; s < _spotCount; s++)
+            if (s != first && s != last) Consider(s, ship, speed, ref best, ref bestCost, ref bestRated);
+        // No spot beat the greatest cost: the first is taken, and its danger tells whether the aim may take over.
+        if (!bestRated) Rate(best, ship, speed, best, float.NaN);
+        _lastBest = best;
+        return best;
+    }
+
+    private void Consider(int s, Vector3 ship, float speed, ref int best, ref float bestCost, ref bool bestRated)
+    {
+        float bound = _mayPrune ? bestCost : float.NaN;
+        if (Loses(_leastCosts[s], s, best, bound) || !Rate(s, ship, speed, best, bound)) return;
+        float cost = CostOf(_spots[s], _spots[s].Danger);
+        if (cost < bestCost || (cost == bestCost && s < best))
+        {
+            best = s;
+            bestCost = cost;
+            bestRated = true;
         }
     }
 
     /// <summary>
-    /// The first time within the horizon at which the threat, grown by <paramref name="grow"/>, touches the ship on
-    /// its way (still for the reaction time, then at (ux, uz) until it arrives, then still); −1 when it never does.
-    /// Each leg is a straight relative motion, so the meeting is found exactly, however fast the threat.
+    /// What choosing the spot costs at that danger: the danger, then its tie-breakers, added in this order (rounding
+    /// makes the order count). It never falls as the danger grows.
     /// </summary>
-    private float FirstMeeting(in Threat threat, float shipX, float shipZ, float ux, float uz, float arrival, float grow)
+    private static float CostOf(in Spot spot, float danger) =>
+        danger + spot.Wall + spot.Aim + spot.Travel + spot.Home - spot.Commitment;
+
+    /// <summary>The danger with the cost of standing in <paramref name="guns"/> gun columns added, one by one.</summary>
+    private float WithGuns(float danger, int guns)
     {
-        float hx = threat.HalfX + grow, hz = threat.HalfZ + grow;
-        float t0 = 0f, t1 = MathF.Min(reactionTime, horizon);
-        // Leg 1: the ship still where it is.
-        float m = Overlap(threat.X - shipX, threat.VX, hx, threat.Z - shipZ, threat.VZ, hz, t0, t1);
-        if (m >= 0f || t1 >= horizon) return m;
-        // Leg 2: on its way; its position is ship + u (t - reactionTime).
-        float t2 = MathF.Min(reactionTime + arrival, horizon);
-        m = Overlap(threat.X - shipX + ux * t1, threat.VX - ux, hx, threat.Z - shipZ + uz * t1, threat.VZ - uz, hz, t1, t2);
-        if (m >= 0f || t2 >= horizon) return m;
-        // Leg 3: waiting at the spot.
-        float sx = shipX + ux * arrival, sz = shipZ + uz * arrival;
-        return Overlap(threat.X - sx, threat.VX, hx, threat.Z - sz, threat.VZ, hz, t2, horizon);
+        for (int k = 0; k < guns; k++) danger += gunColumnCost;
+        return danger;
+    }
+
+    /// <summary>Whether a spot at this cost (or more) would not be chosen over spot <paramref name="best"/>.</summary>
+    private static bool Loses(float cost, int s, int best, float bestCost) => cost > bestCost || (cost == bestCost && s > best);
+
+    /// <summary>
+    /// Adds up the danger of spot <paramref name="s"/> into its <see cref="Spot.Danger"/>, threat by threat in their
+    /// order, then its gun columns; gives up (false) as soon as the cost so far loses to <paramref name="bestCost"/>
+    /// of spot <paramref name="best"/>, which no further danger can undo. A NaN best cost never makes it give up.
+    /// </summary>
+    private bool Rate(int s, Vector3 ship, float speed, int best, float bestCost)
+    {
+        ref var spot = ref _spots[s];
+        // Each axis runs at up to full speed, so the ship flies straight there in the time its longer leg takes.
+        float dx = spot.X - ship.X, dz = spot.Z - ship.Z;
+        float arrival = MathF.Max(MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) / speed, 1e-4f);
+        float ux = dx / arrival, uz = dz / arrival;
+        spot.UX = ux;
+        spot.UZ = uz;
+        spot.UXWait = ux * _waitEnd;
+        spot.UZWait = uz * _waitEnd;
+        spot.ArrivesAt = MathF.Min(reactionTime + arrival, horizon);
+        spot.EndX = ship.X + ux * arrival;
+        spot.EndZ = ship.Z + uz * arrival;
+        // The box of the way there: a threat whose swept box stays clear of it cannot meet the ship.
+        float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
+        float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
+
+        // The threats that ruled out the last spot given up on likely rule out this one too. Shares are never
+        // negative, so the share of the one that tipped the balance, and theirs added up in their order, are no
+        // more than the whole sum.
+        int suspects = float.IsNaN(bestCost) ? 0 : _suspectCount;
+        if (suspects > 0)
+        {
+            int last = suspects - 1;
+            float tipping = ShareIfMeets(_suspects[last], spot, wayMinX, wayMaxX, wayMinZ, wayMaxZ);
+            if (Loses(CostOf(spot, WithGuns(tipping, spot.Guns)), s, best, bestCost)) return false;
+            _suspectShares[last] = tipping;
+            float least = 0f;
+            for (int i = 0; i < last; i++)
+            {
+                float share = ShareIfMeets(_suspects[i], spot, wayMinX, wayMaxX, wayMinZ, wayMaxZ);
+                _suspectShares[i] = share;
+                least += share;
+                if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
+            }
+            least += tipping;
+            if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
+        }
+
+        float danger = 0f;
+        int next = 0, found = 0;
+        var minX = Vector256.Create(wayMinX);
+        var maxX = Vector256.Create(wayMaxX);
+        var minZ = Vector256.Create(wayMinZ);
+        var maxZ = Vector256.Create(wayMaxZ);
+        for (int block = 0; block < _threatCount; block += Block)
+        {
+            // The threats of this block whose swept box meets the way's, in their order.
+            var apart = Vector256.GreaterThan(Vector256.Create(_boxMinX.AsSpan(block, Block)), maxX)
+                        | Vector256.LessThan(Vector256.Create(_boxMaxX.AsSpan(block, Block)), minX)
+                        | Vector256.GreaterThan(Vector256.Create(_boxMinZ.AsSpan(block, Block)), maxZ)
+                        | Vector256.LessThan(Vector256.Create(_boxMaxZ.AsSpan(block, Block)), minZ);
+            uint meets = ~apart.ExtractMostSignificantBits() & (_threatCount - block >= Block ? 0xFFu : (1u << (_threatCount - block)) - 1u);
+            for (; meets != 0; meets &= meets - 1)
+            {
+                int k = block + BitOperations.TrailingZeroCount(meets);
+                while (next < suspects && _suspects[next] < k) next++;
+                float share = next < suspects && _suspects[next] == k ? _suspectShares[next] : DangerOf(_threats[k], spot);
+                if (share == 0f) continue;
+                danger += share;
+                if (found < _found.Length) _found[found++] = k;
+                if (Loses(CostOf(spot, WithGuns(danger, spot.Guns)), s, best, bestCost))
+                {
+                    Array.Copy(_found, _suspects, found);
+                    _suspectCount = found;
+                    return false;
+                }
+            }
+        }
+        spot.Danger = WithGuns(danger, spot.Guns);
+        return true;
+    }
+
+    /// <summary>The share of threat <paramref name="k"/> in the spot's danger; 0 when its swept box misses the way's.</summary>
+    private float ShareIfMeets(int k, in Spot spot, float wayMinX, float wayMaxX, float wayMinZ, float wayMaxZ)
+    {
+        ref readonly var threat = ref _threats[k];
+        bool apart = threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ;
+        return apart ? 0f : DangerOf(threat, spot);
+    }
+
+    /// <summary>
+    /// The threat's share of the spot's danger: by the first time within the horizon at which it touches the ship
+    /// on its way (still for the reaction time, then straight to the spot until it arrives, then still), or else at
+    /// which it passes within <see cref="NearMiss"/>; 0 when it does neither. Each leg is a straight relative motion,
+    /// so the meeting is found exactly, however fast the threat.
+    /// </summary>
+    private float DangerOf(in Threat threat, in Spot spot)
+    {
+        float hit = threat.WaitHit, near = threat.WaitNear;
+        if (hit < 0f && _waitEnd < horizon)
+        {
+            // On its way; its position is ship + u (t - reactionTime).
+            float ax = threat.RelX + spot.UXWait, vx = threat.VX - spot.UX;
+            float az = threat.RelZ + spot.UZWait, vz = threat.VZ - spot.UZ;
+            int onWay = Closeness(threat, ax, vx, az, vz, _waitEnd, spot.ArrivesAt);
+            if (onWay >= MayHit) hit = Overlap(ax, vx, threat.HalfX, az, vz, threat.HalfZ, _waitEnd, spot.ArrivesAt);
+            // Waiting at the spot.
+            float bx = threat.X - spot.EndX, bz = threat.Z - spot.EndZ;
+            int atSpot = Clear;
+            if (hit < 0f && spot.ArrivesAt < horizon)
+            {
+                atSpot = Closeness(threat, bx, threat.VX, bz, threat.VZ, spot.ArrivesAt, horizon);
+                if (atSpot >= MayHit) hit = Overlap(bx, threat.VX, threat.HalfX, bz, threat.VZ, threat.HalfZ, spot.ArrivesAt, horizon);
+            }
+            if (hit < 0f && near < 0f)
+            {
+                if (onWay >= MayPassNear) near = Overlap(ax, vx, threat.NearHalfX, az, vz, threat.NearHalfZ, _waitEnd, spot.ArrivesAt);
+                if (near < 0f && atSpot >= MayPassNear)
+                    near = Overlap(bx, threat.VX, threat.NearHalfX, bz, threat.VZ, threat.NearHalfZ, spot.ArrivesAt, horizon);
+            }
+        }
+        if (hit >= 0f) return threat.Cost / (hit + urgency);
+        return near >= 0f ? threat.NearCost / (near + urgency) : 0f;
     }
 
     /// <summary>The first t in [from, to] at which |ax + vx t| &lt; hx and |az + vz t| &lt; hz; −1 if none.</summary>
@@ -378,6 +619,35 @@ public sealed class Autopilot : Behaviour
         Window(ax, vx, hx, ref from, ref to);
         Window(az, vz, hz, ref from, ref to);
         return from <= to ? from : -1f;
+    }
+
+    private const int Clear = 0, MayPassNear = 1, MayHit = 2;
+
+    /// <summary>
+    /// How close the threat can come to the ship on a leg from <paramref name="from"/> to <paramref name="to"/> in
+    /// which it is at (ax, az) + (vx, vz) t from the ship, seen without dividing: <see cref="Clear"/> when along one
+    /// axis it stays out of its near-miss reach all through, <see cref="MayPassNear"/> when it stays out of touching
+    /// reach, else <see cref="MayHit"/>. It says clear only by a margin a thousand times what rounding can move
+    /// <see cref="Window"/>'s ends, so that <see cref="Overlap"/> finds no time either when it does.
+    /// </summary>
+    private int Closeness(in Threat threat, float ax, float vx, float az, float vz, float from, float to)
+    {
+        if (rateEverySpot) return MayHit;
+        float span = MathF.Abs(from) + MathF.Abs(to);
+        float offX = Offset(ax + vx * from, ax + vx * to), offZ = Offset(az + vz * from, az + vz * to);
+        float slackX = 1e-4f * (1f + MathF.Abs(ax) + threat.NearHalfX + MathF.Abs(vx) * span);
+        float slackZ = 1e-4f * (1f + MathF.Abs(az) + threat.NearHalfZ + MathF.Abs(vz) * span);
+        if (offX >= threat.NearHalfX + slackX || offZ >= threat.NearHalfZ + slackZ) return Clear;
+        if (offX >= threat.HalfX + slackX || offZ >= threat.HalfZ + slackZ) return MayPassNear;
+        return MayHit;
+    }
+
+    /// <summary>How far from 0 a straight motion from <paramref name="start"/> to <paramref name="end"/> stays (0 when it crosses it).</summary>
+    private static float Offset(float start, float end)
+    {
+        if (start > 0f && end > 0f) return start < end ? start : end;
+        if (start < 0f && end < 0f) return start > end ? -start : -end;
+        return 0f;
     }
 
     /// <summary>Narrows [from, to] to the times at which |a + v t| &lt; h.</summary>
@@ -396,29 +666,23 @@ public sealed class Autopilot : Behaviour
 
     private void AddSpot(float x, float z) => _spots[_spotCount++] = new Spot { X = x, Z = z };
 
-    /// <summary>Step 4: the safest spot, the aim, the shortest way and the cruising line breaking ties; axes towards it.</summary>
-    private void Steer(Vector3 ship, Done_Boundary area, float aimX, out float h, out float v)
+    /// <summary>The parts of a spot's cost that go by its x alone: the side, the aim and the gun columns.</summary>
+    private void SetLanePart(ref Spot spot, float x, Done_Boundary area, float aimX)
     {
-        int best = 0;
-        float bestCost = float.MaxValue;
-        for (int s = 0; s < _spotCount; s++)
-        {
-            ref readonly var spot = ref _spots[s];
-            // A spot hard by a side has only one way out when something comes down on it.
-            float wall = MathF.Min(spot.X - area.xMin, area.xMax - spot.X);
-            float cost = spot.Danger
-                         + (wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f)
-                         + MathF.Abs(spot.X - aimX) * aimWeight
-                         + (MathF.Abs(spot.X - ship.X) + MathF.Abs(spot.Z - ship.Z)) * travelWeight
-                         + MathF.Abs(spot.Z - homeZ) * homeWeight
-                         - (MathF.Abs(spot.X - _lastGoalX) + MathF.Abs(spot.Z - _lastGoalZ) < 0.01f ? commitment : 0f);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = s;
-            }
-        }
+        // A spot hard by a side has only one way out when something comes down on it.
+        float wall = MathF.Min(x - area.xMin, area.xMax - x);
+        spot.Wall = wall < WallRoom ? wallCost * (WallRoom - wall) / WallRoom : 0f;
+        spot.Aim = MathF.Abs(x - aimX) * aimWeight;
+        int guns = 0;
+        for (int k = 0; k < _shooterCount; k++)
+            if (MathF.Abs(x - _shooterX[k]) < GunColumnHalfWidth) guns++;
+        spot.Guns = guns;
+        spot.LeastDanger = WithGuns(0f, guns);
+    }
 
+    /// <summary>Step 4: axes towards the chosen spot.</summary>
+    private void Steer(Vector3 ship, Done_Boundary area, float aimX, int best, out float h, out float v)
+    {
         float goalX = _spots[best].X, goalZ = _spots[best].Z;
         _lastGoalX = goalX;
         _lastGoalZ = goalZ;

@@ -70,7 +70,7 @@ public sealed class RunPilot : Behaviour
         var ui = World.FindWithTag(Tags.Ui);
         if (ui == null) return;
         _buttons.Clear();
-        ui.GetComponentsInChildren(_buttons);
+        CollectShown(ui, _buttons);
         int signature = Signature();
         if (signature != _shownSignature)
         {
@@ -87,6 +87,17 @@ public sealed class RunPilot : Behaviour
     }
 
     private const int RetryFrames = 600;
+
+    // The buttons on the screen, in the order the UI holds them. A hidden object hides everything under it, so the
+    // walk leaves hidden branches at once: most of the UI (closed panels, the pages of the other language) is hidden
+    // at any moment, and the pilot looks every frame.
+    private static void CollectShown(SceneObject o, List<Button> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        o.GetComponents(into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectShown(children[i], into);
+    }
 
     private int ReactionFrames() => 12 + (int)MathF.Round(skill.ReactionSeconds * 120f);
 

@@ -17,6 +17,9 @@ internal sealed class ByteWriter
 
     public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
 
+    /// <summary>Forgets what was written and keeps the buffer for what comes next.</summary>
+    public void Clear() => _length = 0;
+
     private Span<byte> Take(int n)
     {
         if (_length + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + n));

@@ -23,23 +23,61 @@ internal static class FrameCodec
 
     public static void Write(ByteWriter w, IReadOnlyList<FrameInput> frames)
     {
-        var prev = Before;
-        long tenths = 0;
-        int i = 0;
-        while (i < frames.Count)
+        if (frames is RecordedFrames recorded)
         {
-            var f = frames[i];
-            if (f == prev)
+            w.Bytes(recorded.Records);
+            return;
+        }
+        var writer = new Writer(w);
+        for (int i = 0; i < frames.Count; i++) writer.Add(frames[i]);
+        writer.Close();
+    }
+
+    /// <summary>
+    /// Writes frame records one frame at a time, as a run is played: the bytes are those <see cref="Write"/> gives
+    /// for the same frames, a frame that repeats the one before waiting in a count until it stops repeating.
+    /// </summary>
+    public sealed class Writer(ByteWriter w)
+    {
+        private FrameInput _prev = Before;
+        private long _tenths;
+        private int _repeats;
+
+        public ByteWriter Bytes => w;
+
+        public int Count { get; private set; }
+
+        public void Add(in FrameInput f)
+        {
+            Count++;
+            if (f == _prev)
             {
-                int run = 1;
-                while (run < MaxRepeat && i + run < frames.Count && frames[i + run] == prev) run++;
-                w.Byte((byte)(Repeat | (run - 1)));
-                i += run;
-                continue;
+                if (++_repeats == MaxRepeat) Close();
+                return;
             }
-            WriteChanged(w, in prev, in f, ref tenths);
-            prev = f;
-            i++;
+            Close();
+            WriteChanged(w, in _prev, in f, ref _tenths);
+            _prev = f;
+        }
+
+        /// <summary>The repeats still counted, as a record (nothing when there are none).</summary>
+        public byte? PendingRepeat => _repeats == 0 ? null : (byte)(Repeat | (_repeats - 1));
+
+        /// <summary>Writes the repeats still counted; the next frame starts a new record.</summary>
+        public void Close()
+        {
+            if (_repeats == 0) return;
+            w.Byte((byte)(Repeat | (_repeats - 1)));
+            _repeats = 0;
+        }
+
+        public void Clear()
+        {
+            w.Clear();
+            _prev = Before;
+            _tenths = 0;
+            _repeats = 0;
+            Count = 0;
         }
     }
 
@@ -156,57 +194,66 @@ internal static class FrameCodec
 
     private static float DeltaFromTenths(uint tenths) => (float)(tenths / 10_000.0);
 
-    public static FrameInput[] Read(ref ByteReader r, int count)
+    /// <summary>Reads <paramref name="count"/> frames' records, checking every one, and keeps none of the frames.</summary>
+    public static void Skip(ref ByteReader r, int count)
     {
-        var frames = new FrameInput[count];
-        var prev = Before;
-        long tenths = 0;
-        int i = 0;
-        while (i < count)
+        var at = new Reading();
+        for (int i = 0; i < count;) i += ReadRecord(ref r, ref at, count - i);
+    }
+
+    /// <summary>Where reading the records has come to: the frame last read and the last frame length in tenths.</summary>
+    public struct Reading()
+    {
+        public FrameInput Frame = Before;
+        public long Tenths;
+    }
+
+    /// <summary>
+    /// Reads one record into <paramref name="at"/> and says how many frames it stands for (the repeats of the frame
+    /// before, or the one changed frame); at most <paramref name="left"/>.
+    /// </summary>
+    public static int ReadRecord(ref ByteReader r, ref Reading at, int left)
+    {
+        byte head = r.Byte();
+        if ((head & Repeat) != 0)
         {
-            byte head = r.Byte();
-            if ((head & Repeat) != 0)
-            {
-                int run = (head & 0x7F) + 1;
-                if (i + run > count) throw new ReplayFormatException("its frame records run past the frame count");
-                for (int k = 0; k < run; k++) frames[i++] = prev;
-                continue;
-            }
-            var f = prev;
-            if ((head & DeltaBit) != 0) f.DeltaTime = ReadDelta(ref r, ref tenths);
-            if ((head & KeysBit) != 0)
-            {
-                f.Keys ^= r.VarUInt64();
-                if ((int)Key.Count < 64 && (f.Keys >> (int)Key.Count) != 0) throw new ReplayFormatException("a frame holds a key the game does not know");
-            }
-            if ((head & PointerDownBit) != 0) f.PointerDown = !f.PointerDown;
-            if ((head & PointerMoveBit) != 0) (f.PointerX, f.PointerY) = ReadPair(ref r, f.PointerX, f.PointerY, PointerSteps, 1e6f, "the pointer");
-            if ((head & StickBit) != 0) (f.StickX, f.StickY) = ReadPair(ref r, f.StickX, f.StickY, StickSteps, 16f, "the stick");
-            if ((head & ScreenBit) != 0)
-            {
-                f.ScreenWidth = ScreenSide(r.VarUInt());
-                f.ScreenHeight = ScreenSide(r.VarUInt());
-            }
-            if ((head & EventsBit) != 0)
-            {
-                byte e = r.Byte();
-                if ((e & ~(int)FrameEvents.All) != 0) throw new ReplayFormatException("a frame has an event the game does not know");
-                f.Events = (FrameEvents)e;
-                f.Answers = 0;
-                f.AnswerBits = 0;
-                if ((f.Events & FrameEvents.Answered) != 0)
-                {
-                    int answers = r.Count(FrameInput.MaxAnswers, "a frame's number of answers");
-                    uint bits = r.VarUInt();
-                    if (answers == 0 || (answers < 32 && bits >> answers != 0)) throw new ReplayFormatException("a frame's answers are written wrongly");
-                    f.Answers = (byte)answers;
-                    f.AnswerBits = bits;
-                }
-            }
-            frames[i++] = f;
-            prev = f;
+            int run = (head & 0x7F) + 1;
+            if (run > left) throw new ReplayFormatException("its frame records run past the frame count");
+            return run;
         }
-        return frames;
+        var f = at.Frame;
+        if ((head & DeltaBit) != 0) f.DeltaTime = ReadDelta(ref r, ref at.Tenths);
+        if ((head & KeysBit) != 0)
+        {
+            f.Keys ^= r.VarUInt64();
+            if ((int)Key.Count < 64 && (f.Keys >> (int)Key.Count) != 0) throw new ReplayFormatException("a frame holds a key the game does not know");
+        }
+        if ((head & PointerDownBit) != 0) f.PointerDown = !f.PointerDown;
+        if ((head & PointerMoveBit) != 0) (f.PointerX, f.PointerY) = ReadPair(ref r, f.PointerX, f.PointerY, PointerSteps, 1e6f, "the pointer");
+        if ((head & StickBit) != 0) (f.StickX, f.StickY) = ReadPair(ref r, f.StickX, f.StickY, StickSteps, 16f, "the stick");
+        if ((head & ScreenBit) != 0)
+        {
+            f.ScreenWidth = ScreenSide(r.VarUInt());
+            f.ScreenHeight = ScreenSide(r.VarUInt());
+        }
+        if ((head & EventsBit) != 0)
+        {
+            byte e = r.Byte();
+            if ((e & ~(int)FrameEvents.All) != 0) throw new ReplayFormatException("a frame has an event the game does not know");
+            f.Events = (FrameEvents)e;
+            f.Answers = 0;
+            f.AnswerBits = 0;
+            if ((f.Events & FrameEvents.Answered) != 0)
+            {
+                int answers = r.Count(FrameInput.MaxAnswers, "a frame's number of answers");
+                uint bits = r.VarUInt();
+                if (answers == 0 || (answers < 32 && bits >> answers != 0)) throw new ReplayFormatException("a frame's answers are written wrongly");
+                f.Answers = (byte)answers;
+                f.AnswerBits = bits;
+            }
+        }
+        at.Frame = f;
+        return 1;
     }
 
     private static float ReadDelta(ref ByteReader r, ref long lastTenths)

@@ -140,7 +140,10 @@ public static class ReplayFile
             var r = new ByteReader(body[Preamble..]);
             var header = ReadHeader(ref r);
             int frameCount = r.Count(MaxFrames, "its frame count");
-            var frames = FrameCodec.Read(ref r, frameCount);
+            // The frames stay in their records, as compact as the file holds them, once they are known to be good.
+            int recordsAt = r.Position;
+            FrameCodec.Skip(ref r, frameCount);
+            var frames = RecordedFrames.Read(body[Preamble..].Slice(recordsAt, r.Position - recordsAt), frameCount);
             int checkpointCount = r.Count(frameCount, "its number of state hashes");
             var checkpoints = new ReplayCheckpoint[checkpointCount];
             int frame = 0;

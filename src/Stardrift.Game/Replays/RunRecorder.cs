@@ -12,13 +12,15 @@ namespace Stardrift.Game.Replays;
 /// (<see cref="StardriftGame.StartAtTitle"/>, <see cref="StardriftGame.StartRun"/>) before the world's first frame,
 /// which is where a replay can start again from; from then on it keeps every frame's input from the world's input
 /// door and a state hash at every whole second of game time. The run is <see cref="Finished"/> when the title comes
-/// back after a level, when the finale opens, or when <see cref="Finish"/> is called (the program quits). Recording
-/// allocates nothing per frame once its frame list has grown to the run's length.
+/// back after a level, when the finale opens, or when <see cref="Finish"/> is called (the program quits). The input
+/// is kept as the replay file writes it, each frame against the one before (<see cref="RecordedFrames"/>): an hour
+/// of play in the window takes some hundreds of kilobytes, not the 12 MB of every frame's input as it came.
+/// Recording allocates nothing per frame but the rare doubling of that buffer.
 /// </summary>
 public sealed class RunRecorder : IFrameRecorder
 {
     private readonly World _world;
-    private readonly List<FrameInput> _frames;
+    private readonly FrameCodec.Writer _frames;
     private readonly List<ReplayCheckpoint> _checkpoints = new(64);
     private readonly List<IReadOnlyList<SavedReplay>> _listings = new();
     private ReplayHeader? _header;
@@ -31,11 +33,13 @@ public sealed class RunRecorder : IFrameRecorder
     private bool _levelReached;
     private int _finishedCount;
 
+    /// <summary>A recorder for <paramref name="world"/>, its buffer first sized for <paramref name="expectedFrames"/> of play in the window.</summary>
     public RunRecorder(World world, int expectedFrames = 4096)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        _frames = new List<FrameInput>(Math.Max(16, expectedFrames));
+        // The window's input costs about 4 KB a minute: a measured frame time and a moving pointer.
+        _frames = new FrameCodec.Writer(new ByteWriter(Math.Clamp(expectedFrames, 16, ReplayFile.MaxFrames) / 16));
     }
 
     /// <summary>Creates the world's recorder and lets it hear the world's input door.</summary>
@@ -219,6 +223,6 @@ public sealed class RunRecorder : IFrameRecorder
             RecordedAtUnixSeconds = Stamp?.Invoke() ?? 0,
             Listings = _listings.ToArray(),
         };
-        return new Replay(header, _frames.ToArray(), _checkpoints.ToArray());
+        return new Replay(header, RecordedFrames.Of(_frames), _checkpoints.ToArray());
     }
 }

@@ -13,9 +13,10 @@ public enum PhysicsPlane : byte
 }
 
 /// <summary>
-/// The world's bodies and colliders. Each tick moves the bodies, finds touching pairs with a uniform grid
-/// (colliders larger than a cell are entered in every cell they cover; layers that do not meet are never tested) and reports trigger entry and exit and
-/// collision entry to the behaviours of both objects, in the order the colliders were created.
+/// The world's bodies and colliders. Each tick moves the bodies, finds touching pairs with a uniform grid (each
+/// layer's small colliders in a grid of their own, walked only against the layers they meet; colliders larger than
+/// a cell meet the cells they cover) and reports trigger entry and exit and collision entry to the behaviours of
+/// both objects, in the order the colliders were created.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -26,6 +27,7 @@ public sealed class PhysicsWorld
         public Vector3 Min, Max;
         public int CellX, CellY;
         public int Collider;
+        public int Group;           // a small proxy's layer group; for a large one, 1 when it holds what lies in its bounds
     }
 
     /// <summary>The cells a large collider covers, widened by one on every side: a small collider overlapping it has
@@ -45,9 +47,21 @@ public sealed class PhysicsWorld
         public int Epoch;
         public int Body;            // the attached rigid body's id, -1 for none
         public uint Mask;           // the layers this collider meets
+        public int CellX, CellY;    // a small collider's grid cell
+        public int Large;           // a large collider's place among the large ones, -1 for a small one
         public byte Layer;
         public ColliderShape Kind;
         public bool Trigger;
+    }
+
+    /// <summary>A solid contact new this tick, waiting for its turn: its colliders' places (A created first), its
+    /// pair key, its normal (from B to A) and its place in the walk order (see SetWalkOrder).</summary>
+    private struct SolidEntry
+    {
+        public int A, B;
+        public long Key;
+        public Vector3 Normal;
+        public int Walk0, Walk1, Walk2, Walk3, Walk4, Walk5;
     }
 
     /// <summary>Two colliders that touched in the last tick they were both seen; A was created before B.</summary>
@@ -78,30 +92,49 @@ public sealed class PhysicsWorld
         return gx != gy ? gx - gy : x.Key.CompareTo(y.Key);
     };
 
-    private const int LargeCell = int.MinValue;
+    private static readonly Comparison<SolidEntry> WalkOrder = static (x, y) =>
+    {
+        int c = x.Walk0.CompareTo(y.Walk0);
+        if (c == 0) c = x.Walk1.CompareTo(y.Walk1);
+        if (c == 0) c = x.Walk2.CompareTo(y.Walk2);
+        if (c == 0) c = x.Walk3.CompareTo(y.Walk3);
+        if (c == 0) c = x.Walk4.CompareTo(y.Walk4);
+        return c != 0 ? c : x.Walk5.CompareTo(y.Walk5);
+    };
 
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
 
-    // Broad phase: the tick's proxies, then the small ones counting-sorted by grid bucket.
+    // Broad phase: the tick's small proxies, then the same counting-sorted by layer group and grid bucket; the
+    // large ones apart, in creation order.
     private Proxy[] _proxies = new Proxy[64];
     private Proxy[] _sorted = new Proxy[64];
+    private int _smallCount;
+    private Proxy[] _largeProxies = new Proxy[8];
+    private CellSpan[] _largeSpans = new CellSpan[8];
+    private int _largeCount;
 
     // Per collider (by its place in the collider list): its shape data for this tick, and where its pairs sat in
     // the pair table last time (a guess, checked before use), so that a continuing pair needs no hash lookup.
     private ShapeData[] _data = new ShapeData[64];
     private int[] _hint0 = new int[64];
     private int[] _hint1 = new int[64];
-    private int _proxyCount;
     private int[] _bucketStart = new int[130];
-    private int _bucketCount;
-    private int[] _large = new int[8];
-    private CellSpan[] _largeSpans = new CellSpan[8];
-    private int _largeCount;
+    private int _bucketCount;   // per group
+
+    // Layer groups: the layers of the tick's small colliders, in the order first met; each has its own run of
+    // buckets, so that two layers that do not meet are never walked against each other.
+    private readonly int[] _groupOfLayer = CreateGroupTable();
+    private readonly int[] _groupLayer = new int[32];
+    private readonly int[] _groupSize = new int[32];
+    private int _groupCount;
+
+    private SolidEntry[] _solids = new SolidEntry[8];
+    private int _solidCount;
 
     // The grid: dense over the small proxies' cells when they are packed closely enough (the usual case), with a
-    // padding column on either side and a spare row on top so that no neighbour wraps into another row; hashed
+    // padding column on either side and a padding row below and above so that no neighbour wraps into another row; hashed
     // (and checked cell by cell) when they are spread too thinly for that.
     private bool _dense;
     private int _minCellX, _minCellY, _maxCellX, _maxCellY;
@@ -123,6 +156,13 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerMasks = CreateLayerMasks();
 
     internal PhysicsWorld(World world) => _world = world;
+
+    private static int[] CreateGroupTable()
+    {
+        var table = new int[32];
+        Array.Fill(table, -1);
+        return table;
+    }
 
     private static uint[] CreateLayerMasks()
     {
@@ -256,6 +296,7 @@ public sealed class PhysicsWorld
         SortSmallProxies();
         FindSmallPairs();
         FindLargePairs();
+        ResolveSolidEntries();
         FindExits();
         Dispatch();
     }
@@ -272,7 +313,9 @@ public sealed class PhysicsWorld
             Array.Resize(ref _hint0, size);
             Array.Resize(ref _hint1, size);
         }
-        _proxyCount = 0;
+        for (int g = 0; g < _groupCount; g++) _groupOfLayer[_groupLayer[g]] = -1;
+        _groupCount = 0;
+        int small = 0;
         _largeCount = 0;
         _minCellX = _minCellY = int.MaxValue;
         _maxCellX = _maxCellY = int.MinValue;
@@ -295,42 +338,69 @@ public sealed class PhysicsWorld
             d.Mask = _layerMasks[layer];
             d.Kind = c.Kind;
             d.Trigger = c.IsTrigger;
-            ref var p = ref _proxies[_proxyCount];
-            p.Collider = i;
-            p.Min = c.AabbMin;
-            p.Max = c.AabbMax;
-            float u = p.Max.X - p.Min.X;
-            float v = xy ? p.Max.Y - p.Min.Y : p.Max.Z - p.Min.Z;
+            var min = c.AabbMin;
+            var max = c.AabbMax;
+            float u = max.X - min.X;
+            float v = xy ? max.Y - min.Y : max.Z - min.Z;
             if (u > cell || v > cell)
             {
-                p.CellX = LargeCell;
-                if (_largeCount == _large.Length)
+                if (_largeCount == _largeProxies.Length)
                 {
-                    Array.Resize(ref _large, _large.Length * 2);
-                    Array.Resize(ref _largeSpans, _large.Length);
+                    Array.Resize(ref _largeProxies, _largeCount * 2);
+                    Array.Resize(ref _largeSpans, _largeCount * 2);
                 }
-                _largeSpans[_largeCount] = new CellSpan
+                d.Large = _largeCount;
+                ref var p = ref _largeProxies[_largeCount];
+                p.Min = min;
+                p.Max = max;
+                p.Collider = i;
+                p.Group = c.Kind == ColliderShape.Box && c.IsTrigger && c.AxisAligned && Within(min, max, HoldingReach) ? 1 : 0;
+                _largeSpans[_largeCount++] = new CellSpan
                 {
-                    X0 = CellIndex(p.Min.X * inv) - 1,
-                    X1 = CellIndex(p.Max.X * inv) + 1,
-                    Y0 = CellIndex((xy ? p.Min.Y : p.Min.Z) * inv) - 1,
-                    Y1 = CellIndex((xy ? p.Max.Y : p.Max.Z) * inv) + 1,
+                    X0 = CellIndex(min.X * inv) - 1,
+                    X1 = CellIndex(max.X * inv) + 1,
+                    Y0 = CellIndex((xy ? min.Y : min.Z) * inv) - 1,
+                    Y1 = CellIndex((xy ? max.Y : max.Z) * inv) + 1,
                 };
-                _large[_largeCount++] = _proxyCount;
             }
             else
             {
+                int g = _groupOfLayer[layer];
+                if (g < 0)
+                {
+                    g = _groupCount++;
+                    _groupOfLayer[layer] = g;
+                    _groupLayer[g] = layer;
+                    _groupSize[g] = 0;
+                }
+                _groupSize[g]++;
+                d.Large = -1;
+                ref var p = ref _proxies[small++];
+                p.Min = min;
+                p.Max = max;
+                p.Collider = i;
+                p.Group = g;
                 var centre = c.WorldCenter;
-                p.CellX = CellIndex(centre.X * inv);
-                p.CellY = CellIndex((xy ? centre.Y : centre.Z) * inv);
-                if (p.CellX < _minCellX) _minCellX = p.CellX;
-                if (p.CellX > _maxCellX) _maxCellX = p.CellX;
-                if (p.CellY < _minCellY) _minCellY = p.CellY;
-                if (p.CellY > _maxCellY) _maxCellY = p.CellY;
+                int cx = CellIndex(centre.X * inv);
+                int cy = CellIndex((xy ? centre.Y : centre.Z) * inv);
+                p.CellX = d.CellX = cx;
+                p.CellY = d.CellY = cy;
+                if (cx < _minCellX) _minCellX = cx;
+                if (cx > _maxCellX) _maxCellX = cx;
+                if (cy < _minCellY) _minCellY = cy;
+                if (cy > _maxCellY) _maxCellY = cy;
             }
-            _proxyCount++;
         }
+        _smallCount = small;
     }
+
+    // An unturned trigger box holds whatever lies within its bounds: the pair touches without a shape test. Within
+    // this reach of the origin, rounding moves a shape's closest point by far less than the thinnest radius held.
+    private const float HoldingReach = 1000f;
+    private const float ThinnestHeld = 0.01f;
+
+    private static bool Within(Vector3 min, Vector3 max, float reach) =>
+        min.X >= -reach && min.Y >= -reach && min.Z >= -reach && max.X <= reach && max.Y <= reach && max.Z <= reach;
 
     /// <summary>The cell of a coordinate in cell units, kept far from the int range's ends (and NaN in cell 0),
     /// so that neighbour arithmetic never overflows.</summary>
@@ -340,21 +410,25 @@ public sealed class PhysicsWorld
         return f >= -1e8f ? (f <= 1e8f ? (int)f : 100_000_000) : (float.IsNaN(f) ? 0 : -100_000_000);
     }
 
-    private int DenseBucket(int x, int y) => (y - _minCellY) * _gridWidth + (x - _minCellX + 1);
+    private int DenseBucket(int x, int y) => (y - _minCellY + 1) * _gridWidth + (x - _minCellX + 1);
 
     private int HashBucket(int x, int y) => unchecked(x * 73856093 ^ y * 19349663) & _hashMask;
 
-    /// <summary>Counting sort of the small proxies by bucket: each bucket's members end up side by side.</summary>
+    /// <summary>Counting sort of the small proxies by layer group, then by bucket: each bucket's members end up side
+    /// by side, and each group's buckets are one run.</summary>
     private void SortSmallProxies()
     {
-        int smallCount = _proxyCount - _largeCount;
+        int smallCount = _smallCount;
         long width = smallCount == 0 ? 3 : (long)_maxCellX - _minCellX + 3;
-        long cells = smallCount == 0 ? 3 : width * ((long)_maxCellY - _minCellY + 2);
-        _dense = cells <= Math.Max(4096, 4L * smallCount);
+        long rows = smallCount == 0 ? 1 : (long)_maxCellY - _minCellY + 2;
+        // Decided by the same sums as ever, since the layout fixes the order in which solids are pushed apart (see
+        // SetWalkOrder). The dense grid has a padding row below as well as above, so that a cell's neighbours
+        // in another group are three runs.
+        _dense = width * rows <= Math.Max(4096, 4L * smallCount);
         if (_dense)
         {
             _gridWidth = (int)width;
-            _bucketCount = (int)cells;
+            _bucketCount = (int)(width * (rows + 1));
         }
         else
         {
@@ -366,42 +440,53 @@ public sealed class PhysicsWorld
         // Counts go two places up; after the prefix sums start[b + 1] is where bucket b begins, and filling moves it
         // to where the bucket ends, which is where bucket b + 1 begins: so afterwards bucket b is
         // start[b] .. start[b + 1], with no pass to shift the table back.
-        if (_bucketStart.Length < _bucketCount + 2) _bucketStart = new int[Math.Max(_bucketCount + 2, _bucketStart.Length * 2)];
+        int total = _bucketCount * _groupCount;
+        if (_bucketStart.Length < total + 2) _bucketStart = new int[Math.Max(total + 2, _bucketStart.Length * 2)];
         var start = _bucketStart;
-        int buckets = _bucketCount;
-        bool dense = _dense;
-        Array.Clear(start, 0, buckets + 2);
+        Array.Clear(start, 0, total + 2);
         var proxies = _proxies;
-        for (int i = 0; i < _proxyCount; i++)
-        {
-            ref var p = ref proxies[i];
-            if (p.CellX == LargeCell) continue;
-            start[(dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY)) + 2]++;
-        }
-        for (int k = 2; k < buckets + 2; k++) start[k] += start[k - 1];
+        for (int i = 0; i < smallCount; i++) start[Bucket(ref proxies[i]) + 2]++;
+        for (int k = 2; k < total + 2; k++) start[k] += start[k - 1];
         var sorted = _sorted;
-        for (int i = 0; i < _proxyCount; i++)
+        for (int i = 0; i < smallCount; i++) sorted[start[Bucket(ref proxies[i]) + 1]++] = proxies[i];
+    }
+
+    private int Bucket(ref Proxy p) =>
+        p.Group * _bucketCount + (_dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY));
+
+    /// <summary>Small colliders meet the small colliders of their own group (when its layer meets itself) and of
+    /// every later group whose layer theirs meets; pairs of layers that do not meet are never looked at.</summary>
+    private void FindSmallPairs()
+    {
+        for (int ga = 0; ga < _groupCount; ga++)
         {
-            ref var p = ref proxies[i];
-            if (p.CellX == LargeCell) continue;
-            sorted[start[(dense ? DenseBucket(p.CellX, p.CellY) : HashBucket(p.CellX, p.CellY)) + 1]++] = p;
+            uint mask = _layerMasks[_groupLayer[ga]];
+            if ((mask & (1u << _groupLayer[ga])) != 0) FindPairsWithin(ga);
+            for (int gb = ga + 1; gb < _groupCount; gb++)
+            {
+                if ((mask & (1u << _groupLayer[gb])) == 0) continue;
+                // The smaller group looks into the larger one's cells.
+                if (_groupSize[ga] <= _groupSize[gb]) FindPairsBetween(ga, gb);
+                else FindPairsBetween(gb, ga);
+            }
         }
     }
 
-    /// <summary>Each small proxy meets the later members of its own cell and every member of four neighbour cells
-    /// (right, and the three above): every touching pair of small colliders is met exactly once.</summary>
-    private void FindSmallPairs()
+    /// <summary>Each small proxy of group <paramref name="g"/> meets the later members of its own cell and every
+    /// member of four neighbour cells (right, and the three above): every touching pair is met exactly once.</summary>
+    private void FindPairsWithin(int g)
     {
         var sorted = _sorted;
         var start = _bucketStart;
-        int smallCount = start[_bucketCount];
+        int first = g * _bucketCount;
+        int from = start[first], to = start[first + _bucketCount];
         if (_dense)
         {
             int w = _gridWidth;
-            for (int i = 0; i < smallCount; i++)
+            for (int i = from; i < to; i++)
             {
                 ref var a = ref sorted[i];
-                int b0 = DenseBucket(a.CellX, a.CellY);
+                int b0 = first + DenseBucket(a.CellX, a.CellY);
                 // The rest of its own cell and the cell to its right are one run of the sorted array...
                 for (int j = i + 1, end = start[b0 + 2]; j < end; j++) Probe(ref a, ref sorted[j]);
                 // ...and so are the three cells above.
@@ -410,66 +495,116 @@ public sealed class PhysicsWorld
             }
             return;
         }
-        for (int i = 0; i < smallCount; i++)
+        for (int i = from; i < to; i++)
         {
             ref var a = ref sorted[i];
             int cx = a.CellX, cy = a.CellY;
-            int b0 = HashBucket(cx, cy);
+            int b0 = first + HashBucket(cx, cy);
             for (int j = i + 1, end = start[b0 + 1]; j < end; j++)
                 if (sorted[j].CellX == cx && sorted[j].CellY == cy) Probe(ref a, ref sorted[j]);
-            VisitHashedCell(ref a, cx + 1, cy);
-            VisitHashedCell(ref a, cx - 1, cy + 1);
-            VisitHashedCell(ref a, cx, cy + 1);
-            VisitHashedCell(ref a, cx + 1, cy + 1);
+            VisitHashedCell(ref a, first, cx + 1, cy);
+            VisitHashedCell(ref a, first, cx - 1, cy + 1);
+            VisitHashedCell(ref a, first, cx, cy + 1);
+            VisitHashedCell(ref a, first, cx + 1, cy + 1);
         }
     }
 
-    private void VisitHashedCell(ref Proxy a, int cx, int cy)
+    /// <summary>Each small proxy of group <paramref name="outer"/> meets every member of group
+    /// <paramref name="inner"/> in its own cell and the eight around it.</summary>
+    private void FindPairsBetween(int outer, int inner)
     {
-        int b = HashBucket(cx, cy);
+        var sorted = _sorted;
+        var start = _bucketStart;
+        int firstOuter = outer * _bucketCount, firstInner = inner * _bucketCount;
+        int from = start[firstOuter], to = start[firstOuter + _bucketCount];
+        if (start[firstInner] == start[firstInner + _bucketCount]) return;
+        if (_dense)
+        {
+            int w = _gridWidth;
+            for (int i = from; i < to; i++)
+            {
+                ref var a = ref sorted[i];
+                // Three cells of a row are one run of the sorted array.
+                int row = firstInner + DenseBucket(a.CellX - 1, a.CellY - 1);
+                for (int r = 0; r < 3; r++, row += w)
+                    for (int j = start[row], end = start[row + 3]; j < end; j++) ProbeAcross(ref a, ref sorted[j]);
+            }
+            return;
+        }
+        for (int i = from; i < to; i++)
+        {
+            ref var a = ref sorted[i];
+            for (int y = a.CellY - 1; y <= a.CellY + 1; y++)
+                for (int x = a.CellX - 1; x <= a.CellX + 1; x++)
+                {
+                    int b = firstInner + HashBucket(x, y);
+                    for (int j = start[b], end = start[b + 1]; j < end; j++)
+                        if (sorted[j].CellX == x && sorted[j].CellY == y) ProbeAcross(ref a, ref sorted[j]);
+                }
+        }
+    }
+
+    private void VisitHashedCell(ref Proxy a, int first, int cx, int cy)
+    {
+        int b = first + HashBucket(cx, cy);
         var sorted = _sorted;
         for (int j = _bucketStart[b], end = _bucketStart[b + 1]; j < end; j++)
             if (sorted[j].CellX == cx && sorted[j].CellY == cy) Probe(ref a, ref sorted[j]);
     }
 
-    /// <summary>Colliders larger than a cell meet the small colliders of every cell they cover, and each other once.</summary>
+    /// <summary>Colliders larger than a cell meet the small colliders of every cell they cover, and each other once,
+    /// on the layers they meet.</summary>
     private void FindLargePairs()
     {
-        var proxies = _proxies;
+        var large = _largeProxies;
         var sorted = _sorted;
         var start = _bucketStart;
-        int smallCount = start[_bucketCount];
+        int buckets = _bucketCount;
         for (int k = 0; k < _largeCount; k++)
         {
-            ref var a = ref proxies[_large[k]];
-            for (int m = k + 1; m < _largeCount; m++) ProbeLarge(ref a, ref proxies[_large[m]]);
-            if (smallCount == 0) continue;
+            ref var a = ref large[k];
+            uint mask = _data[a.Collider].Mask;
+            for (int m = k + 1; m < _largeCount; m++)
+                if ((mask & (1u << _data[large[m].Collider].Layer)) != 0) ProbeLarge(ref a, ref large[m]);
+            if (_smallCount == 0) continue;
 
             var span = _largeSpans[k];
+            int x0 = span.X0, x1 = span.X1, y0 = span.Y0, y1 = span.Y1;
             if (_dense)
             {
-                int x0 = Math.Max(span.X0, _minCellX), x1 = Math.Min(span.X1, _maxCellX);
-                int y0 = Math.Max(span.Y0, _minCellY), y1 = Math.Min(span.Y1, _maxCellY);
-                if (x0 > x1) continue;
-                // Each row of covered cells is one run of the sorted array.
-                for (int y = y0; y <= y1; y++)
-                    for (int j = start[DenseBucket(x0, y)], end = start[DenseBucket(x1, y) + 1]; j < end; j++)
-                        ProbeLarge(ref a, ref sorted[j]);
-                continue;
+                x0 = Math.Max(x0, _minCellX);
+                x1 = Math.Min(x1, _maxCellX);
+                y0 = Math.Max(y0, _minCellY);
+                y1 = Math.Min(y1, _maxCellY);
+                if (x0 > x1 || y0 > y1) continue;
             }
-            long cells = ((long)span.X1 - span.X0 + 1) * ((long)span.Y1 - span.Y0 + 1);
-            if (cells >= smallCount)
+            long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+            for (int g = 0; g < _groupCount; g++)
             {
-                for (int j = 0; j < smallCount; j++) ProbeLarge(ref a, ref sorted[j]);
-                continue;
-            }
-            for (int y = span.Y0; y <= span.Y1; y++)
-                for (int x = span.X0; x <= span.X1; x++)
+                if ((mask & (1u << _groupLayer[g])) == 0) continue;
+                int first = g * buckets;
+                if (_dense)
                 {
-                    int b = HashBucket(x, y);
-                    for (int j = start[b], end = start[b + 1]; j < end; j++)
-                        if (sorted[j].CellX == x && sorted[j].CellY == y) ProbeLarge(ref a, ref sorted[j]);
+                    // Each row of covered cells is one run of the sorted array.
+                    for (int y = y0; y <= y1; y++)
+                        for (int j = start[first + DenseBucket(x0, y)], end = start[first + DenseBucket(x1, y) + 1]; j < end; j++)
+                            ProbeLarge(ref a, ref sorted[j]);
                 }
+                else if (cells >= _groupSize[g])
+                {
+                    for (int j = start[first], end = start[first + buckets]; j < end; j++) ProbeLarge(ref a, ref sorted[j]);
+                }
+                else
+                {
+                    for (int y = y0; y <= y1; y++)
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            int b = first + HashBucket(x, y);
+                            for (int j = start[b], end = start[b + 1]; j < end; j++)
+                                if (sorted[j].CellX == x && sorted[j].CellY == y) ProbeLarge(ref a, ref sorted[j]);
+                        }
+                }
+            }
         }
     }
 
@@ -483,6 +618,19 @@ public sealed class PhysicsWorld
         Consider(a.Collider, b.Collider, -1);
     }
 
+    /// <summary>As <see cref="Probe"/>, for two proxies of different groups: the pair is tested from the side whose
+    /// forward neighbours hold the other (the earlier-created side within one cell), as a walk within one group
+    /// would, since the shape tests are not exactly symmetric in their rounding.</summary>
+    private void ProbeAcross(ref Proxy a, ref Proxy b)
+    {
+        bool apart = (a.Min.X > b.Max.X) | (a.Max.X < b.Min.X) | (a.Min.Y > b.Max.Y) | (a.Max.Y < b.Min.Y) |
+                     (a.Min.Z > b.Max.Z) | (a.Max.Z < b.Min.Z);
+        if (apart) return;
+        int step = ForwardStep(b.CellX - a.CellX, b.CellY - a.CellY);
+        if (step > 0 || (step == 0 && a.Collider < b.Collider)) Consider(a.Collider, b.Collider, -1);
+        else Consider(b.Collider, a.Collider, -1);
+    }
+
     /// <summary>As <see cref="Probe"/>, for a large collider <paramref name="a"/>: the pair is remembered on the
     /// other side, which has few pairs.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -491,23 +639,28 @@ public sealed class PhysicsWorld
         bool apart = (a.Min.X > b.Max.X) | (a.Max.X < b.Min.X) | (a.Min.Y > b.Max.Y) | (a.Max.Y < b.Min.Y) |
                      (a.Min.Z > b.Max.Z) | (a.Max.Z < b.Min.Z);
         if (apart) return;
-        Consider(a.Collider, b.Collider, b.Collider);
+        bool held = (a.Group != 0) & (a.Min.X <= b.Min.X) & (b.Max.X <= a.Max.X) & (a.Min.Y <= b.Min.Y) & (b.Max.Y <= a.Max.Y) &
+                    (a.Min.Z <= b.Min.Z) & (b.Max.Z <= a.Max.Z);
+        Consider(a.Collider, b.Collider, b.Collider, held);
     }
 
-    /// <summary>Tests a candidate pair, given by the colliders' places in the collider list, and updates its pair.</summary>
+    /// <summary>Tests a candidate pair, given by the colliders' places in the collider list, and updates its pair.
+    /// (The broad phase offers only pairs whose layers meet.)</summary>
     /// <param name="ia">The first collider's place.</param>
     /// <param name="ib">The second collider's place.</param>
     /// <param name="holder">The side that remembers where the pair sits in the table; -1 for the later-created one.</param>
-    private void Consider(int ia, int ib, int holder)
+    /// <param name="held">The first is a trigger box that holds the second's bounds (see <see cref="HoldingReach"/>).</param>
+    private void Consider(int ia, int ib, int holder, bool held = false)
     {
         ref var da = ref _data[ia];
         ref var db = ref _data[ib];
-        // No rigid body on either side, or parts of one body, or layers that do not meet: nothing to report.
-        if (da.Body == db.Body || (da.Mask & (1u << db.Layer)) == 0) return;
+        // No rigid body on either side, or parts of one body: nothing to report.
+        if (da.Body == db.Body) return;
         bool trigger = da.Trigger | db.Trigger;
         Vector3 normal = default;
         bool touching;
-        if (!trigger) touching = Overlap.Test(_colliders[ia], _colliders[ib], out normal, out _);
+        if (held && (db.Kind == ColliderShape.Box || db.Radius >= ThinnestHeld)) touching = true;
+        else if (!trigger) touching = Overlap.Test(_colliders[ia], _colliders[ib], out normal, out _);
         else if (da.Kind == ColliderShape.Sphere && db.Kind == ColliderShape.Sphere)
         {
             float r = da.Radius + db.Radius;
@@ -547,19 +700,90 @@ public sealed class PhysicsWorld
             }));
         }
 
-        var a = _colliders[ia];
-        var b = _colliders[ib];
         if (trigger)
         {
-            AddEvent(new Event { Kind = EventKind.TriggerEntry, Key = key, A = a, B = b });
+            AddEvent(new Event { Kind = EventKind.TriggerEntry, Key = key, A = _colliders[ia], B = _colliders[ib] });
+            return;
         }
-        else
+        if (_solidCount == _solids.Length) Array.Resize(ref _solids, _solids.Length * 2);
+        ref var e = ref _solids[_solidCount++];
+        e.A = ia;
+        e.B = ib;
+        e.Key = key;
+        e.Normal = normal;
+        SetWalkOrder(ref e);
+    }
+
+    /// <summary>
+    /// Places a new solid contact in the order of one walk over the whole grid, whichever layers meet: the small
+    /// pairs by the cell and place of the side whose forward neighbours hold the other, then the large colliders in
+    /// creation order, each with the large ones after it and then the small ones by cell and place. That order
+    /// decides which push a body gets first, so it must not follow the way the pairs happen to be found.
+    /// </summary>
+    private void SetWalkOrder(ref SolidEntry e)
+    {
+        ref var p = ref _data[e.A];
+        ref var q = ref _data[e.B];
+        if (p.Large < 0 && q.Large < 0)
         {
+            int finder = e.A, other = e.B;
+            int step = ForwardStep(q.CellX - p.CellX, q.CellY - p.CellY);
+            if (step < 0)
+            {
+                (finder, other) = (other, finder);
+                step = ForwardStep(p.CellX - q.CellX, p.CellY - q.CellY);
+            }
+            ref var f = ref _data[finder];
+            e.Walk0 = 0;
+            e.Walk1 = _dense ? f.CellY : HashBucket(f.CellX, f.CellY);
+            e.Walk2 = _dense ? f.CellX : 0;
+            e.Walk3 = finder;
+            e.Walk4 = step;
+            e.Walk5 = other;
+            return;
+        }
+        e.Walk0 = 1;
+        if (p.Large >= 0 && q.Large >= 0)
+        {
+            e.Walk1 = e.A;
+            e.Walk2 = e.Walk3 = e.Walk4 = 0;
+            e.Walk5 = e.B;
+            return;
+        }
+        int big = p.Large >= 0 ? e.A : e.B, small = p.Large >= 0 ? e.B : e.A;
+        ref var s = ref _data[small];
+        var span = _largeSpans[_data[big].Large];
+        e.Walk1 = big;
+        e.Walk2 = 1;
+        // A thinly spread grid was walked whole, bucket by bucket, by a collider covering more cells than there
+        // were small colliders; else cell by cell, row by row.
+        bool whole = !_dense && ((long)span.X1 - span.X0 + 1) * ((long)span.Y1 - span.Y0 + 1) >= _smallCount;
+        e.Walk3 = whole ? HashBucket(s.CellX, s.CellY) : s.CellY;
+        e.Walk4 = whole ? 0 : s.CellX;
+        e.Walk5 = small;
+    }
+
+    /// <summary>Which of a cell's forward neighbours is (dx, dy) away: 0 itself, 1 right, 2 to 4 the row above
+    /// from left to right; -1 for a cell behind.</summary>
+    private static int ForwardStep(int dx, int dy) =>
+        dy == 0 ? (dx == 0 ? 0 : dx == 1 ? 1 : -1) : dy == 1 && dx >= -1 && dx <= 1 ? 3 + dx : -1;
+
+    /// <summary>Reports the tick's new solid contacts and pushes their bodies apart, in walk order.</summary>
+    private void ResolveSolidEntries()
+    {
+        if (_solidCount == 0) return;
+        if (_solidCount > 1) _solids.AsSpan(0, _solidCount).Sort(WalkOrder);
+        for (int i = 0; i < _solidCount; i++)
+        {
+            ref var e = ref _solids[i];
+            var a = _colliders[e.A];
+            var b = _colliders[e.B];
             var rel = (a.AttachedBody?.Velocity ?? Vector3.Zero) - (b.AttachedBody?.Velocity ?? Vector3.Zero);
             var point = (a.WorldCenter + b.WorldCenter) * 0.5f;
-            AddEvent(new Event { Kind = EventKind.CollisionEntry, Key = key, A = a, B = b, Normal = normal, Point = point, RelativeVelocity = rel });
-            Separate(a, b, normal);
+            AddEvent(new Event { Kind = EventKind.CollisionEntry, Key = e.Key, A = a, B = b, Normal = e.Normal, Point = point, RelativeVelocity = rel });
+            Separate(a, b, e.Normal);
         }
+        _solidCount = 0;
     }
 
     private static void Separate(Collider a, Collider b, Vector3 normal)

@@ -83,12 +83,24 @@ public sealed class RigidBody : Component
         var w = AngularVelocity;
         if (w != Vector3.Zero)
         {
-            float angle = w.Length() * dt;
-            var spin = Maths.PortableRotation.AxisAngle(Vector3.Normalize(w), angle);
+            // Bodies mostly spin at a steady rate: the turn of one tick is worked out again only when the rate or
+            // the tick length changed (to the bit, so that it is always the same turn).
+            if (!Bitwise.Same(w, _spinVelocity) || !Bitwise.Same(dt, _spinDt))
+            {
+                float angle = w.Length() * dt;
+                _spin = Maths.PortableRotation.AxisAngle(Vector3.Normalize(w), angle);
+                _spinVelocity = w;
+                _spinDt = dt;
+            }
+            var spin = _spin;
             if (o.Parent == null) o.LocalRotation = Quaternion.Normalize(spin * o.LocalRotation);
             else o.Rotation = Quaternion.Normalize(spin * o.Rotation);
         }
     }
+
+    private Vector3 _spinVelocity;
+    private float _spinDt;
+    private Quaternion _spin = Quaternion.Identity;
 
     // The pose when the last physics tick began and when its integration ended, and the ticks they belong to: the
     // renderer draws the body between the two, so that motion stepped at 50 Hz looks smooth at any frame rate.

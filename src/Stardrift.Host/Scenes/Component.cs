@@ -28,6 +28,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            // Null while a component is being made, before it joins its object.
+            Object?.UiChanged();
             OnEnabledChanged();
         }
     }

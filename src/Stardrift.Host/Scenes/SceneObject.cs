@@ -58,7 +58,17 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; } = true;
 
     /// <summary>Marked for destruction: takes no part in physics and hears no hook; leaves the scene at the end of the frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            UiChanged();
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>Has left the scene; a cached reference to it no longer counts as existing.</summary>
     public bool IsRemoved { get; internal set; }
@@ -96,10 +106,35 @@ public sealed class SceneObject
 
     /// <summary>The position relative to the parent (the world position for a root object), before the parent's rotation and scale.</summary>
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
     /// <summary>The rotation relative to the parent (the world rotation for a root object).</summary>
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            // A turned UI rect is narrowed on the screen, so its canvas must be laid out again.
+            if (LaidOutBy != null && value != _localRotation) LaidOutBy.LayoutChanged();
+            _localRotation = value;
+        }
+    }
+
     /// <summary>The scale relative to the parent; 1 on each axis unless set.</summary>
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (LaidOutBy != null && value != _localScale) LaidOutBy.LayoutChanged();
+            _localScale = value;
+        }
+    }
+
+    /// <summary>The canvas whose last layout went through this object; null for objects no canvas has reached. A
+    /// change that could move or hide what the object draws asks that canvas to be laid out again.</summary>
+    internal Ui.Canvas? LaidOutBy;
+
+    internal void UiChanged() => LaidOutBy?.LayoutChanged();
 
     /// <summary>The position in the world; setting it moves the object so that it ends there whatever its parent.</summary>
     public Vector3 Position
@@ -112,7 +147,7 @@ public sealed class SceneObject
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>The product of the scales of the object and its ancestors.</summary>
@@ -153,6 +188,9 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("an object cannot become its own ancestor");
         var pos = Position;
         var rot = Rotation;
+        UiChanged();
+        Parent?.UiChanged();
+        parent?.UiChanged();
         Parent?._children.Remove(this);
         Parent = parent;
         if (parent != null)
@@ -191,6 +229,7 @@ public sealed class SceneObject
     {
         if (ActiveSelf == active) return;
         ActiveSelf = active;
+        UiChanged();
         RefreshActiveInHierarchy();
     }
 
@@ -214,7 +253,11 @@ public sealed class SceneObject
         return c;
     }
 
-    internal void AddComponentInternal(Component c) => _components.Add(c);
+    internal void AddComponentInternal(Component c)
+    {
+        _components.Add(c);
+        UiChanged();
+    }
 
     /// <summary>The object's first component that is a <typeparamref name="T"/> (enabled or not), or null.</summary>
     public T? GetComponent<T>() where T : class
@@ -277,6 +320,7 @@ public sealed class SceneObject
 
     internal void DetachChildFromParentOnRemove()
     {
+        Parent?.UiChanged();
         Parent?._children.Remove(this);
         Parent = null;
     }

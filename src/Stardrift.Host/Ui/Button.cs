@@ -14,33 +14,43 @@ public sealed class Button : UiElement
     private int _pressedBy = -1;
 
     /// <summary>The button can be pressed; while false it is drawn in <see cref="DisabledColor"/>, its label dimmed, and clicks do nothing.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => UiChange.Set(this, ref _interactable, value); }
+    private bool _interactable = true;
 
     /// <summary>The keyboard and gamepad can move the focus onto it (off for buttons of the play screen, which the
     /// player reaches with their own keys).</summary>
-    public bool Navigable { get; set; } = true;
+    public bool Navigable { get => _navigable; set => UiChange.Set(this, ref _navigable, value); }
+    private bool _navigable = true;
 
     /// <summary>The back action presses it while it is within reach (a panel's way back).</summary>
-    public bool IsBack { get; set; }
+    public bool IsBack { get => _isBack; set => UiChange.Set(this, ref _isBack, value); }
+    private bool _isBack;
 
     /// <summary>Takes the focus when its panel opens.</summary>
-    public bool FocusFirst { get; set; }
+    public bool FocusFirst { get => _focusFirst; set => UiChange.Set(this, ref _focusFirst, value); }
+    private bool _focusFirst;
 
     /// <summary>The colour at rest.</summary>
-    public Rgba NormalColor { get; set; } = new(0.2f, 0.35f, 0.7f);
+    public Rgba NormalColor { get => _normalColor; set => UiChange.Look(this, ref _normalColor, value); }
+    private Rgba _normalColor = new(0.2f, 0.35f, 0.7f);
     /// <summary>The colour while a pointer that pressed it is held.</summary>
-    public Rgba PressedColor { get; set; } = new(0.12f, 0.22f, 0.5f);
+    public Rgba PressedColor { get => _pressedColor; set => UiChange.Look(this, ref _pressedColor, value); }
+    private Rgba _pressedColor = new(0.12f, 0.22f, 0.5f);
 
     /// <summary>The colour while the pointer rests over it unpressed; unset, a lighter shade of the normal colour.</summary>
-    public Rgba? HoverColor { get; set; }
+    public Rgba? HoverColor { get => _hoverColor; set => UiChange.Look(this, ref _hoverColor, value); }
+    private Rgba? _hoverColor;
     /// <summary>The colour while it cannot be pressed.</summary>
-    public Rgba DisabledColor { get; set; } = new(0.3f, 0.3f, 0.35f, 0.7f);
+    public Rgba DisabledColor { get => _disabledColor; set => UiChange.Look(this, ref _disabledColor, value); }
+    private Rgba _disabledColor = new(0.3f, 0.3f, 0.35f, 0.7f);
 
     /// <summary>Rect or RoundedRect (other shapes are drawn as rounded rects).</summary>
-    public UiShape Shape { get; set; } = UiShape.RoundedRect;
+    public UiShape Shape { get => _shape; set => UiChange.Look(this, ref _shape, value); }
+    private UiShape _shape = UiShape.RoundedRect;
 
     /// <summary>Corner radius in reference pixels.</summary>
-    public float CornerRadius { get; set; } = 16f;
+    public float CornerRadius { get => _cornerRadius; set => UiChange.Look(this, ref _cornerRadius, value); }
+    private float _cornerRadius = 16f;
 
     /// <summary>A pointer that pressed the button is still held.</summary>
     public bool IsPressed => _pressedBy >= 0;
@@ -84,12 +94,16 @@ public sealed class Button : UiElement
 
     internal override void PointerDown(UiSystem ui, PointerState p)
     {
-        if (_pressedBy < 0) _pressedBy = p.Id;
+        if (_pressedBy >= 0) return;
+        _pressedBy = p.Id;
+        UiChange.Repaint(this);
     }
 
     internal override void PointerUp(UiSystem ui, PointerState p)
     {
-        if (_pressedBy == p.Id) _pressedBy = -1;
+        if (_pressedBy != p.Id) return;
+        _pressedBy = -1;
+        UiChange.Repaint(this);
     }
 
     internal override void Click(UiSystem ui, PointerState p) => Click();

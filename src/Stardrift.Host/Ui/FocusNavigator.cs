@@ -29,6 +29,7 @@ public sealed class FocusNavigator
     private readonly List<UiElement> _left = new(LeftKept);
     private const int LeftKept = 8;
     private bool _stickHeld;
+    private int _collectedAt = -1;
 
     internal FocusNavigator(UiSystem ui) => _ui = ui;
 
@@ -326,8 +327,11 @@ public sealed class FocusNavigator
 
     private void Collect()
     {
-        _reachable.Clear();
         var hits = _ui.HitList();
+        // Only a layout that changed something can change what is within reach.
+        if (_collectedAt == _ui.LayoutVersion) return;
+        _collectedAt = _ui.LayoutVersion;
+        _reachable.Clear();
         for (int i = 0; i < hits.Count; i++)
         {
             var e = hits[i].Element;

@@ -48,18 +48,23 @@ public sealed class Label : UiElement
         if (text.Length > _chars.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
         text.CopyTo(_chars);
         _length = text.Length;
+        UiChange.Repaint(this);
     }
 
     /// <summary>The text colour; the label of a button that cannot be pressed is drawn at <see cref="DisabledAlpha"/> of its alpha.</summary>
-    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba Color { get => _color; set => UiChange.Look(this, ref _color, value); }
+    private Rgba _color = Rgba.White;
 
     /// <summary>In reference pixels; scaled with the canvas like everything else.</summary>
-    public float FontSize { get; set; } = 32f;
+    public float FontSize { get => _fontSize; set => UiChange.Look(this, ref _fontSize, value); }
+    private float _fontSize = 32f;
 
     /// <summary>Where the lines sit across the label's rectangle; they are always centred up and down.</summary>
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextAlign Align { get => _align; set => UiChange.Look(this, ref _align, value); }
+    private TextAlign _align = TextAlign.Center;
     /// <summary>Drawn in the bold face.</summary>
-    public bool Bold { get; set; }
+    public bool Bold { get => _bold; set => UiChange.Look(this, ref _bold, value); }
+    private bool _bold;
 
     internal override void Emit(UiSystem ui, in UiLayout box)
     {
@@ -79,25 +84,30 @@ public sealed class UiImage : UiElement
     private float _fill = 1f;
 
     /// <summary>The shape's colour; a fully transparent image draws nothing.</summary>
-    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba Color { get => _color; set => UiChange.Look(this, ref _color, value); }
+    private Rgba _color = Rgba.White;
     /// <summary>The shape drawn in the element's rectangle.</summary>
-    public UiShape Shape { get; set; } = UiShape.Rect;
+    public UiShape Shape { get => _shape; set => UiChange.Look(this, ref _shape, value); }
+    private UiShape _shape = UiShape.Rect;
 
     /// <summary>0 to 1: the left part of a rectangle, or the arc of a disc or ring clockwise from the top.</summary>
     public float FillAmount
     {
         get => _fill;
-        set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => UiChange.Look(this, ref _fill, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
-    public float CornerRadius { get; set; } = 12f;
+    public float CornerRadius { get => _cornerRadius; set => UiChange.Look(this, ref _cornerRadius, value); }
+    private float _cornerRadius = 12f;
 
     /// <summary>Thickness of a ring, in reference pixels.</summary>
-    public float RingThickness { get; set; } = 8f;
+    public float RingThickness { get => _ringThickness; set => UiChange.Look(this, ref _ringThickness, value); }
+    private float _ringThickness = 8f;
 
     /// <summary>Where a triangle points: up (0), right (1), down (2) or left (3).</summary>
-    public int Pointing { get; set; }
+    public int Pointing { get => _pointing; set => UiChange.Look(this, ref _pointing, value); }
+    private int _pointing;
 
     internal override void Emit(UiSystem ui, in UiLayout box)
     {
@@ -118,10 +128,12 @@ public sealed class UiImage : UiElement
 public sealed class Panel : UiElement
 {
     /// <summary>The background colour (a see-through dark blue unless set); a fully transparent panel draws nothing but still catches the pointer.</summary>
-    public Rgba Color { get; set; } = new(0.05f, 0.06f, 0.12f, 0.85f);
+    public Rgba Color { get => _color; set => UiChange.Look(this, ref _color, value); }
+    private Rgba _color = new(0.05f, 0.06f, 0.12f, 0.85f);
 
     /// <summary>Corner radius in reference pixels; 0 draws a plain rectangle.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius { get => _cornerRadius; set => UiChange.Look(this, ref _cornerRadius, value); }
+    private float _cornerRadius;
 
     internal override void Emit(UiSystem ui, in UiLayout box)
     {

@@ -16,7 +16,8 @@ public sealed class OnScreenJoystick : UiElement
     private Vector2 _start;
 
     /// <summary>How far the knob travels, in reference pixels; 0 uses half the smaller side of the rect.</summary>
-    public float Radius { get; set; }
+    public float Radius { get => _radius; set => UiChange.Look(this, ref _radius, value); }
+    private float _radius;
 
     /// <summary>The virtual axis the x deflection feeds; only <see cref="InputState.Horizontal"/> and <see cref="InputState.Vertical"/> are heard.</summary>
     public string HorizontalAxis { get; set; } = InputState.Horizontal;
@@ -24,15 +25,19 @@ public sealed class OnScreenJoystick : UiElement
     public string VerticalAxis { get; set; } = InputState.Vertical;
 
     /// <summary>The colour of the stick's round base.</summary>
-    public Rgba BaseColor { get; set; } = new(1f, 1f, 1f, 0.25f);
+    public Rgba BaseColor { get => _baseColor; set => UiChange.Look(this, ref _baseColor, value); }
+    private Rgba _baseColor = new(1f, 1f, 1f, 0.25f);
     /// <summary>The colour of the knob.</summary>
-    public Rgba KnobColor { get; set; } = new(1f, 1f, 1f, 0.6f);
+    public Rgba KnobColor { get => _knobColor; set => UiChange.Look(this, ref _knobColor, value); }
+    private Rgba _knobColor = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>The knob's diameter as a share of the base's.</summary>
-    public float KnobSize { get; set; } = 0.45f;
+    public float KnobSize { get => _knobSize; set => UiChange.Look(this, ref _knobSize, value); }
+    private float _knobSize = 0.45f;
 
     /// <summary>The stick's current deflection, each axis in [-1, 1], length at most 1.</summary>
-    public Vector2 Value { get; private set; }
+    public Vector2 Value { get => _value; private set => UiChange.Look(this, ref _value, value); }
+    private Vector2 _value;
 
     /// <summary>A pointer is holding the stick.</summary>
     public bool Held => _owner >= 0;
@@ -112,11 +117,14 @@ public sealed class DirectionPad : UiElement
     public string VerticalAxis { get; set; } = InputState.Vertical;
 
     /// <summary>The colour of an arrow at rest.</summary>
-    public Rgba ArrowColor { get; set; } = new(1f, 1f, 1f, 0.3f);
+    public Rgba ArrowColor { get => _arrowColor; set => UiChange.Look(this, ref _arrowColor, value); }
+    private Rgba _arrowColor = new(1f, 1f, 1f, 0.3f);
     /// <summary>The colour of an arrow while it is held.</summary>
-    public Rgba PressedColor { get; set; } = new(1f, 1f, 1f, 0.65f);
+    public Rgba PressedColor { get => _pressedColor; set => UiChange.Look(this, ref _pressedColor, value); }
+    private Rgba _pressedColor = new(1f, 1f, 1f, 0.65f);
     /// <summary>The colour of the square behind the arrows; transparent unless set.</summary>
-    public Rgba BackgroundColor { get; set; } = Rgba.Clear;
+    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Look(this, ref _backgroundColor, value); }
+    private Rgba _backgroundColor = Rgba.Clear;
 
     private bool Current(Arrows a) => _heldFrame == Object.World.Clock.FrameCount && (_held & a) != 0;
 
@@ -158,6 +166,7 @@ public sealed class DirectionPad : UiElement
             _heldFrame = frame;
         }
         _held |= ArrowsAt(p.Position);
+        UiChange.Changed(this);
         var input = ui.World.Input;
         var value = Value;
         input.SetVirtualAxis(HorizontalAxis, value.X);
@@ -172,6 +181,8 @@ public sealed class DirectionPad : UiElement
         Arrow(ui, box, cell, 2, 1, Arrows.Right, 1f);
         Arrow(ui, box, cell, 1, 0, Arrows.Down, 2f);
         Arrow(ui, box, cell, 0, 1, Arrows.Left, 3f);
+        // An arrow lit this frame goes dark on the first frame nobody holds it, without a call to say so.
+        if (_heldFrame == Object.World.Clock.FrameCount && _held != Arrows.None) ui.LayOutAgainNextTime();
     }
 
     private void Arrow(UiSystem ui, in UiLayout box, Vector2 cell, int col, int row, Arrows which, float direction)
@@ -193,7 +204,8 @@ public sealed class DirectionPad : UiElement
 public sealed class TouchArea : UiElement
 {
     /// <summary>Drawn only when not fully transparent.</summary>
-    public Rgba Color { get; set; } = Rgba.Clear;
+    public Rgba Color { get => _color; set => UiChange.Look(this, ref _color, value); }
+    private Rgba _color = Rgba.Clear;
 
     /// <summary>A pointer that pressed the area is held.</summary>
     public bool Touched { get; private set; }

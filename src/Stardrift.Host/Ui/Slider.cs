@@ -22,7 +22,7 @@ public sealed class Slider : UiElement
         get => _min;
         set
         {
-            _min = Sanitise(value);
+            UiChange.Look(this, ref _min, Sanitise(value));
             SetValue(_value, notify: true);
         }
     }
@@ -33,7 +33,7 @@ public sealed class Slider : UiElement
         get => _max;
         set
         {
-            _max = Sanitise(value);
+            UiChange.Look(this, ref _max, Sanitise(value));
             SetValue(_value, notify: true);
         }
     }
@@ -51,24 +51,29 @@ public sealed class Slider : UiElement
         get => _wholeNumbers;
         set
         {
-            _wholeNumbers = value;
+            UiChange.Look(this, ref _wholeNumbers, value);
             SetValue(_value, notify: true);
         }
     }
 
     /// <summary>The pointer and the focus keys can change the value; while false the slider only shows it and lets presses through.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => UiChange.Set(this, ref _interactable, value); }
+    private bool _interactable = true;
 
     /// <summary>The keyboard and gamepad can move the focus onto it.</summary>
-    public bool Navigable { get; set; } = true;
+    public bool Navigable { get => _navigable; set => UiChange.Set(this, ref _navigable, value); }
+    private bool _navigable = true;
 
     /// <summary>The colour of the filled part, left of the value.</summary>
-    public Rgba FillColor { get; set; } = new(0.2f, 0.8f, 0.3f);
+    public Rgba FillColor { get => _fillColor; set => UiChange.Look(this, ref _fillColor, value); }
+    private Rgba _fillColor = new(0.2f, 0.8f, 0.3f);
     /// <summary>The colour of the whole bar behind the fill.</summary>
-    public Rgba BackgroundColor { get; set; } = new(0.15f, 0.15f, 0.2f, 0.8f);
+    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Look(this, ref _backgroundColor, value); }
+    private Rgba _backgroundColor = new(0.15f, 0.15f, 0.2f, 0.8f);
 
     /// <summary>Colour of the round handle at the end of the fill; fully transparent draws none.</summary>
-    public Rgba HandleColor { get; set; } = Rgba.Clear;
+    public Rgba HandleColor { get => _handleColor; set => UiChange.Look(this, ref _handleColor, value); }
+    private Rgba _handleColor = Rgba.Clear;
 
     /// <summary>Where the value sits in the range, 0 to 1.</summary>
     public float NormalizedValue => _max > _min ? (_value - _min) / (_max - _min) : 0f;
@@ -103,6 +108,7 @@ public sealed class Slider : UiElement
         float v = Clamp(value);
         if (v == _value) return;
         _value = v;
+        UiChange.Repaint(this);
         if (!notify || _listeners.Count == 0) return;
         int n = _listeners.Count;
         if (_calling.Length < n) _calling = new Action<float>[n];

@@ -56,13 +56,16 @@ public sealed class TextField : UiElement
     public Func<char, bool>? Allows { get; set; }
 
     /// <summary>Shown, dimmed, while the box is empty and not being edited.</summary>
-    public string Placeholder { get; set; } = "";
+    public string Placeholder { get => _placeholder; set => UiChange.Look(this, ref _placeholder, value); }
+    private string _placeholder = "";
 
     /// <summary>It can be pressed and edited; otherwise it only shows its text.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => UiChange.Set(this, ref _interactable, value); }
+    private bool _interactable = true;
 
     /// <summary>The keyboard and gamepad can move the focus onto it.</summary>
-    public bool Navigable { get; set; } = true;
+    public bool Navigable { get => _navigable; set => UiChange.Set(this, ref _navigable, value); }
+    private bool _navigable = true;
 
     /// <summary>Being edited now.</summary>
     public bool IsEditing => Object != null && World.Ui.Editing == this;
@@ -74,31 +77,40 @@ public sealed class TextField : UiElement
     public int Caret => _caret;
 
     /// <summary>Colour of the text.</summary>
-    public Rgba TextColor { get; set; } = Rgba.White;
+    public Rgba TextColor { get => _textColor; set => UiChange.Look(this, ref _textColor, value); }
+    private Rgba _textColor = Rgba.White;
 
     /// <summary>Colour of the <see cref="Placeholder"/>.</summary>
-    public Rgba PlaceholderColor { get; set; } = new(0.6f, 0.65f, 0.75f, 0.8f);
+    public Rgba PlaceholderColor { get => _placeholderColor; set => UiChange.Look(this, ref _placeholderColor, value); }
+    private Rgba _placeholderColor = new(0.6f, 0.65f, 0.75f, 0.8f);
 
     /// <summary>Colour of the box inside its border.</summary>
-    public Rgba BackgroundColor { get; set; } = new(0.03f, 0.04f, 0.1f, 0.9f);
+    public Rgba BackgroundColor { get => _backgroundColor; set => UiChange.Look(this, ref _backgroundColor, value); }
+    private Rgba _backgroundColor = new(0.03f, 0.04f, 0.1f, 0.9f);
 
     /// <summary>The box's border, drawn brighter while editing.</summary>
-    public Rgba BorderColor { get; set; } = new(0.35f, 0.45f, 0.7f);
+    public Rgba BorderColor { get => _borderColor; set => UiChange.Look(this, ref _borderColor, value); }
+    private Rgba _borderColor = new(0.35f, 0.45f, 0.7f);
 
     /// <summary>The border while editing.</summary>
-    public Rgba EditingBorderColor { get; set; } = new(1f, 0.86f, 0.35f);
+    public Rgba EditingBorderColor { get => _editingBorderColor; set => UiChange.Look(this, ref _editingBorderColor, value); }
+    private Rgba _editingBorderColor = new(1f, 0.86f, 0.35f);
 
     /// <summary>Colour of the caret (drawn steady, not blinking).</summary>
-    public Rgba CaretColor { get; set; } = new(1f, 0.86f, 0.35f);
+    public Rgba CaretColor { get => _caretColor; set => UiChange.Look(this, ref _caretColor, value); }
+    private Rgba _caretColor = new(1f, 0.86f, 0.35f);
 
     /// <summary>In reference pixels.</summary>
-    public float FontSize { get; set; } = 28f;
+    public float FontSize { get => _fontSize; set => UiChange.Look(this, ref _fontSize, value); }
+    private float _fontSize = 28f;
 
     /// <summary>Corner radius in reference pixels.</summary>
-    public float CornerRadius { get; set; } = 12f;
+    public float CornerRadius { get => _cornerRadius; set => UiChange.Look(this, ref _cornerRadius, value); }
+    private float _cornerRadius = 12f;
 
     /// <summary>Room between the box's left and right edges and the text, in reference pixels.</summary>
-    public float Padding { get; set; } = 14f;
+    public float Padding { get => _padding; set => UiChange.Look(this, ref _padding, value); }
+    private float _padding = 14f;
 
     /// <summary>Raised with the new text when an edit is committed (also when nothing changed).</summary>
     public event Action<string>? Committed
@@ -130,6 +142,7 @@ public sealed class TextField : UiElement
         if (!IsEditing) return;
         World.Ui.EndEditing(this);
         _text = new string(_edit, 0, _length);
+        UiChange.Repaint(this);
         foreach (var listener in _committed.ToArray())
         {
             try { listener(_text); }
@@ -156,6 +169,7 @@ public sealed class TextField : UiElement
         text.CopyTo(0, _edit, 0, text.Length);
         _length = text.Length;
         _caret = _length;
+        UiChange.Repaint(this);
     }
 
     /// <summary>The frame's keys and typing, while it is being edited (the focus's slot in the frame).</summary>
@@ -184,6 +198,7 @@ public sealed class TextField : UiElement
 
     private void Apply(TextStroke stroke)
     {
+        UiChange.Repaint(this);
         switch (stroke.Edit)
         {
             case TextEdit.Character:

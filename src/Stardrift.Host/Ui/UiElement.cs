@@ -14,7 +14,8 @@ public abstract class UiElement : Component
 
     /// <summary>Catches the pointer: a press on it goes to it (or the nearest object above it that handles presses)
     /// and not to anything drawn below it.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => _raycastTarget; set => UiChange.Set(this, ref _raycastTarget, value); }
+    private bool _raycastTarget = true;
 
     /// <summary>Where it was laid out last, in screen pixels with the origin at the bottom-left.</summary>
     internal Vector2 ScreenMin, ScreenMax;
@@ -23,6 +24,14 @@ public abstract class UiElement : Component
     internal float PixelsPerUnit = 1f;
 
     internal Vector2 ScreenCenter => (ScreenMin + ScreenMax) * 0.5f;
+
+    /// <summary>The canvas that last drew it, which of that canvas's layouts, the box it got and where its commands are
+    /// in the canvas's list: enough to make only its commands again when only its look changes.</summary>
+    internal Canvas? LaidIn;
+    internal int LaidInLayout;
+    internal UiLayout LaidBox;
+    internal int DrawAt, DrawCount;
+    internal bool RepaintQueued;
 
     internal virtual bool IsHitTarget => RaycastTarget;
 

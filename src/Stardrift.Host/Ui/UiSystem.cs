@@ -32,6 +32,17 @@ public sealed class UiSystem
     private readonly List<PointerState> _pointers = new(2);
     private bool _hitsValid;
 
+    // What the layout keeps between frames: every canvas keeps its own commands and catchers, laid out again only
+    // when something under it changed (or it moved, or the screen did); the whole UI's lists are put together from
+    // the first canvas that changed onwards.
+    private Vector2 _laidScreen;
+    private bool _allDirty = true;
+    private bool _canvasesChanged = true;
+    private int _canvasDraws;
+    private bool _keepDirty;
+    private List<UiDrawCommand> _emitDraw;
+    private List<HitEntry> _emitHits;
+
     // The canvas being laid out: screen point (y up) = _origin + layout point × _k.
     private Vector2 _origin;
     private float _k = 1f;
@@ -43,6 +54,8 @@ public sealed class UiSystem
         World = world;
         Gui = new Gui(this);
         Focus = new FocusNavigator(this);
+        _emitDraw = _draw;
+        _emitHits = _hits;
     }
 
     /// <summary>The world's UI (the same as <see cref="World.Ui"/>).</summary>
@@ -118,27 +131,161 @@ public sealed class UiSystem
 
     private void Rebuild()
     {
-        _draw.Clear();
-        _hits.Clear();
         var screen = ScreenSize;
+        if (screen != _laidScreen)
+        {
+            _laidScreen = screen;
+            _allDirty = true;
+        }
         _screenHeight = screen.Y;
-        SortCanvases();
+        bool reordered = SortCanvases();
+        int firstDrawn = reordered || _canvasesChanged ? 0 : -1;
+        int firstHit = firstDrawn;
+        _canvasesChanged = false;
+        bool all = _allDirty;
+        _allDirty = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.Object.IsRemoved || !canvas.IsActiveAndEnabled) continue;
+            bool shown = !canvas.Object.IsRemoved && canvas.IsActiveAndEnabled;
+            bool appeared = shown != canvas.WasShown;
+            canvas.WasShown = shown;
+            if (appeared)
+            {
+                if (firstDrawn < 0) firstDrawn = i;
+                if (firstHit < 0) firstHit = i;
+            }
+            if (!shown)
+            {
+                // A hidden canvas keeps nothing that could hold on to objects that leave; it is laid out when shown.
+                canvas.Draw.Clear();
+                canvas.Hits.Clear();
+                canvas.ForgetRepaints();
+                canvas.Dirty = true;
+                continue;
+            }
             var root = CanvasLayout(canvas, screen, out _origin, out _k);
-            _current = canvas;
-            Walk(canvas.Object, root);
+            if (!all && !canvas.Dirty && _origin == canvas.LaidOrigin && _k == canvas.LaidScale)
+            {
+                if (canvas.Repaints.Count == 0) continue;
+                // Drawn again in place; commands the whole list will not copy from this canvas are mended there too.
+                if (Repaint(canvas, firstDrawn < 0 ? _draw : null)) continue;
+            }
+            if (LayOut(canvas, root) && firstHit < 0) firstHit = i;
+            if (firstDrawn < 0) firstDrawn = i;
         }
         _current = null;
+        _emitDraw = _draw;
+        _emitHits = _hits;
+
+        if (firstDrawn >= 0)
+        {
+            int at = firstDrawn == 0 ? 0 : _canvases[firstDrawn].DrawStart;
+            _draw.RemoveRange(at, _draw.Count - at);
+            for (int i = firstDrawn; i < _canvases.Count; i++)
+            {
+                var canvas = _canvases[i];
+                canvas.DrawStart = _draw.Count;
+                if (canvas.WasShown) _draw.AddRange(canvas.Draw);
+            }
+            _canvasDraws = _draw.Count;
+        }
+        else
+        {
+            _draw.RemoveRange(_canvasDraws, _draw.Count - _canvasDraws);
+        }
+        if (firstHit >= 0)
+        {
+            int at = firstHit == 0 ? 0 : _canvases[firstHit].HitStart;
+            _hits.RemoveRange(at, _hits.Count - at);
+            for (int i = firstHit; i < _canvases.Count; i++)
+            {
+                var canvas = _canvases[i];
+                canvas.HitStart = _hits.Count;
+                if (canvas.WasShown) _hits.AddRange(canvas.Hits);
+            }
+        }
+        if (firstDrawn >= 0 || firstHit >= 0) LayoutVersion++;
         Focus.Emit(_draw, _screenHeight);
         for (int i = 0; i < _guiShown.Count; i++) _draw.Add(_guiShown[i]);
         _hitsValid = true;
     }
 
-    private void SortCanvases()
+    /// <summary>Makes the commands of the canvas's elements whose look changed again, in their places; false (and
+    /// nothing changed) when one of them now makes more or fewer commands, which only a layout can place.</summary>
+    private bool Repaint(Canvas canvas, List<UiDrawCommand>? whole)
     {
+        var repaints = canvas.Repaints;
+        _current = canvas;
+        _emitDraw = _repainted;
+        _repainted.Clear();
+        for (int i = 0; i < repaints.Count; i++)
+        {
+            var e = repaints[i];
+            int before = _repainted.Count;
+            e.Emit(this, e.LaidBox);
+            if (_repainted.Count - before != e.DrawCount)
+            {
+                canvas.ForgetRepaints();
+                return false;
+            }
+        }
+        int at = 0;
+        for (int i = 0; i < repaints.Count; i++)
+        {
+            var e = repaints[i];
+            for (int j = 0; j < e.DrawCount; j++)
+            {
+                var cmd = _repainted[at++];
+                canvas.Draw[e.DrawAt + j] = cmd;
+                if (whole != null) whole[canvas.DrawStart + e.DrawAt + j] = cmd;
+            }
+        }
+        canvas.ForgetRepaints();
+        return true;
+    }
+
+    private readonly List<UiDrawCommand> _repainted = new(8);
+
+    /// <summary>Lays one canvas out into its own lists; returns whether what catches the pointer changed.</summary>
+    private bool LayOut(Canvas canvas, in UiLayout root)
+    {
+        canvas.ForgetRepaints();
+        canvas.Layouts++;
+        _current = canvas;
+        _emitDraw = canvas.Draw;
+        _emitDraw.Clear();
+        (canvas.Hits, canvas.SpareHits) = (canvas.SpareHits, canvas.Hits);
+        _emitHits = canvas.Hits;
+        _emitHits.Clear();
+        _keepDirty = false;
+        Walk(canvas.Object, root);
+        canvas.Dirty = _keepDirty;
+        canvas.LaidOrigin = _origin;
+        canvas.LaidScale = _k;
+        var now = canvas.Hits;
+        var before = canvas.SpareHits;
+        bool changed = now.Count != before.Count;
+        for (int i = 0; !changed && i < now.Count; i++) changed = !now[i].Equals(before[i]);
+        before.Clear();
+        return changed;
+    }
+
+    /// <summary>Counts the layouts that changed anything: while it stays the same, so do the draw list's canvases, the
+    /// hit list and every laid-out element's state.</summary>
+    internal int LayoutVersion { get; private set; }
+
+    /// <summary>The element being emitted draws something that changes without a call (a press lit for one frame):
+    /// its canvas is laid out again on the next layout.</summary>
+    internal void LayOutAgainNextTime() => _keepDirty = true;
+
+    /// <summary>Something under a canvas that was laid out changed.</summary>
+    internal void LayoutChanged() => _hitsValid = false;
+
+    /// <summary>Puts the canvases in drawing order; returns whether any moved.</summary>
+    private bool SortCanvases()
+    {
+        bool moved = false;
         for (int i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -147,9 +294,11 @@ public sealed class UiSystem
             {
                 _canvases[j + 1] = _canvases[j];
                 j--;
+                moved = true;
             }
             _canvases[j + 1] = c;
         }
+        return moved;
     }
 
     private static bool DrawnBefore(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Id < b.Id;
@@ -172,6 +321,7 @@ public sealed class UiSystem
 
     private void Walk(SceneObject obj, in UiLayout box)
     {
+        obj.LaidOutBy = _current;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -180,15 +330,23 @@ public sealed class UiSystem
             e.ScreenMin = _origin + box.Min * _k;
             e.ScreenMax = _origin + (box.Min + box.Size) * _k;
             e.PixelsPerUnit = _k * box.Scale.X;
+            e.LaidIn = _current;
+            e.LaidInLayout = _current!.Layouts;
+            e.LaidBox = box;
+            e.DrawAt = _emitDraw.Count;
             e.Emit(this, box);
-            if (e.IsHitTarget) _hits.Add(new HitEntry(e, _current!, e.ScreenMin, e.ScreenMax));
+            e.DrawCount = _emitDraw.Count - e.DrawAt;
+            if (e.IsHitTarget) _emitHits.Add(new HitEntry(e, _current!, e.ScreenMin, e.ScreenMax));
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             // A canvas below a canvas is laid out on its own, in its sort order.
-            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() != null) continue;
+            if (child.GetComponent<Canvas>() != null) continue;
+            // A child passed over is still this canvas's: showing it again must lay the canvas out.
+            child.LaidOutBy = _current;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
             Walk(child, ChildLayout(box, child));
         }
     }
@@ -288,7 +446,7 @@ public sealed class UiSystem
         cmd.Color = color;
         cmd.Fill = fill;
         cmd.Param = param;
-        _draw.Add(cmd);
+        _emitDraw.Add(cmd);
     }
 
     internal void AddSlider(in UiLayout box, Rgba fill, Rgba back, float amount)
@@ -297,7 +455,7 @@ public sealed class UiSystem
         cmd.Color = fill;
         cmd.BackColor = back;
         cmd.Fill = amount;
-        _draw.Add(cmd);
+        _emitDraw.Add(cmd);
     }
 
     internal void AddText(in UiLayout box, ReadOnlyMemory<char> text, Rgba color, float fontSize, TextAlign align, bool bold)
@@ -309,7 +467,7 @@ public sealed class UiSystem
         cmd.FontSize = fontSize * _k * box.Scale.Y * TextBoost(fontSize);
         cmd.Align = align;
         cmd.Bold = bold;
-        _draw.Add(cmd);
+        _emitDraw.Add(cmd);
     }
 
     internal void AddEditText(in UiLayout box, ReadOnlyMemory<char> text, Rgba color, Rgba caretColor, float fontSize, int caret)
@@ -322,16 +480,44 @@ public sealed class UiSystem
         cmd.FontSize = fontSize * _k * box.Scale.Y * TextBoost(fontSize);
         cmd.Align = TextAlign.Left;
         cmd.Caret = caret;
-        _draw.Add(cmd);
+        _emitDraw.Add(cmd);
     }
 
     internal void AddGuiCommand(in UiDrawCommand cmd) => _guiPending.Add(cmd);
 
     /// <summary>The player's text size: 1 is as laid out; larger or smaller scales every text (not its box).</summary>
-    public float TextScale { get; set; } = 1f;
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            if (value == _textScale) return;
+            _textScale = value;
+            EverythingChanged();
+        }
+    }
+
+    private float _textScale = 1f;
 
     /// <summary>No text is drawn smaller than this many screen pixels at its full size, however small the window.</summary>
-    public float MinTextPixels { get; set; } = 12f;
+    public float MinTextPixels
+    {
+        get => _minTextPixels;
+        set
+        {
+            if (value == _minTextPixels) return;
+            _minTextPixels = value;
+            EverythingChanged();
+        }
+    }
+
+    private float _minTextPixels = 12f;
+
+    private void EverythingChanged()
+    {
+        _allDirty = true;
+        _hitsValid = false;
+    }
 
     /// <summary>How much a text of this reference size is enlarged: the player's text size, and more where the window
     /// would draw it below <see cref="MinTextPixels"/>. The canvas's zoom and the objects' scale come on top, so a
@@ -347,7 +533,12 @@ public sealed class UiSystem
 
     // ---- registration ----
 
-    internal void AddCanvas(Canvas canvas) => _canvases.Add(canvas);
+    internal void AddCanvas(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _canvasesChanged = true;
+        _hitsValid = false;
+    }
 
     internal void AddEventSystem(EventSystem system) => _eventSystems.Add(system);
 
@@ -355,11 +546,21 @@ public sealed class UiSystem
     {
         if (Editing is { Object.IsRemoved: true }) Editing = null;
         Focus.ForgetRemoved();
-        _canvases.RemoveAll(static c => c.Object.IsRemoved);
+        if (_canvases.RemoveAll(static c => c.Object.IsRemoved) > 0) _canvasesChanged = true;
         _eventSystems.RemoveAll(static e => e.Object.IsRemoved);
         for (int i = 0; i < _pointers.Count; i++)
             if (_pointers[i].Target is { IsRemoved: true }) _pointers[i].Target = null;
-        _hits.Clear();
+        // A canvas that lost objects drops what it caught of them now, not at its next layout, so they can be collected.
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.Dirty) continue;
+            canvas.ForgetRepaints();
+            if (canvas.Hits.Count == 0) continue;
+            canvas.Hits.Clear();
+            _canvasesChanged = true;
+        }
+        if (_canvasesChanged) _hits.Clear();
         _hitsValid = false;
         // A behaviour that left the scene still listening must not be kept alive by the event, nor its whole tree.
         foreach (var handler in Delegate.EnumerateInvocationList(ButtonClicked))
@@ -418,11 +619,14 @@ public sealed class UiSystem
     {
         if (Editing != null && Editing != field) Editing.CommitEdit();
         Editing = field;
+        UiChange.Changed(field);
     }
 
     internal void EndEditing(TextField field)
     {
-        if (Editing == field) Editing = null;
+        if (Editing != field) return;
+        Editing = null;
+        UiChange.Changed(field);
     }
 
     /// <summary>The button object the pointer rests over while it is not held (the mouse hovering, the pointer being
@@ -440,6 +644,15 @@ public sealed class UiSystem
     }
 
     private void UpdateHover()
+    {
+        var before = Hovered;
+        FindHovered();
+        if (Hovered == before) return;
+        before?.UiChanged();
+        Hovered?.UiChanged();
+    }
+
+    private void FindHovered()
     {
         Hovered = null;
         var input = World.Input;

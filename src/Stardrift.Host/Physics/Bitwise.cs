@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Stardrift.Host.Physics;
+
+/// <summary>Equality to the bit (so -0 differs from 0 and a NaN equals itself), for caches whose result must be
+/// exactly what the computation would give.</summary>
+internal static class Bitwise
+{
+    public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    public static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    public static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+}
