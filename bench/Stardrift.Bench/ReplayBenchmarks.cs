@@ -45,8 +45,8 @@ public class ReplayVerifyBenchmark
 /// <summary>
 /// What recording costs a level in full swing: the same frame with and without the run recorder listening at the
 /// input door (it notes the frame, and once a second of game time takes a state hash), and the state hash alone. The recorder's
-/// frame list is made long enough up front, as a run's list is once it has grown; in that steady state recording
-/// allocates nothing.
+/// buffer of frame records is made large enough up front, as a run's is once it has grown; in that steady state
+/// recording allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 960)]

@@ -21,6 +21,7 @@ namespace Stardrift.Desktop;
 public static class GameLoop
 {
     private const float HeadlessFrame = 1f / 60f;
+    private const int FramesPerMinute = 60 * 60;
     private const int WindowIconSize = 64;
 
     /// <summary>Exit code when the program cannot start (no window, no display).</summary>
@@ -206,7 +207,7 @@ public static class GameLoop
         using var renderer = new WorldRenderer(meshes, shader);
         using var flatShapes = new FlatShapes();
         var ui = new UiRenderer(fonts, flatShapes);
-        var banners = new BannerStrip(fonts);
+        var banners = new BannerStrip(fonts, flatShapes);
         var replayOverlay = new ReplayOverlay(fonts);
         var sound = new AudioBridge(audio);
         using var input = new InputBridge();
@@ -345,6 +346,8 @@ public static class GameLoop
             }
             else if (!(last && o.Screenshot != null)) stats.Add(shown - lastShown, workEnd - workStart);
             lastShown = shown;
+            // A soak run shows whether memory stays flat: one line a minute of frames, as the run goes.
+            if (o.Soak && frame % FramesPerMinute == 0) Console.WriteLine($"minute {frame / FramesPerMinute}: {FrameStats.MemorySummary()}");
         }
         if (o.DrawBench && !stop.Requested)
         {

@@ -20,8 +20,15 @@ public sealed class BannerStrip
     public static readonly string[] Marks = ["AD", "РЕКЛАМА"];
 
     private readonly Fonts _fonts;
+    private readonly FlatShapes? _flat;
 
-    public BannerStrip(Fonts fonts) => _fonts = fonts;
+    /// <summary>A strip drawing its text with <paramref name="fonts"/> and its plain shapes through
+    /// <paramref name="flat"/>, when given.</summary>
+    public BannerStrip(Fonts fonts, FlatShapes? flat = null)
+    {
+        _fonts = fonts;
+        _flat = flat;
+    }
 
     /// <summary>Draws the shown banners; <paramref name="language"/> is the system's ("Russian" picks the Russian text).</summary>
     public void Draw(IBannerAdverts adverts, Rectangle viewport, string language = "English")
@@ -42,8 +49,10 @@ public sealed class BannerStrip
 
     private void DrawStrip(Rectangle r, int text)
     {
+        _flat?.Begin();
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new Color(40, 44, 70, 255), new Color(18, 20, 36, 255));
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, 2, new Color(255, 190, 80, 255));
+        _flat?.End();
         float size = r.Height * 0.3f;
         _fonts.DrawCentered(Adverts[text], new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, new Color(235, 240, 255, 255), bold: true);
         float markSize = r.Height * 0.18f;

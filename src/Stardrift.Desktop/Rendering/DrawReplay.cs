@@ -30,29 +30,61 @@ public static class DrawReplay
         var cam = world.Camera;
         var camera = new Camera3D(new Vector3(cam.Position.X, 100f, cam.Position.Z), new Vector3(cam.Position.X, 0f, cam.Position.Z),
             Vector3.UnitZ, 2f * cam.OrthographicSize, CameraProjection.Orthographic);
-        var game = new double[Rounds];
-        var single = new double[Rounds];
-        var plain = new double[Rounds];
-        for (int round = 0; round < Rounds; round++)
+        var turns = new (string Name, Action Draw)[]
         {
-            game[round] = Turn(framesPerTurn, () => renderer.DrawScene(world, area));
-            renderer.MergeBlended = false;
-            single[round] = Turn(framesPerTurn, () => renderer.DrawScene(world, area));
-            renderer.MergeBlended = true;
-            plain[round] = Turn(framesPerTurn, () =>
+            ("game renderer", () => renderer.DrawScene(world, area)),
+            ("bare loop", () =>
             {
                 Raylib.BeginMode3D(camera);
                 for (int i = 0; i < drawn.Count; i++) meshes.DrawBare(drawn[i].Mesh, drawn[i].World, bare);
                 Raylib.EndMode3D();
-            });
-        }
+            }),
+            ("shields and glows one by one", () =>
+            {
+                renderer.MergeBlended = false;
+                renderer.DrawScene(world, area);
+                renderer.MergeBlended = true;
+            }),
+        };
+        var times = Measure(turns, framesPerTurn);
         Raylib.UnloadMaterial(bare);
-        Array.Sort(game);
-        Array.Sort(single);
-        Array.Sort(plain);
-        double g = game[Rounds / 2], s = single[Rounds / 2], p = plain[Rounds / 2];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"draw replay of {drawn.Count} meshes at {(int)area.Width}x{(int)area.Height}: game renderer {g:F2} ms a frame, bare loop {p:F2} ms, ratio {g / Math.Max(1e-6, p):F2}; with shields and glows drawn one by one {s:F2} ms, ratio {s / Math.Max(1e-6, p):F2} (medians of {Rounds} turns of {framesPerTurn} frames)");
+        var line = new System.Text.StringBuilder();
+        var (bareWall, bareProcessor) = times[1];
+        line.Append(CultureInfo.InvariantCulture, $"draw replay of {drawn.Count} meshes at {(int)area.Width}x{(int)area.Height}:");
+        for (int t = 0; t < turns.Length; t++)
+        {
+            var (wall, processor) = times[t];
+            line.Append(CultureInfo.InvariantCulture, $" {turns[t].Name} {wall:F2} ms a frame ({processor:F2} ms of processor time)");
+            if (t != 1) line.Append(CultureInfo.InvariantCulture, $", ratio {wall / Math.Max(1e-6, bareWall):F2} ({processor / Math.Max(1e-6, bareProcessor):F2})");
+            line.Append(t == turns.Length - 1 ? ';' : ',');
+        }
+        line.Append(CultureInfo.InvariantCulture, $" medians of {Rounds} turns of {framesPerTurn} frames; the processor time is every thread's, the rasterizer's too");
+        return line.ToString();
+    }
+
+    /// <summary>Median milliseconds per frame, by the clock and by the process's processor time, of each of
+    /// <paramref name="turns"/>, taken in turns of <paramref name="framesPerTurn"/> frames, round after round, so that
+    /// a change of the machine's load falls on all of them alike.</summary>
+    private static (double Wall, double Processor)[] Measure((string Name, Action Draw)[] turns, int framesPerTurn)
+    {
+        var wall = new double[turns.Length, Rounds];
+        var processor = new double[turns.Length, Rounds];
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int t = 0; t < turns.Length; t++)
+                (wall[t, round], processor[t, round]) = Turn(framesPerTurn, turns[t].Draw);
+        }
+        var result = new (double, double)[turns.Length];
+        for (int t = 0; t < turns.Length; t++) result[t] = (Median(wall, t), Median(processor, t));
+        return result;
+    }
+
+    private static double Median(double[,] values, int row)
+    {
+        var sorted = new double[Rounds];
+        for (int i = 0; i < Rounds; i++) sorted[i] = values[row, i];
+        Array.Sort(sorted);
+        return sorted[Rounds / 2];
     }
 
     /// <summary>A page of the title and how it is opened from the title's menu and closed back to it, by the names
@@ -99,23 +131,22 @@ public static class DrawReplay
             foreach (string message in page.Open) ui.SendMessage(message);
             for (int i = 0; i < SettleFrames; i++) step(world);
             int commands = world.Ui.BuildDrawList().Count;
-            var whole = new double[Rounds];
-            var textured = new double[Rounds];
-            var scene = new double[Rounds];
-            for (int round = 0; round < Rounds; round++)
-            {
-                whole[round] = Turn(framesPerTurn, () => drawFrame(world));
-                uiRenderer.DrawShapesFlat = false;
-                textured[round] = Turn(framesPerTurn, () => drawFrame(world));
-                uiRenderer.DrawShapesFlat = true;
-                scene[round] = Turn(framesPerTurn, () => drawScene(world));
-            }
-            Array.Sort(whole);
-            Array.Sort(textured);
-            Array.Sort(scene);
-            double w = whole[Rounds / 2], tx = textured[Rounds / 2], sc = scene[Rounds / 2];
+            var times = Measure(
+            [
+                ("whole", () => drawFrame(world)),
+                ("textured", () =>
+                {
+                    uiRenderer.DrawShapesFlat = false;
+                    drawFrame(world);
+                    uiRenderer.DrawShapesFlat = true;
+                }),
+                ("scene", () => drawScene(world)),
+            ], framesPerTurn);
+            var (w, wp) = times[0];
+            var (tx, txp) = times[1];
+            var (sc, scp) = times[2];
             yield return string.Create(CultureInfo.InvariantCulture,
-                $"page replay \"{page.Name}\": {commands} UI commands, whole frame {w:F2} ms, scene alone {sc:F2} ms, UI {w - sc:F2} ms; with shapes sampling the white texture UI {tx - sc:F2} ms (medians of {Rounds} turns of {framesPerTurn} frames)");
+                $"page replay \"{page.Name}\": {commands} UI commands, whole frame {w:F2} ms ({wp:F2} ms of processor time), scene alone {sc:F2} ms ({scp:F2}), UI {w - sc:F2} ms ({wp - scp:F2}); with shapes sampling the white texture UI {tx - sc:F2} ms ({txp - scp:F2}); medians of {Rounds} turns of {framesPerTurn} frames");
             if (shoot != null)
             {
                 string name = string.Create(CultureInfo.InvariantCulture, $"{number}-{page.Name.Replace(' ', '-')}");
@@ -137,13 +168,15 @@ public static class DrawReplay
         }
     }
 
-    /// <summary>Mean milliseconds per whole frame (clear, draw, swap) over <paramref name="frames"/> frames.</summary>
-    private static double Turn(int frames, Action draw)
+    /// <summary>Mean milliseconds per whole frame (clear, draw, swap) over <paramref name="frames"/> frames, by the
+    /// clock and by the processor time of the whole process.</summary>
+    private static (double Wall, double Processor) Turn(int frames, Action draw)
     {
         Frame(draw);
+        double processorStart = FrameStats.ProcessorMs();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame(draw);
-        return clock.Elapsed.TotalMilliseconds / frames;
+        return (clock.Elapsed.TotalMilliseconds / frames, (FrameStats.ProcessorMs() - processorStart) / frames);
     }
 
     private static void Frame(Action draw)

@@ -89,12 +89,19 @@ public sealed class Camera
     }
 
     /// <summary>True when a sphere of this radius at this point is at least partly in view.</summary>
-    public bool Sees(Vector3 center, float radius)
+    public bool Sees(Vector3 center, float radius) => Sight.Sees(center, radius);
+
+    /// <summary>What the camera sees now, for testing many spheres against the same view.</summary>
+    internal ViewArea Sight => new(Center, HalfWidth, OrthographicSize, View == CameraView.TopDown);
+
+    internal readonly struct ViewArea(Vector2 center, float halfWidth, float halfHeight, bool topDown)
     {
-        var c = Center;
-        float u = center.X;
-        float v = View == CameraView.TopDown ? center.Z : center.Y;
-        return MathF.Abs(u - c.X) <= HalfWidth + radius && MathF.Abs(v - c.Y) <= OrthographicSize + radius;
+        public bool Sees(Vector3 point, float radius)
+        {
+            float u = point.X;
+            float v = topDown ? point.Z : point.Y;
+            return MathF.Abs(u - center.X) <= halfWidth + radius && MathF.Abs(v - center.Y) <= halfHeight + radius;
+        }
     }
 
     /// <summary>The visible rectangle in world units (x and z, or x and y for the front view).</summary>

@@ -55,7 +55,8 @@ public sealed class RenderSystem
     /// <summary>Decides what the camera sees; an object that drops out of view hears "became invisible".</summary>
     internal void UpdateVisibility()
     {
-        var cam = _world.Camera;
+        // One view for the whole frame: the camera does not move while the renderers are tested.
+        var sight = _world.Camera.Sight;
         int count = _renderers.Count;
         for (int i = 0; i < count; i++)
         {
@@ -64,7 +65,7 @@ public sealed class RenderSystem
             if (r.IsActiveAndEnabled && r.Mesh != null)
             {
                 r.GetWorldBounds(out var c, out var radius);
-                seen = cam.Sees(c, radius);
+                seen = sight.Sees(c, radius);
             }
             if (r.IsVisible && !seen && !r.Object.IsDestroyed)
             {
