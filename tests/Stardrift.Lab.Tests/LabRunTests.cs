@@ -150,6 +150,32 @@ public class LabOptionsTests
 
 public class LabRunnerTests
 {
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_run_that_fails_stops_the_batch_with_its_reason_however_many_cores_wait_for_it(int threads)
+    {
+        var plans = new LabOptions { Runs = 4, Difficulties = [3], Skills = [PilotSkill.Novice], Seed = 11 }.Plans();
+
+        // The first run fails before it has warmed up: the cores waiting for it must still hear that it is over.
+        var e = Assert.Throws<InvalidOperationException>(() => LabRunner.PlayAll(plans, threads, recording: _ => throw new IOException("disk full")));
+
+        Assert.Contains("disk full", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(500L)]
+    [InlineData(long.MaxValue)]
+    public void A_run_says_once_that_it_has_played_its_warm_up_frames_or_is_over_sooner(long warmFrames)
+    {
+        int heard = 0;
+        var result = RunPlayer.Play(new RunPlan(0, 11, 3, PilotSkill.Novice), new GameContent(new Meshes(), new Clips()), warmedUp: () => heard++, warmFrames: warmFrames);
+
+        Assert.True(result.Frames > 500);
+        Assert.Equal(1, heard);
+    }
+
     [Fact]
     public void The_quicker_pilots_runs_are_handed_out_first_each_skill_in_plan_order_and_every_run_once()
     {

@@ -99,23 +99,29 @@ public sealed class AudioOutput : IDisposable
         int handle = clip.PlaybackHandle;
         if (handle >= 0 && handle < _clips.Count && ReferenceEquals(_clips[handle].Clip, clip)) return handle;
 
-        var samples = new short[clip.Samples.Length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = ToPcm16(clip.Samples[i]);
-
         Sound sound;
         unsafe
         {
-            fixed (short* data = samples)
+            // The samples are handed over in native memory and freed at once: a managed array of a long clip would
+            // lie dead among the large objects until the collector's rare full collection.
+            int count = clip.Samples.Length;
+            short* data = (short*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1, count), sizeof(short));
+            try
             {
+                for (int i = 0; i < count; i++) data[i] = ToPcm16(clip.Samples[i]);
                 var wave = new Wave
                 {
-                    SampleCount = (uint)samples.Length, // frames; the clip is mono
+                    SampleCount = (uint)count, // frames; the clip is mono
                     SampleRate = (uint)clip.SampleRate,
                     SampleSize = 16,
                     Channels = 1,
                     Data = data,
                 };
                 sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(data);
             }
         }
 

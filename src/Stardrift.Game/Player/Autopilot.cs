@@ -64,6 +64,12 @@ public sealed class Autopilot : Behaviour
     /// <summary>The cost of a spot against a side of the field, where a hazard coming down leaves one way out.</summary>
     public float wallCost = 3f;
 
+    /// <summary>
+    /// Rates every spot in full and finds every meeting by dividing, instead of leaving out what cannot change the
+    /// choice: the same decisions, many times slower. For checking that the quick way chooses as the full one does.
+    /// </summary>
+    public bool rateEverySpot;
+
     /// <summary>Weights of the tie-breakers between equally safe spots: the aim, the way to go, the cruising line.</summary>
     public float aimWeight = 0.6f;
     public float travelWeight = 0.3f;
@@ -73,6 +79,7 @@ public sealed class Autopilot : Behaviour
     private const int MaxRows = 7;
     private const int MaxShooters = 32;
     private const int Block = 8;
+    private const int MaxSuspects = 16;
     private const float TickSeconds = 0.02f;
     private const float SteerGain = 8f;
     private const float ShipHalfWidth = 0.55f;
@@ -105,12 +112,17 @@ public sealed class Autopilot : Behaviour
         public RigidBody? Body;
         public float HalfX, HalfZ;
         public bool Shoots, Fatal;
+
+        /// <summary>Whether it is in play this tick, and where, as <see cref="Gather"/> found it.</summary>
+        public bool InPlay;
+        public Vector3 Position;
     }
 
     private readonly List<SceneObject> _hazards = new(128);
     private HazardInfo[] _known = new HazardInfo[128];
     private HazardInfo[] _next = new HazardInfo[128];
     private int _knownCount;
+    private int _placed;
     private readonly List<SceneObject> _prizes = new(16);
     private readonly Threat[] _threats = new Threat[512];
 
@@ -122,7 +134,10 @@ public sealed class Autopilot : Behaviour
     private readonly float[] _leastCosts = new float[Lanes * MaxRows + 1];
     private readonly Spot[] _lanes = new Spot[Lanes];
     private readonly float[] _laneX = new float[Lanes];
-    private int _killer;
+    private readonly int[] _suspects = new int[MaxSuspects], _found = new int[MaxSuspects];
+    private readonly float[] _suspectShares = new float[MaxSuspects];
+    private int _suspectCount;
+    private int _lastBest;
     private float _waitEnd;
     private bool _mayPrune;
     private readonly float[] _shooterX = new float[MaxShooters];
@@ -208,7 +223,7 @@ public sealed class Autopilot : Behaviour
         else
         {
             Decide(out _heldH, out _heldV);
-            _ticksToNextDecision = skill == null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
+            _ticksToNextDecision = skill is null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
         }
         var input = World.Input;
         input.SetVirtualAxis(InputState.Horizontal, _heldH);
@@ -249,15 +264,19 @@ public sealed class Autopilot : Behaviour
         _shooterCount = 0;
         float shipReach = speed * horizon;
         _waitEnd = MathF.Min(reactionTime, horizon);
-        for (int k = 0; k < _knownCount && _threatCount < _threats.Length; k++)
+        float dodgeNoise = skill is null ? 0f : skill.DodgeNoise;
+        int k = 0;
+        for (; k < _knownCount && _threatCount < _threats.Length; k++)
         {
             ref var info = ref _known[k];
             var hazard = info.Object;
-            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+            info.InPlay = !hazard.IsDestroyed && hazard.ActiveInHierarchy;
+            if (!info.InPlay) continue;
             var p = hazard.Position;
+            info.Position = p;
             // An enemy ship on the screen above the ship: its guns' column is to be kept out of.
             if (info.Shoots && _shooterCount < MaxShooters && p.Z > ship.Z + 1f && p.Z < TopOfField) _shooterX[_shooterCount++] = p.X;
-            if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
+            if (dodgeNoise > 0f) p.X += dodgeNoise * Noise();
             var velocity = info.Body?.Velocity ?? Vector3.Zero;
             // A touch that ends the life at once is kept further off and weighs as much as a life's worth of hits.
             float room = info.Fatal ? margin + FatalRoom : margin;
@@ -287,10 +306,13 @@ public sealed class Autopilot : Behaviour
             _boxMinZ[t] = threat.MinZ;
             _boxMaxZ[t] = threat.MaxZ;
         }
+        _placed = k;
     }
 
     /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
-    /// walk through both keeps what is known and looks up only the hazards that are new.</summary>
+    /// walk through both keeps what is known and looks up only the hazards that are new. While no hazard is new the
+    /// facts only move down in place (those of the hazards gone are passed over); from the first new one on, the rest
+    /// are merged aside and copied back.</summary>
     private void RefreshHazardInfo()
     {
         int count = _hazards.Count;
@@ -299,27 +321,40 @@ public sealed class Autopilot : Behaviour
             _next = new HazardInfo[Math.Max(count, _next.Length * 2)];
             Array.Resize(ref _known, _next.Length);
         }
-        int known = 0;
-        for (int k = 0; k < count; k++)
+        int k = 0, known = 0;
+        for (; k < count; k++)
         {
             var hazard = _hazards[k];
-            while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
-            if (known < _knownCount && _known[known].Object == hazard)
-            {
-                _next[k] = _known[known++];
-                continue;
-            }
-            var (halfX, halfZ) = HalfSizeOf(hazard);
-            _next[k] = new HazardInfo
-            {
-                Object = hazard, Body = hazard.GetComponent<RigidBody>(), HalfX = halfX, HalfZ = halfZ,
-                Shoots = hazard.GetComponent<Done_WeaponController>() != null,
-                Fatal = hazard.GetComponent<DestroyByManyContact>() != null,
-            };
+            while (known < _knownCount && _known[known].Object != hazard && _known[known].Object.Id < hazard.Id) known++;
+            if (known == _knownCount || _known[known].Object != hazard) break;
+            if (known != k) _known[k] = _known[known];
+            known++;
         }
-        // The old list lets go of its hazards, so that those that are gone are not kept alive.
-        Array.Clear(_known, 0, _knownCount);
-        (_known, _next) = (_next, _known);
+        if (k < count)
+        {
+            int from = k;
+            for (; k < count; k++)
+            {
+                var hazard = _hazards[k];
+                while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
+                if (known < _knownCount && _known[known].Object == hazard)
+                {
+                    _next[k] = _known[known++];
+                    continue;
+                }
+                var (halfX, halfZ) = HalfSizeOf(hazard);
+                _next[k] = new HazardInfo
+                {
+                    Object = hazard, Body = hazard.GetComponent<RigidBody>(), HalfX = halfX, HalfZ = halfZ,
+                    Shoots = hazard.GetComponent<Done_WeaponController>() != null,
+                    Fatal = hazard.GetComponent<DestroyByManyContact>() != null,
+                };
+            }
+            Array.Copy(_next, from, _known, from, count - from);
+            Array.Clear(_next, from, count - from);
+        }
+        // The facts of the hazards that are gone are let go of, so that they are not kept alive.
+        if (count < _knownCount) Array.Clear(_known, count, _knownCount - count);
         _knownCount = count;
     }
 
@@ -331,9 +366,19 @@ public sealed class Autopilot : Behaviour
         float nearest = float.MaxValue;
         for (int k = 0; k < _hazards.Count; k++)
         {
-            var hazard = _hazards[k];
-            if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
-            var p = hazard.Position;
+            Vector3 p;
+            // Gather has found where the hazards are, unless it stopped short.
+            if (k < _placed)
+            {
+                if (!_known[k].InPlay) continue;
+                p = _known[k].Position;
+            }
+            else
+            {
+                var hazard = _hazards[k];
+                if (hazard.IsDestroyed || !hazard.ActiveInHierarchy) continue;
+                p = hazard.Position;
+            }
             if (p.Z < ship.Z + 2f || p.Z > TopOfField) continue;
             float d = (p - ship).LengthSquared();
             if (d < nearest)
@@ -345,7 +390,7 @@ public sealed class Autopilot : Behaviour
         return Misjudged(aimX);
     }
 
-    private float Misjudged(float aimX) => skill != null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
+    private float Misjudged(float aimX) => skill is not null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
 
     /// <summary>
     /// Step 3: the spots the ship could make for, each rated by the meetings on the way: the ship waits for its
@@ -404,20 +449,25 @@ public sealed class Autopilot : Behaviour
                 first = s;
             }
         }
-        _killer = -1;
+        _suspectCount = 0;
 
         // The bounds hold while no share of danger is negative.
-        _mayPrune = urgency >= 0f && gunColumnCost >= 0f;
+        _mayPrune = !rateEverySpot && urgency >= 0f && gunColumnCost >= 0f;
         // Spot 0 at the greatest cost stands for "none yet": as when the spots are tried in order, a spot is chosen
         // only if it costs less than every spot before it.
         int best = 0;
         float bestCost = float.MaxValue;
         bool bestRated = false;
+        // The spot chosen last time, most often still the best, is rated next, so that the spots that cannot beat it
+        // are known for what they are from the start.
+        int last = _lastBest < _spotCount && _lastBest != first ? _lastBest : -1;
         Consider(first, ship, speed, ref best, ref bestCost, ref bestRated);
+        if (last >= 0) Consider(last, ship, speed, ref best, ref bestCost, ref bestRated);
         for (int s = 0; s < _spotCount; s++)
-            if (s != first) Consider(s, ship, speed, ref best, ref bestCost, ref bestRated);
+            if (s != first && s != last) Consider(s, ship, speed, ref best, ref bestCost, ref bestRated);
         // No spot beat the greatest cost: the first is taken, and its danger tells whether the aim may take over.
         if (!bestRated) Rate(best, ship, speed, best, float.NaN);
+        _lastBest = best;
         return best;
     }
 
@@ -474,22 +524,30 @@ public sealed class Autopilot : Behaviour
         float wayMinX = MathF.Min(ship.X, spot.X), wayMaxX = MathF.Max(ship.X, spot.X);
         float wayMinZ = MathF.Min(ship.Z, spot.Z), wayMaxZ = MathF.Max(ship.Z, spot.Z);
 
-        // The threat that ruled out the last spot given up on likely rules out this one too: its share alone is a
-        // bound (shares are never negative, so the whole sum is no less than any one of them).
-        int killer = -1;
-        float killerShare = 0f;
-        if (_killer >= 0 && !float.IsNaN(bestCost))
+        // The threats that ruled out the last spot given up on likely rule out this one too. Shares are never
+        // negative, so the share of the one that tipped the balance, and theirs added up in their order, are no
+        // more than the whole sum.
+        int suspects = float.IsNaN(bestCost) ? 0 : _suspectCount;
+        if (suspects > 0)
         {
-            ref readonly var threat = ref _threats[_killer];
-            if (!(threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ))
+            int last = suspects - 1;
+            float tipping = ShareIfMeets(_suspects[last], spot, wayMinX, wayMaxX, wayMinZ, wayMaxZ);
+            if (Loses(CostOf(spot, WithGuns(tipping, spot.Guns)), s, best, bestCost)) return false;
+            _suspectShares[last] = tipping;
+            float least = 0f;
+            for (int i = 0; i < last; i++)
             {
-                killer = _killer;
-                killerShare = DangerOf(threat, spot);
-                if (Loses(CostOf(spot, WithGuns(killerShare, spot.Guns)), s, best, bestCost)) return false;
+                float share = ShareIfMeets(_suspects[i], spot, wayMinX, wayMaxX, wayMinZ, wayMaxZ);
+                _suspectShares[i] = share;
+                least += share;
+                if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
             }
+            least += tipping;
+            if (Loses(CostOf(spot, WithGuns(least, spot.Guns)), s, best, bestCost)) return false;
         }
 
         float danger = 0f;
+        int next = 0, found = 0;
         var minX = Vector256.Create(wayMinX);
         var maxX = Vector256.Create(wayMaxX);
         var minZ = Vector256.Create(wayMinZ);
@@ -505,18 +563,29 @@ public sealed class Autopilot : Behaviour
             for (; meets != 0; meets &= meets - 1)
             {
                 int k = block + BitOperations.TrailingZeroCount(meets);
-                float share = k == killer ? killerShare : DangerOf(_threats[k], spot);
+                while (next < suspects && _suspects[next] < k) next++;
+                float share = next < suspects && _suspects[next] == k ? _suspectShares[next] : DangerOf(_threats[k], spot);
                 if (share == 0f) continue;
                 danger += share;
+                if (found < _found.Length) _found[found++] = k;
                 if (Loses(CostOf(spot, WithGuns(danger, spot.Guns)), s, best, bestCost))
                 {
-                    _killer = k;
+                    Array.Copy(_found, _suspects, found);
+                    _suspectCount = found;
                     return false;
                 }
             }
         }
         spot.Danger = WithGuns(danger, spot.Guns);
         return true;
+    }
+
+    /// <summary>The share of threat <paramref name="k"/> in the spot's danger; 0 when its swept box misses the way's.</summary>
+    private float ShareIfMeets(int k, in Spot spot, float wayMinX, float wayMaxX, float wayMinZ, float wayMaxZ)
+    {
+        ref readonly var threat = ref _threats[k];
+        bool apart = threat.MinX > wayMaxX || threat.MaxX < wayMinX || threat.MinZ > wayMaxZ || threat.MaxZ < wayMinZ;
+        return apart ? 0f : DangerOf(threat, spot);
     }
 
     /// <summary>
@@ -571,13 +640,16 @@ public sealed class Autopilot : Behaviour
     /// reach, else <see cref="MayHit"/>. It says clear only by a margin a thousand times what rounding can move
     /// <see cref="Window"/>'s ends, so that <see cref="Overlap"/> finds no time either when it does.
     /// </summary>
-    private static int Closeness(in Threat threat, float ax, float vx, float az, float vz, float from, float to)
+    private int Closeness(in Threat threat, float ax, float vx, float az, float vz, float from, float to)
     {
+        if (rateEverySpot) return MayHit;
         float span = MathF.Abs(from) + MathF.Abs(to);
-        float offX = Offset(ax + vx * from, ax + vx * to), offZ = Offset(az + vz * from, az + vz * to);
+        float offX = Offset(ax + vx * from, ax + vx * to);
         float slackX = 1e-4f * (1f + MathF.Abs(ax) + threat.NearHalfX + MathF.Abs(vx) * span);
+        if (offX >= threat.NearHalfX + slackX) return Clear;
+        float offZ = Offset(az + vz * from, az + vz * to);
         float slackZ = 1e-4f * (1f + MathF.Abs(az) + threat.NearHalfZ + MathF.Abs(vz) * span);
-        if (offX >= threat.NearHalfX + slackX || offZ >= threat.NearHalfZ + slackZ) return Clear;
+        if (offZ >= threat.NearHalfZ + slackZ) return Clear;
         if (offX >= threat.HalfX + slackX || offZ >= threat.HalfZ + slackZ) return MayPassNear;
         return MayHit;
     }

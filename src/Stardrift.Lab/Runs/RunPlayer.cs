@@ -22,8 +22,9 @@ public static class RunPlayer
     public const double TimeLimitSeconds = 60 * 60;
 
     /// <summary>Plays <paramref name="plan"/> to its end; <paramref name="content"/> is shared, read-only, by every
-    /// world of the lab.</summary>
-    public static RunResult Play(RunPlan plan, GameContent content, RunRecording? recording = null)
+    /// world of the lab. <paramref name="warmedUp"/> hears once that <paramref name="warmFrames"/> frames are played
+    /// (or the run is over, if it is shorter).</summary>
+    public static RunResult Play(RunPlan plan, GameContent content, RunRecording? recording = null, Action? warmedUp = null, long warmFrames = 0)
     {
         using var world = StardriftGame.CreateWorld(new WorldOptions { Seed = plan.Seed }, content);
         world.Get<SettingsStore>().SetInt(ProgressKeys.Difficulty, plan.Difficulty);
@@ -41,8 +42,10 @@ public static class RunPlayer
         for (; frame < maxFrames; frame++)
         {
             world.Step(FrameSeconds);
+            if (frame == warmFrames) warmedUp?.Invoke();
             if (watcher.Observe()) break;
         }
+        if (frame < warmFrames) warmedUp?.Invoke();
         result.Frames = frame;
         if (result.Ending.Length == 0) result.Ending = "time limit";
         watcher.Finish();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stardrift.Game.Player;
 using Stardrift.Game.Scenes;
 using Stardrift.Game.Scenes.Templates;
+using Stardrift.Host;
 using Stardrift.Host.Physics;
 using Stardrift.Host.Scenes;
 
@@ -129,4 +130,41 @@ public class AutopilotRunTests
         Assert.False(run.Ship.IsLost, $"{danger}: the ship is lost");
         Assert.Equal(0, run.Spawner.ShipCollisions);
     }
+
+    public static TheoryData<int, string?> BusyFields => new()
+    {
+        // level, the pilot's skill (none: no delay, no noise)
+        { 1, null },
+        { 4, null },
+        { 4, "novice" },
+        { 3, "average" },
+        { 2, "expert" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BusyFields))]
+    public void The_autopilot_flies_through_a_busy_field_as_it_would_rating_every_spot_in_full(int level, string? skill)
+    {
+        using var quick = BusyField(level, skill, rateEverySpot: false);
+        using var full = BusyField(level, skill, rateEverySpot: true);
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            quick.Step(1f / 60f);
+            full.Step(1f / 60f);
+            Vector3 a = ShipPosition(quick), b = ShipPosition(full);
+            Assert.True(a == b, $"frame {frame}: the ship is at {a}, rating every spot it would be at {b}");
+        }
+        Assert.True(quick.CountWithTag("Enemy") > 10, "the field stays busy");
+    }
+
+    private static World BusyField(int level, string? skill, bool rateEverySpot)
+    {
+        var world = TestWorlds.Create(seed: 5);
+        StardriftGame.StartSoakRun(world, level);
+        if (skill != null) Autopilot.Engage(world, PilotSkill.Named(skill));
+        world.FindWithTag("Player")!.GetComponent<Autopilot>()!.rateEverySpot = rateEverySpot;
+        return world;
+    }
+
+    private static Vector3 ShipPosition(World world) => world.FindWithTag("Player")!.Position;
 }

@@ -36,6 +36,8 @@ public class FrameRecordTests
             Idle with { ScreenWidth = 1, ScreenHeight = 16_384 }],
     };
 
+    // The whole files as the game wrote them before it kept its recordings as records: saved replays and the score
+    // server's stored runs are in these bytes, so a recording must still come out in them.
     public static TheoryData<string, string> SavedBytes => new()
     {
         { "held keys", "53445250024A00000005302E302E310200020002000000404006CDCC8C3FCDCC8C3FCDCC8C3F020000016407456E676C69736800000000000000AF03FFFFAB0205FF0201800004BA28A0" },
