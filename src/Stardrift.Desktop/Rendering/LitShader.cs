@@ -68,7 +68,8 @@ public sealed class LitShader : IDisposable
             // Sky above, darker below: faces turned away from the camera still read as shapes.
             float sky = 0.65 + 0.35 * dot(n, viewDir);
             vec3 albedo = baseColor * vertexColor.rgb;
-            float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0);
+            float edge = 1.0 - clamp(dot(n, viewDir), 0.0, 1.0);
+            float rim = edge * edge * edge;
             vec3 colour = albedo * (ambientColor * sky + lightColor * diffuse) + rimColor * rim + emission;
             fragColor = vec4(colour, alpha * vertexColor.a);
         }
@@ -82,6 +83,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 viewDir;
+        uniform vec3 halfDir;       // halfway between the light's way back and the view, unit length
         uniform float glow;         // 1: the mesh is light added to the picture, hot in the middle, soft at the rim
         #ifdef MERGED
         flat in vec3 fragEmission;
@@ -104,14 +106,20 @@ public sealed class LitShader : IDisposable
             {
                 float facing = clamp(abs(dot(n, viewDir)), 0.0, 1.0);
                 float body = facing * facing;
+                float facing4 = body * body;
                 // Twice the front face's light: the back face behind it, which is not drawn, gave as much.
-                vec3 hot = 2.0 * (emission * body + vec3(1.0, 0.95, 0.85) * pow(facing, 8.0) * 0.55);
+                vec3 hot = 2.0 * (emission * body + vec3(1.0, 0.95, 0.85) * (facing4 * facing4) * 0.55);
                 finalColor = vec4(hot, alpha * fragColor.a);
                 return;
             }
-            vec3 toLight = -lightDir;
-            float lambert = dot(n, toLight);
-            float glint = lambert > 0.0 ? pow(max(dot(n, normalize(toLight + viewDir)), 0.0), 40.0) * 0.45 : 0.0;
+            float lambert = dot(n, -lightDir);
+            // The 40th power by squaring: a software rasterizer's pow is a logarithm and an exponential per pixel.
+            float h = max(dot(n, halfDir), 0.0);
+            float h2 = h * h;
+            float h4 = h2 * h2;
+            float h8 = h4 * h4;
+            float h16 = h8 * h8;
+            float glint = lambert > 0.0 ? (h16 * h16 * h8) * 0.45 : 0.0;
             finalColor = vec4(fragColor.rgb + lightColor * glint, fragColor.a);
         }
         """;
@@ -131,6 +139,7 @@ public sealed class LitShader : IDisposable
             Emission = Raylib.GetShaderLocation(shader, "emission");
             Alpha = Raylib.GetShaderLocation(shader, "alpha");
             Glow = Raylib.GetShaderLocation(shader, "glow");
+            HalfDir = Raylib.GetShaderLocation(shader, "halfDir");
         }
 
         public Shader Shader { get; }
@@ -143,6 +152,7 @@ public sealed class LitShader : IDisposable
         public int Emission { get; }
         public int Alpha { get; }
         public int Glow { get; }
+        public int HalfDir { get; }
     }
 
     private readonly Program _single;
@@ -213,9 +223,18 @@ public sealed class LitShader : IDisposable
     /// <summary>Sets the directional light; <paramref name="direction"/> is where the light travels, in world space.</summary>
     public void SetLight(Vector3 direction, Vector3 color)
     {
-        SetBoth(p => p.LightDir, Vector3.Normalize(direction));
+        _towardsLight = -Vector3.Normalize(direction);
+        SetBoth(p => p.LightDir, -_towardsLight);
         SetBoth(p => p.LightColor, color);
+        SetHalfway();
     }
+
+    // The glint's halfway vector depends only on the light and the view, so it is worked out here, once, instead of
+    // at every pixel.
+    private Vector3 _towardsLight = -DefaultLightDirection;
+    private Vector3 _towardsCamera = DefaultViewDirection;
+
+    private void SetHalfway() => SetBoth(p => p.HalfDir, Vector3.Normalize(_towardsLight + _towardsCamera));
 
     public void SetAmbient(Vector3 color) => SetBoth(p => p.AmbientColor, color);
 
@@ -223,7 +242,12 @@ public sealed class LitShader : IDisposable
     public void SetRim(Vector3 color) => SetBoth(p => p.RimColor, color);
 
     /// <summary>Unit vector from the scene towards the camera, world space.</summary>
-    public void SetViewDirection(Vector3 towardsCamera) => SetBoth(p => p.ViewDir, Vector3.Normalize(towardsCamera));
+    public void SetViewDirection(Vector3 towardsCamera)
+    {
+        _towardsCamera = Vector3.Normalize(towardsCamera);
+        SetBoth(p => p.ViewDir, _towardsCamera);
+        SetHalfway();
+    }
 
     /// <summary>Per-draw look: tint (times the vertex colours), emission added after lighting, and opacity.</summary>
     public void SetSurface(Vector3 baseColor, Vector3 emission, float alpha)
