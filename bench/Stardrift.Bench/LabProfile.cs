@@ -13,6 +13,8 @@ namespace Stardrift.Bench;
 /// the bytes allocated a run, the collections and their pauses. With <c>allocations</c> the allocations are also shared
 /// out by type. Run it on one thread, then on many, with the same batch: when the processor time a run costs grows
 /// with the threads, the runs get in each other's way (caches, memory, collections), whatever the machine's load.
+/// The bench's runtime is not set up as the lab's (the lab starts counting calls towards optimised code at once), so
+/// a short batch here warms up more slowly than the lab does; the lab prints its own figures.
 /// <c>dotnet run -c Release --project bench/Stardrift.Bench -- lab [runs] [threads] [allocations]</c>
 /// </summary>
 public static class LabProfile

@@ -7,7 +7,8 @@ namespace Stardrift.Bench;
 /// <summary>
 /// A busy level 4 frame with hazards coming <see cref="Rate"/> times as fast as the level's fastest rate, so that
 /// about that many times as many are in play: the cost per frame should grow no faster than the hazards do. The
-/// number in play is printed after the warm-up minute.
+/// number in play is printed after the warm-up minute; with three rates, the cost of each further hazard can be
+/// compared between the lower and the upper pair (it must not grow).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
@@ -15,7 +16,7 @@ public class LevelScalingBenchmark
 {
     private World _world = null!;
 
-    [Params(1, 10)]
+    [Params(1, 4, 10)]
     public int Rate { get; set; }
 
     [GlobalSetup]

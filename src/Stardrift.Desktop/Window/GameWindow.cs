@@ -43,7 +43,7 @@ public sealed class GameWindow : IDisposable
         Uncapped = uncapped;
         _windowedWidth = width;
         _windowedHeight = height;
-        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        WindowLibraryLog.Install(verbose);
 
         // Raylib does not survive a missing display, nor a connection to it that fails: the caller asks DisplayCheck
         // first, once, and holds the connection it asked through until the window is closed (one opened and closed
@@ -102,7 +102,9 @@ public sealed class GameWindow : IDisposable
     private void Open(int width, int height, ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);
+        WindowLibraryLog.Opening = true;
         Raylib.InitWindow(width, height, Title);
+        WindowLibraryLog.Opening = false;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
     }

@@ -99,7 +99,8 @@ public sealed class InputBindings
     /// <summary>Any key of the action (bound or always) is in the given state.</summary>
     internal bool Any(string action, bool[] state)
     {
-        if (!_index.TryGetValue(action, out int i)) return false;
+        int i = Find(action);
+        if (i < 0) return false;
         var b = _actions[i];
         if (state[(int)b.Key] && b.Key != Key.None) return true;
         if (state[(int)b.Pad] && b.Pad != Key.None) return true;
@@ -107,6 +108,16 @@ public sealed class InputBindings
         for (int k = 0; k < always.Length; k++)
             if (state[(int)always[k]]) return true;
         return false;
+    }
+
+    /// <summary>The action's place in the list, or -1. Every frame asks for the same few actions by the same name
+    /// constants, so the name object itself is looked for first, before its characters are hashed.</summary>
+    private int Find(string action)
+    {
+        var actions = _actions;
+        for (int i = 0; i < actions.Count; i++)
+            if (ReferenceEquals(actions[i].Name, action)) return i;
+        return _index.TryGetValue(action, out int found) ? found : -1;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stardrift.Host.Physics;
 
@@ -6,9 +7,12 @@ namespace Stardrift.Host.Physics;
 /// exactly what the computation would give.</summary>
 internal static class Bitwise
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }

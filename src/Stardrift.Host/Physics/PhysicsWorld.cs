@@ -110,6 +110,7 @@ public sealed class PhysicsWorld
     // large ones apart, in creation order.
     private Proxy[] _proxies = new Proxy[64];
     private Proxy[] _sorted = new Proxy[64];
+    private int[] _keys = new int[64];           // each small proxy's bucket, between the two sorting passes
     private int _smallCount;
     private Proxy[] _largeProxies = new Proxy[8];
     private CellSpan[] _largeSpans = new CellSpan[8];
@@ -275,6 +276,7 @@ public sealed class PhysicsWorld
         _bodiesLeft = _collidersLeft = false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Participates(Collider c) => c.Enabled && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed;
 
     // ---- the tick ----
@@ -309,6 +311,7 @@ public sealed class PhysicsWorld
             int size = Math.Max(n, _proxies.Length * 2);
             _proxies = new Proxy[size];
             _sorted = new Proxy[size];
+            _keys = new int[size];
             _data = new ShapeData[size];
             Array.Resize(ref _hint0, size);
             Array.Resize(ref _hint1, size);
@@ -404,6 +407,7 @@ public sealed class PhysicsWorld
 
     /// <summary>The cell of a coordinate in cell units, kept far from the int range's ends (and NaN in cell 0),
     /// so that neighbour arithmetic never overflows.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static int CellIndex(float v)
     {
         float f = MathF.Floor(v);
@@ -445,10 +449,11 @@ public sealed class PhysicsWorld
         var start = _bucketStart;
         Array.Clear(start, 0, total + 2);
         var proxies = _proxies;
-        for (int i = 0; i < smallCount; i++) start[Bucket(ref proxies[i]) + 2]++;
+        var keys = _keys;
+        for (int i = 0; i < smallCount; i++) start[(keys[i] = Bucket(ref proxies[i])) + 2]++;
         for (int k = 2; k < total + 2; k++) start[k] += start[k - 1];
         var sorted = _sorted;
-        for (int i = 0; i < smallCount; i++) sorted[start[Bucket(ref proxies[i]) + 1]++] = proxies[i];
+        for (int i = 0; i < smallCount; i++) sorted[start[keys[i] + 1]++] = proxies[i];
     }
 
     private int Bucket(ref Proxy p) =>

@@ -13,6 +13,9 @@ public abstract class Component
     /// <summary>Creation order across the whole world; used for stable iteration.</summary>
     public int Id { get; internal set; }
 
+    /// <summary>A behaviour or audio source made on an inactive object: it loads when the object becomes active.</summary>
+    internal bool AwaitsActivation;
+
     /// <summary>
     /// The component's own switch. A disabled behaviour hears no hooks (a change on an active object sends
     /// <see cref="Behaviour.OnEnable"/> or <see cref="Behaviour.OnDisable"/>); a disabled collider, renderer or UI element

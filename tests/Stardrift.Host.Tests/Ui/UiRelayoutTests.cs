@@ -177,6 +177,42 @@ public class UiRelayoutTests
         Assert.Equal(s.Resume, s.F.Ui.HitTest(s.F.Screen(new(360, 700))));
     }
 
+    [Theory]
+    [InlineData("drawn")]
+    [InlineData("its text changed just before")]
+    [InlineData("its canvas hidden after it was drawn")]
+    [InlineData("in focus")]
+    public void A_ui_object_destroyed_between_frames_can_be_collected_before_the_next_frame(string state)
+    {
+        var f = new UiFixture();
+        var gone = DestroyButton(f, state);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(gone.IsAlive);
+        f.World.Step();
+        Assert.Null(f.Ui.HitTest(f.Screen(new(360, 640))));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DestroyButton(UiFixture f, string state)
+    {
+        var button = f.Element("Play", new(360, 640), new(300, 100)).Button(() => { }, Blue).Object;
+        var label = f.World.Object("Text").Parent(button).FillParent().Label("PLAY").Object.GetComponent<Label>()!;
+        f.World.Step();
+        if (state == "its text changed just before") label.Text = "GO";
+        if (state == "its canvas hidden after it was drawn")
+        {
+            f.Canvas.SetActive(false);
+            f.World.Step();
+            f.Canvas.SetActive(true);
+        }
+        if (state == "in focus") Assert.True(f.Ui.Focus.Focus(button.GetComponent<Button>()!));
+        f.World.Destroy(button);
+        return new WeakReference(button);
+    }
+
     [Fact]
     public void A_direction_pad_lights_an_arrow_only_while_it_is_held()
     {
