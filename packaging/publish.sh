@@ -25,8 +25,8 @@ publish() { # rid folder [extra msbuild properties]
   shift 2
   # The ahead-of-time code of the program and the runtime is compiled as one image (what a single file gets by
   # default, said here as it was measured: a cold busy level ran at 429x real time against 368x with each assembly
-  # compiled on its own; see the JIT settings in Stardrift.Desktop.csproj). The intermediate ahead-of-time folder
-  # is made afresh: one left by a publish with other settings gave a program that aborted at once.
+  # compiled on its own, on the same code; see the JIT settings in Stardrift.Desktop.csproj). The intermediate
+  # ahead-of-time folder is made afresh: one left by a publish with other settings gave a program that aborted at once.
   rm -rf src/Stardrift.Desktop/obj/Release/*/"$rid"/R2R
   dotnet publish src/Stardrift.Desktop -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \

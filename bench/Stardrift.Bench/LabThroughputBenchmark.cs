@@ -40,7 +40,8 @@ public class LabThroughputBenchmark
     public long PlayBatch()
     {
         long frames = 0;
-        foreach (var r in LabRunner.PlayAll(_plans, Threads, content: _content)) frames += r.Frames;
+        // The warm-up iteration has optimised the frame's code: the measured batches start on every core at once.
+        foreach (var r in LabRunner.PlayAll(_plans, Threads, content: _content, warm: true)) frames += r.Frames;
         return frames;
     }
 

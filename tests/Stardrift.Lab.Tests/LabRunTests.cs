@@ -151,6 +151,19 @@ public class LabOptionsTests
 public class LabRunnerTests
 {
     [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_run_that_fails_stops_the_batch_with_its_reason_however_many_cores_wait_for_it(int threads)
+    {
+        var plans = new LabOptions { Runs = 4, Difficulties = [3], Skills = [PilotSkill.Novice], Seed = 11 }.Plans();
+
+        // The first run fails before it has warmed up: the cores waiting for it must still hear that it is over.
+        var e = Assert.Throws<InvalidOperationException>(() => LabRunner.PlayAll(plans, threads, recording: _ => throw new IOException("disk full")));
+
+        Assert.Contains("disk full", e.Message);
+    }
+
+    [Theory]
     [InlineData(0L)]
     [InlineData(500L)]
     [InlineData(long.MaxValue)]

@@ -13,7 +13,8 @@ namespace Stardrift.Desktop.Rendering;
 /// A benchmark in the window: the world stands still on the frame it has reached, and its meshes are drawn over and
 /// over, in turns, by the game's renderer and by a bare loop that hands the same meshes at the same matrices straight
 /// to raylib (one default material, no state changes of its own). The ratio of the two is what the game's way of
-/// drawing costs over the least any drawing of those meshes could cost in this window.
+/// drawing costs over the least any drawing of those meshes could cost in this window. On the title, each of its
+/// pages is timed the same way, the whole picture against the scene alone (see <see cref="RunPages"/>).
 /// </summary>
 public static class DrawReplay
 {

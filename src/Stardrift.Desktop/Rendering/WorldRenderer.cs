@@ -6,9 +6,10 @@ using Stardrift.Host.Rendering;
 namespace Stardrift.Desktop.Rendering;
 
 /// <summary>
-/// Draws every shown renderer of the world through the lit shader: opaque objects first, then transparent ones
-/// (shields) from the bottom up without writing depth, last the glows (fireballs), added to the picture. Back faces
-/// of closed meshes are not drawn.
+/// Draws every shown renderer of the world through the lit shader: opaque objects first, one draw each, then
+/// transparent ones (shields) from the bottom up without writing depth, last the glows (fireballs), added to the
+/// picture; each of the last two passes is one draw of its objects merged on the processor (see
+/// <see cref="MergedMeshes"/>). Back faces of closed meshes are not drawn.
 /// Objects marked "over the UI" get their own pass. The camera looks down on the x-z plane, or (the asteroid field)
 /// at the x-y plane from in front; the light follows the view, so that both read the same way on the screen.
 /// </summary>

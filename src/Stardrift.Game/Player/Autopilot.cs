@@ -223,7 +223,7 @@ public sealed class Autopilot : Behaviour
         else
         {
             Decide(out _heldH, out _heldV);
-            _ticksToNextDecision = skill == null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
+            _ticksToNextDecision = skill is null ? 0 : Math.Max(0, (int)MathF.Round(skill.ReactionSeconds / TickSeconds) - 1);
         }
         var input = World.Input;
         input.SetVirtualAxis(InputState.Horizontal, _heldH);
@@ -264,6 +264,7 @@ public sealed class Autopilot : Behaviour
         _shooterCount = 0;
         float shipReach = speed * horizon;
         _waitEnd = MathF.Min(reactionTime, horizon);
+        float dodgeNoise = skill is null ? 0f : skill.DodgeNoise;
         int k = 0;
         for (; k < _knownCount && _threatCount < _threats.Length; k++)
         {
@@ -275,7 +276,7 @@ public sealed class Autopilot : Behaviour
             info.Position = p;
             // An enemy ship on the screen above the ship: its guns' column is to be kept out of.
             if (info.Shoots && _shooterCount < MaxShooters && p.Z > ship.Z + 1f && p.Z < TopOfField) _shooterX[_shooterCount++] = p.X;
-            if (skill != null && skill.DodgeNoise > 0f) p.X += skill.DodgeNoise * Noise();
+            if (dodgeNoise > 0f) p.X += dodgeNoise * Noise();
             var velocity = info.Body?.Velocity ?? Vector3.Zero;
             // A touch that ends the life at once is kept further off and weighs as much as a life's worth of hits.
             float room = info.Fatal ? margin + FatalRoom : margin;
@@ -309,7 +310,9 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Brings the looked-up facts in line with this tick's hazards. Both lists are in creation order, so one
-    /// walk through both keeps what is known and looks up only the hazards that are new.</summary>
+    /// walk through both keeps what is known and looks up only the hazards that are new. While no hazard is new the
+    /// facts only move down in place (those of the hazards gone are passed over); from the first new one on, the rest
+    /// are merged aside and copied back.</summary>
     private void RefreshHazardInfo()
     {
         int count = _hazards.Count;
@@ -318,33 +321,40 @@ public sealed class Autopilot : Behaviour
             _next = new HazardInfo[Math.Max(count, _next.Length * 2)];
             Array.Resize(ref _known, _next.Length);
         }
-        int known = 0;
-        for (int k = 0; k < count; k++)
+        int k = 0, known = 0;
+        for (; k < count; k++)
         {
             var hazard = _hazards[k];
-            // Mostly the same hazards as last time, in the same order.
-            if (known < _knownCount && _known[known].Object == hazard)
-            {
-                _next[k] = _known[known++];
-                continue;
-            }
-            while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
-            if (known < _knownCount && _known[known].Object == hazard)
-            {
-                _next[k] = _known[known++];
-                continue;
-            }
-            var (halfX, halfZ) = HalfSizeOf(hazard);
-            _next[k] = new HazardInfo
-            {
-                Object = hazard, Body = hazard.GetComponent<RigidBody>(), HalfX = halfX, HalfZ = halfZ,
-                Shoots = hazard.GetComponent<Done_WeaponController>() != null,
-                Fatal = hazard.GetComponent<DestroyByManyContact>() != null,
-            };
+            while (known < _knownCount && _known[known].Object != hazard && _known[known].Object.Id < hazard.Id) known++;
+            if (known == _knownCount || _known[known].Object != hazard) break;
+            if (known != k) _known[k] = _known[known];
+            known++;
         }
-        // The old list lets go of its hazards, so that those that are gone are not kept alive.
-        Array.Clear(_known, 0, _knownCount);
-        (_known, _next) = (_next, _known);
+        if (k < count)
+        {
+            int from = k;
+            for (; k < count; k++)
+            {
+                var hazard = _hazards[k];
+                while (known < _knownCount && _known[known].Object.Id < hazard.Id) known++;
+                if (known < _knownCount && _known[known].Object == hazard)
+                {
+                    _next[k] = _known[known++];
+                    continue;
+                }
+                var (halfX, halfZ) = HalfSizeOf(hazard);
+                _next[k] = new HazardInfo
+                {
+                    Object = hazard, Body = hazard.GetComponent<RigidBody>(), HalfX = halfX, HalfZ = halfZ,
+                    Shoots = hazard.GetComponent<Done_WeaponController>() != null,
+                    Fatal = hazard.GetComponent<DestroyByManyContact>() != null,
+                };
+            }
+            Array.Copy(_next, from, _known, from, count - from);
+            Array.Clear(_next, from, count - from);
+        }
+        // The facts of the hazards that are gone are let go of, so that they are not kept alive.
+        if (count < _knownCount) Array.Clear(_known, count, _knownCount - count);
         _knownCount = count;
     }
 
@@ -380,7 +390,7 @@ public sealed class Autopilot : Behaviour
         return Misjudged(aimX);
     }
 
-    private float Misjudged(float aimX) => skill != null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
+    private float Misjudged(float aimX) => skill is not null && skill.AimNoise > 0f ? aimX + skill.AimNoise * Noise() : aimX;
 
     /// <summary>
     /// Step 3: the spots the ship could make for, each rated by the meetings on the way: the ship waits for its
@@ -634,10 +644,12 @@ public sealed class Autopilot : Behaviour
     {
         if (rateEverySpot) return MayHit;
         float span = MathF.Abs(from) + MathF.Abs(to);
-        float offX = Offset(ax + vx * from, ax + vx * to), offZ = Offset(az + vz * from, az + vz * to);
+        float offX = Offset(ax + vx * from, ax + vx * to);
         float slackX = 1e-4f * (1f + MathF.Abs(ax) + threat.NearHalfX + MathF.Abs(vx) * span);
+        if (offX >= threat.NearHalfX + slackX) return Clear;
+        float offZ = Offset(az + vz * from, az + vz * to);
         float slackZ = 1e-4f * (1f + MathF.Abs(az) + threat.NearHalfZ + MathF.Abs(vz) * span);
-        if (offX >= threat.NearHalfX + slackX || offZ >= threat.NearHalfZ + slackZ) return Clear;
+        if (offZ >= threat.NearHalfZ + slackZ) return Clear;
         if (offX >= threat.HalfX + slackX || offZ >= threat.HalfZ + slackZ) return MayPassNear;
         return MayHit;
     }

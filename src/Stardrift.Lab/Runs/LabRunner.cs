@@ -10,31 +10,25 @@ namespace Stardrift.Lab.Runs;
 /// </summary>
 public static class LabRunner
 {
-    /// <summary>Frames the process's first run plays alone before the other cores join it (almost three minutes of
-    /// play): the frame's code is optimised by then; fewer, and the cores that joined paid for it, measured.</summary>
+    /// <summary>Frames the first run plays alone before the other cores join it (almost three minutes of play): the
+    /// frame's code is optimised by then; fewer, and the cores that joined paid for it, measured.</summary>
     public const long WarmFrames = 10_000;
 
-    // Set once a run has played WarmFrames frames in this process.
-    private static bool _warm;
-
-    /// <summary>Plays every plan, <paramref name="threads"/> at a time (the process's first run alone for its first
-    /// <see cref="WarmFrames"/> frames); <paramref name="finished"/> hears each run as it ends (from any thread). The
-    /// results come back in the plans' order. The meshes and sounds are made once for all the runs unless
-    /// <paramref name="content"/> brings them.</summary>
+    /// <summary>Plays every plan, <paramref name="threads"/> at a time; <paramref name="finished"/> hears each run as
+    /// it ends (from any thread). The results come back in the plans' order. The meshes and sounds are made once for
+    /// all the runs unless <paramref name="content"/> brings them. Unless <paramref name="warm"/> says the process has
+    /// played runs already, the first run plays alone for its first <see cref="WarmFrames"/> frames.</summary>
     public static RunResult[] PlayAll(IReadOnlyList<RunPlan> plans, int threads, Action<RunResult>? finished = null,
-        Func<RunPlan, RunRecording>? recording = null, GameContent? content = null, CancellationToken cancel = default)
+        Func<RunPlan, RunRecording>? recording = null, GameContent? content = null, bool warm = false,
+        CancellationToken cancel = default)
     {
         content ??= new GameContent(new Meshes(), new Clips());
         var results = new RunResult[plans.Count];
         var queue = new ConcurrentQueue<int>(PlayOrder(plans));
         var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, plans.Count))];
         Exception? failure = null;
-        using var warmed = new ManualResetEventSlim(workers.Length == 1 || Volatile.Read(ref _warm));
-        Action warmedUp = () =>
-        {
-            Volatile.Write(ref _warm, true);
-            warmed.Set();
-        };
+        using var warmed = new ManualResetEventSlim(workers.Length == 1 || warm);
+        Action warmedUp = warmed.Set;
         for (int w = 0; w < workers.Length; w++)
         {
             bool first = w == 0;
@@ -61,8 +55,8 @@ public static class LabRunner
             }, 16 * 1024 * 1024)
             { IsBackground = true, Name = "lab run " + w };
         }
-        // The process's first run alone for a while: the runtime optimises the frame's code as it runs, and until then
-        // every core plays slow code that counts its calls and branches in the same few places; on 15 cores at once
+        // The first run alone for a while: the runtime optimises the frame's code as it runs, and until then every
+        // core plays slow code that counts its calls and branches in the same few places; on 15 cores at once
         // that took half a batch's processor time.
         workers[0].Start();
         warmed.Wait(CancellationToken.None);

@@ -165,9 +165,10 @@ public class FrameRecordTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // The buffer doubles when it is full: all its sizes add up to twice the last, which is at most twice what it holds.
+        // The runtime may pay a one-off cost on the way (a method compiled again); a byte a frame would be 200 KB.
         var kept = (RecordedFrames)recorder.Current!.Frames;
         Assert.Equal(frames.Length, kept.Count);
         Assert.True(kept.ByteCount <= (long)frames.Length * bytesPerFrame / (input == "steady" ? 128 : 1) + 16, $"{kept.ByteCount:N0} bytes kept for {input} input");
-        Assert.True(allocated <= 4L * kept.ByteCount + 512, $"{allocated:N0} bytes allocated recording an hour of {input} input, {kept.ByteCount:N0} kept");
+        Assert.True(allocated <= 4L * kept.ByteCount + 16 * 1024, $"{allocated:N0} bytes allocated recording an hour of {input} input, {kept.ByteCount:N0} kept");
     }
 }
