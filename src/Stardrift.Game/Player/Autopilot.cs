@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Stardrift.Game.Gameplay;
 using Stardrift.Game.Scenes;
@@ -492,6 +493,7 @@ public sealed class Autopilot : Behaviour
         danger + spot.Wall + spot.Aim + spot.Travel + spot.Home - spot.Commitment;
 
     /// <summary>The danger with the cost of standing in <paramref name="guns"/> gun columns added, one by one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float WithGuns(float danger, int guns)
     {
         for (int k = 0; k < guns; k++) danger += gunColumnCost;
@@ -499,6 +501,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Whether a spot at this cost (or more) would not be chosen over spot <paramref name="best"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Loses(float cost, int s, int best, float bestCost) => cost > bestCost || (cost == bestCost && s > best);
 
     /// <summary>
@@ -624,6 +627,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>The first t in [from, to] at which |ax + vx t| &lt; hx and |az + vz t| &lt; hz; −1 if none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Overlap(float ax, float vx, float hx, float az, float vz, float hz, float from, float to)
     {
         Window(ax, vx, hx, ref from, ref to);
@@ -655,6 +659,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>How far from 0 a straight motion from <paramref name="start"/> to <paramref name="end"/> stays (0 when it crosses it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Offset(float start, float end)
     {
         if (start > 0f && end > 0f) return start < end ? start : end;
@@ -663,6 +668,7 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>Narrows [from, to] to the times at which |a + v t| &lt; h.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Window(float a, float v, float h, ref float from, ref float to)
     {
         if (MathF.Abs(v) < 1e-6f)
