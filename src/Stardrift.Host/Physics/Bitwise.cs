@@ -12,7 +12,4 @@ internal static class Bitwise
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 }

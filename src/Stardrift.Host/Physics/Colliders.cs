@@ -144,74 +144,30 @@ public sealed class CapsuleCollider : Collider
     /// <summary>A capsule of radius 0.5 and height 2 along y.</summary>
     public CapsuleCollider() : base(ColliderShape.Capsule) { }
 
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
-
     /// <summary>The radius of the round part before the object's scale (the larger of the two scale axes across the capsule).</summary>
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            _shapeKnown = false;
-        }
-    }
-
+    public float Radius { get; set; } = 0.5f;
     /// <summary>The capsule's whole length, ends included, before the scale along its axis; a height below twice the radius gives a ball.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            _shapeKnown = false;
-        }
-    }
+    public float Height { get; set; } = 2f;
 
     /// <summary>0 along x, 1 along y, 2 along z (local).</summary>
-    public int Direction
-    {
-        get => _direction;
-        set
-        {
-            _direction = value;
-            _shapeKnown = false;
-        }
-    }
+    public int Direction { get; set; } = 1;
 
     /// <summary>Always <see cref="ColliderShape.Capsule"/>.</summary>
     public override ColliderShape Shape => ColliderShape.Capsule;
 
-    // The world radius and the half axis for the object's scale and turn as last seen: most capsules (bolts) keep
-    // both, so only the centre moves.
-    private bool _shapeKnown;
-    private Vector3 _shapeScale;
-    private Quaternion _shapeRotation;
-    private Vector3 _halfAxis;
-
     internal override void RefreshWorldShape()
     {
         var o = Object;
-        var lossy = o.LossyScale;
-        var rotation = o.Rotation;
-        if (!_shapeKnown || !Bitwise.Same(lossy, _shapeScale) || !Bitwise.Same(rotation, _shapeRotation))
-        {
-            var s = Vector3.Abs(lossy);
-            var axis = _direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => new Vector3(0f, 1f, 0f) };
-            float axisScale = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
-            float radiusScale = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
-            WorldRadius = _radius * radiusScale;
-            float half = MathF.Max(0f, _height * axisScale * 0.5f - WorldRadius);
-            _halfAxis = Vector3.Transform(axis, rotation) * half;
-            _shapeScale = lossy;
-            _shapeRotation = rotation;
-            _shapeKnown = true;
-        }
+        var s = Vector3.Abs(o.LossyScale);
+        var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => new Vector3(0f, 1f, 0f) };
+        float axisScale = Direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
+        float radiusScale = Direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        WorldRadius = Radius * radiusScale;
+        float half = MathF.Max(0f, Height * axisScale * 0.5f - WorldRadius);
         WorldCenter = Center == Vector3.Zero ? o.Position : o.TransformPoint(Center);
-        SegmentA = WorldCenter - _halfAxis;
-        SegmentB = WorldCenter + _halfAxis;
+        var dir = Vector3.Transform(axis, o.Rotation) * half;
+        SegmentA = WorldCenter - dir;
+        SegmentB = WorldCenter + dir;
         var r = new Vector3(WorldRadius);
         AabbMin = Vector3.Min(SegmentA, SegmentB) - r;
         AabbMax = Vector3.Max(SegmentA, SegmentB) + r;

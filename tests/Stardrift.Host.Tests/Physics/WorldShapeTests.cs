@@ -7,8 +7,8 @@ using Stardrift.Host.Tests.Support;
 
 namespace Stardrift.Host.Tests.Physics;
 
-/// <summary>World shapes and turns that are kept from one tick to the next must be exactly what working them out
-/// afresh would give.</summary>
+/// <summary>World shapes and turns follow every change of shape, turn, scale and spin at once, and what is kept from
+/// one tick to the next is exactly what working it out afresh would give.</summary>
 public class WorldShapeTests
 {
     [Theory]
