@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Host.Physics;
@@ -238,7 +239,7 @@ public sealed class PhysicsWorld
     internal void BeginTick()
     {
         int next = _tick + 1;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].CaptureTickStart(next);
+        foreach (var b in CollectionsMarshal.AsSpan(_bodies)) b.CaptureTickStart(next);
     }
 
     internal void AddBody(RigidBody body)
@@ -284,9 +285,9 @@ public sealed class PhysicsWorld
     internal void Tick(float dt)
     {
         int next = _tick + 1;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Integration adds and removes no bodies.
+        foreach (var b in CollectionsMarshal.AsSpan(_bodies))
         {
-            var b = _bodies[i];
             if (!b.Enabled || !b.Object.ActiveInHierarchy || b.Object.IsDestroyed) continue;
             // A body made by this tick's physics steps starts from where it was made.
             if (b.TickStartStamp != next) b.CaptureTickStart(next);
@@ -325,20 +326,28 @@ public sealed class PhysicsWorld
         float cell = CellSize;
         float inv = 1f / cell;
         bool xy = Plane == PhysicsPlane.XY;
-        for (int i = 0; i < n; i++)
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var data = _data.AsSpan(0, n);
+        var masks = _layerMasks;
+        for (int i = 0; i < colliders.Length; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             if (!Participates(c)) continue;
-            c.RefreshWorldShape();
-            ref var d = ref _data[i];
-            d.Center = c.WorldCenter;
+            // Called on the sealed shape so that the refresh is inlined rather than dispatched.
+            if (c is SphereCollider sphere) sphere.RefreshWorldShape();
+            else if (c is BoxCollider box) box.RefreshWorldShape();
+            else if (c is CapsuleCollider capsule) capsule.RefreshWorldShape();
+            else c.RefreshWorldShape();
+            ref var d = ref data[i];
+            var centre = c.WorldCenter;
+            d.Center = centre;
             d.Radius = c.WorldRadius;
             d.Slot = c.Slot;
             d.Epoch = c.PairEpoch;
             d.Body = c.AttachedBodyId;
             int layer = c.Object.Layer;
             d.Layer = (byte)layer;
-            d.Mask = _layerMasks[layer];
+            d.Mask = masks[layer];
             d.Kind = c.Kind;
             d.Trigger = c.IsTrigger;
             var min = c.AabbMin;
@@ -383,7 +392,6 @@ public sealed class PhysicsWorld
                 p.Max = max;
                 p.Collider = i;
                 p.Group = g;
-                var centre = c.WorldCenter;
                 int cx = CellIndex(centre.X * inv);
                 int cy = CellIndex((xy ? centre.Y : centre.Z) * inv);
                 p.CellX = d.CellX = cx;
@@ -564,18 +572,21 @@ public sealed class PhysicsWorld
         var large = _largeProxies;
         var sorted = _sorted;
         var start = _bucketStart;
+        var data = _data;
         int buckets = _bucketCount;
-        for (int k = 0; k < _largeCount; k++)
+        int largeCount = _largeCount;
+        bool dense = _dense;
+        for (int k = 0; k < largeCount; k++)
         {
             ref var a = ref large[k];
-            uint mask = _data[a.Collider].Mask;
-            for (int m = k + 1; m < _largeCount; m++)
-                if ((mask & (1u << _data[large[m].Collider].Layer)) != 0) ProbeLarge(ref a, ref large[m]);
+            uint mask = data[a.Collider].Mask;
+            for (int m = k + 1; m < largeCount; m++)
+                if ((mask & (1u << data[large[m].Collider].Layer)) != 0) ProbeLarge(ref a, ref large[m]);
             if (_smallCount == 0) continue;
 
             var span = _largeSpans[k];
             int x0 = span.X0, x1 = span.X1, y0 = span.Y0, y1 = span.Y1;
-            if (_dense)
+            if (dense)
             {
                 x0 = Math.Max(x0, _minCellX);
                 x1 = Math.Min(x1, _maxCellX);
@@ -588,7 +599,7 @@ public sealed class PhysicsWorld
             {
                 if ((mask & (1u << _groupLayer[g])) == 0) continue;
                 int first = g * buckets;
-                if (_dense)
+                if (dense)
                 {
                     // Each row of covered cells is one run of the sorted array.
                     for (int y = y0; y <= y1; y++)

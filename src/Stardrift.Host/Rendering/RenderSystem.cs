@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Stardrift.Host.Scenes;
 
 namespace Stardrift.Host.Rendering;
@@ -57,20 +58,36 @@ public sealed class RenderSystem
     {
         // One view for the whole frame: the camera does not move while the renderers are tested.
         var sight = _world.Camera.Sight;
-        int count = _renderers.Count;
-        for (int i = 0; i < count; i++)
+        // The renderers there are now: a hook that makes more may move the list, but not these.
+        var renderers = CollectionsMarshal.AsSpan(_renderers);
+        for (int i = 0; i < renderers.Length; i++)
         {
-            var r = _renderers[i];
+            var r = renderers[i];
+            var o = r.Object;
+            bool destroyed = o.IsDestroyed;
             bool seen = false;
-            if (r.IsActiveAndEnabled && r.Mesh != null)
+            var mesh = r.Mesh;
+            if (r.Enabled && o.ActiveInHierarchy && !destroyed && mesh != null)
             {
-                r.GetWorldBounds(out var c, out var radius);
-                seen = sight.Sees(c, radius);
+                // The bounds of GetWorldBounds, read straight from a root object's own fields.
+                Vector3 c, s;
+                if (o.Parent == null)
+                {
+                    c = o.LocalPosition;
+                    s = o.LocalScale;
+                }
+                else
+                {
+                    c = o.Position;
+                    s = o.LossyScale;
+                }
+                float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                seen = sight.Sees(c, mesh.Radius * scale);
             }
-            if (r.IsVisible && !seen && !r.Object.IsDestroyed)
+            if (r.IsVisible && !seen && !destroyed)
             {
                 r.IsVisible = false;
-                _world.Hooks.BecameInvisible(r.Object);
+                _world.Hooks.BecameInvisible(o);
                 continue;
             }
             r.IsVisible = seen;
