@@ -37,9 +37,6 @@ public static class GameLoop
             Console.Error.WriteLine(replayError);
             return ReplayCommands.BadFile;
         }
-        // Before any thread of the program's own starts: the driver's settings go into the C library's environment,
-        // which cannot take a new variable safely while the world's thread reads it.
-        if (!o.Headless) GameWindow.PrepareDriver(o.Multisampling, o.Uncapped);
         var started = Stopwatch.StartNew();
         string folder = DataFolder.Resolve(o.DataDir);
         bool haveFolder = DataFolder.TryUse(folder, out string folderProblem);
@@ -59,6 +56,14 @@ public static class GameLoop
             Console.Error.WriteLine($"The data folder {folder} is in use by another copy of Stardrift; this one runs without saving.");
             haveFolder = false;
         }
+        // Before any thread of the program's own starts: the driver's settings go into the C library's environment,
+        // which cannot take a new variable safely while the world's thread reads it.
+        bool? multisampling = null;
+        if (!o.Headless)
+        {
+            multisampling = MultisamplingChoice.Wish(o.Multisampling, haveFolder ? Path.Combine(folder, WorldOptions.StoreFileName) : null);
+            GameWindow.PrepareDriver(multisampling, o.Uncapped);
+        }
         using var stop = new StopSignals();
 
         // The meshes and the sounds are made side by side, while the window opens.
@@ -73,7 +78,7 @@ public static class GameLoop
         };
         int code = o.Headless
             ? RunHeadless(CreateWorld(worldOptions, content, o, services), o, started, stop)
-            : RunWindow(worldOptions, content, o, stop, replay, services);
+            : RunWindow(worldOptions, content, o, multisampling, stop, replay, services);
         return stop.Requested ? stop.ExitCode : code;
     }
 
@@ -158,7 +163,8 @@ public static class GameLoop
         return 0;
     }
 
-    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, StopSignals stop, Replay? replay, SharedGameServices services)
+    private static int RunWindow(WorldOptions options, Task<GameContent> content, DesktopOptions o, bool? multisampling, StopSignals stop, Replay? replay,
+        SharedGameServices services)
     {
         if (!DisplayCheck.CanOpenWindow(out string problem, out IDisposable? heldDisplay))
         {
@@ -184,7 +190,7 @@ public static class GameLoop
         GameWindow window;
         try
         {
-            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose, o.Multisampling, o.Uncapped);
+            window = new GameWindow(windowLog, o.Width, o.Height, o.Fullscreen, o.Verbose, multisampling, o.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -195,6 +201,7 @@ public static class GameLoop
         using var ownedWindow = window;
         startup.Mark("window");
         var first = worldReady.Result;
+        first.Platform.MultisamplingByDefault = window.MultisamplingByDefault;
         window.SetIcon(icon.Result, WindowIconSize);
         foreach (var line in windowLog.Recent) first.Log.Write(line);
         var log = first.Log;
@@ -221,12 +228,17 @@ public static class GameLoop
         var shelf = options.DataDirectory == null ? null : new ReplayShelf(options.DataDirectory, log);
         var demo = Task.Run(() => DemoRun.Load(shelf?.Folder, log, content.Result));
         var keeper = new ReplayKeeper(shelf);
-        World NextWorld(int n) => CreateWorld(new WorldOptions
+        World NextWorld(int n)
         {
-            Seed = o.Seed is int seed ? seed + n : Environment.TickCount,
-            DataDirectory = options.DataDirectory,
-            LogToConsole = options.LogToConsole,
-        }, content, o, services);
+            var next = CreateWorld(new WorldOptions
+            {
+                Seed = o.Seed is int seed ? seed + n : Environment.TickCount,
+                DataDirectory = options.DataDirectory,
+                LogToConsole = options.LogToConsole,
+            }, content, o, services);
+            next.Platform.MultisamplingByDefault = window.MultisamplingByDefault;
+            return next;
+        }
         Replay? Demo() => demo.IsCompletedSuccessfully ? demo.Result : null;
         using var session = new WindowSession(NextWorld, keeper, Demo, first);
         if (replay != null) session.Watch(replay, fromCommandLine: true);

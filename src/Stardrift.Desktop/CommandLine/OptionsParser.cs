@@ -77,7 +77,7 @@ public static class OptionsParser
         {
             Description = "After the last frame (--frames), draw that frame's meshes again and again through the game's renderer and through a bare loop, and print both times; on the title (--scene 0) also time each of its pages (with --screenshot, a picture of each).",
         };
-        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges by multisampling (off by default where OpenGL is drawn in software)." };
+        var msaa = new Option<bool>("--msaa") { Description = "Smooth edges by multisampling, whatever the options say (by default off where OpenGL is drawn in software)." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
         var replay = new Option<string>("--replay")
         {

@@ -59,7 +59,7 @@ public sealed class GameWindow : IDisposable
         {
             Open(width, height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
             Renderer = GlRenderer.Name();
-            multisampling = Renderer != null && !GlRenderer.IsSoftware(Renderer);
+            multisampling = MultisamplingChoice.ByRenderer(Renderer);
             if (multisampling == true)
             {
                 Raylib.CloseWindow();
@@ -114,6 +114,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Whether the window asked for multisampled edges.</summary>
     public bool Multisampling { get; }
+
+    /// <summary>Whether a window made without a wish either way would smooth its edges on this renderer.</summary>
+    public bool MultisamplingByDefault => MultisamplingChoice.ByRenderer(Renderer);
 
     private double _nextFrameAt = double.NaN;
 

@@ -5,7 +5,7 @@ namespace Stardrift.Game.Progress;
 /// <summary>
 /// The player's window and picture settings, kept in the plain part of the store: the options write them, the
 /// window reads them (the frame-rate cap and vsync at once, the window's size, full screen and display at the next
-/// launch).
+/// launch, smooth edges when the next window is made).
 /// </summary>
 public static class DisplaySettings
 {
@@ -15,6 +15,7 @@ public static class DisplaySettings
     public const string Monitor = "Monitor";
     public const string FrameCap = "FrameCap";
     public const string Vsync = "Vsync";
+    public const string Multisampling = "Multisampling";
 
     /// <summary>The frame-rate caps offered; 0 follows the display's refresh rate.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -36,4 +37,12 @@ public static class DisplaySettings
     }
 
     public static bool GetVsync(KeyValueStore store) => store.GetInt(Vsync, 0) == 1;
+
+    /// <summary>The player's choice of smooth edges, or null while there is none (the program then decides by who
+    /// draws the picture).</summary>
+    public static bool? GetMultisampling(KeyValueStore store) =>
+        store.HasKey(Multisampling) ? store.GetInt(Multisampling, 0) == 1 : null;
+
+    /// <summary>Whether the next window smooths its edges: the player's choice, else <paramref name="byDefault"/>.</summary>
+    public static bool ShowsMultisampling(KeyValueStore store, bool byDefault) => GetMultisampling(store) ?? byDefault;
 }

@@ -17,6 +17,10 @@ public sealed class PlatformInfo
     /// <summary>The game's screen height in pixels; see <see cref="ScreenWidth"/>.</summary>
     public int ScreenHeight { get; set; } = 1280;
 
+    /// <summary>Whether the program's window smooths its edges by multisampling unless the player chose otherwise:
+    /// not where the picture is drawn in software, where it would double the cost of every frame.</summary>
+    public bool MultisamplingByDefault { get; set; } = true;
+
     /// <summary>The game asked to quit; the window closes after the frame.</summary>
     public bool QuitRequested { get; private set; }
 

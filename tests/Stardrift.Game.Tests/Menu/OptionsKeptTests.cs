@@ -31,7 +31,7 @@ public sealed class OptionsKeptTests : IDisposable
     private static PanelTexts T => PanelTexts.Variants[0];
 
     /// <summary>The value shown on a row of the display page, and its button.</summary>
-    private static (Label Value, SceneObject Button) DisplayRow(World world, string caption)
+    internal static (Label Value, SceneObject Button) DisplayRow(World world, string caption)
     {
         var card = world.FindWithTag("UI")!.FindChild(OptionsPages.DisplayName)!.FindChild(OptionsPages.DisplayName + "Card")!;
         bool found = false;

@@ -62,6 +62,17 @@ public static class OptionsPages
         Toggle(k, world, c[1], DisplaySettings.Vsync);
         Toggle(k, world, c[2], DisplaySettings.Fullscreen);
 
+        // The window's multisampling is chosen as it is made: the row shows (and changes) what the next start does.
+        var edges = new ObjectBuilder(k.Panel).With<SmoothEdgesRow>().Object.GetComponent<SmoothEdgesRow>()!;
+        (edges.value, _, _) = k.ButtonRow(c[9], "", t.Change, () =>
+        {
+            bool on = DisplaySettings.ShowsMultisampling(store, world.Platform.MultisamplingByDefault);
+            store.SetInt(DisplaySettings.Multisampling, on ? 0 : 1);
+            edges.Show();
+        }, detailLine: false);
+        edges.Show();
+        k.Note(t.NextStartNote, 22f);
+
         Label? size = null;
         (size, _, _) = k.ButtonRow(c[3], t.TextSizes[AccessSettings.GetTextSize(store)], t.Change, () =>
         {
