@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Stardrift.Game.Scenes.Ui;
 using Stardrift.Game.Services;
 using Stardrift.Game.Wiring;
 using Stardrift.Host;
@@ -89,8 +90,9 @@ public static class DrawReplay
     }
 
     /// <summary>A page of the title and how it is opened from the title's menu and closed back to it, by the names
-    /// of the UI object's methods (or the board screen's own close).</summary>
-    private readonly record struct TitlePage(string Name, string[] Open, string[] Close, bool ClosesBoards = false);
+    /// of the UI object's methods (or the board screen's own close); a page with no method of its own is named by its
+    /// object under the UI object (<paramref name="Shows"/>), shown after the methods that open it.</summary>
+    private readonly record struct TitlePage(string Name, string[] Open, string[] Close, bool ClosesBoards = false, string? Shows = null);
 
     private static readonly TitlePage[] TitlePages =
     [
@@ -101,6 +103,7 @@ public static class DrawReplay
         new("sector statistics", ["HideMenu", "ShowLevel1Stats"], ["HideLevel1StatsPanel", "ShowMenu"]),
         new("boards", ["OnShowLeaderBoard"], [], ClosesBoards: true),
         new("awards", ["OnShowAchivements"], [], ClosesBoards: true),
+        new("display options", ["HideMenu"], ["ShowMenu"], Shows: OptionsPages.DisplayName),
     ];
 
     /// <summary>Frames the world steps after a page opens before it is measured: its zoom and fades have played.</summary>
@@ -130,6 +133,7 @@ public static class DrawReplay
         {
             var page = TitlePages[number];
             foreach (string message in page.Open) ui.SendMessage(message);
+            if (page.Shows != null) ui.FindChild(page.Shows)?.SetActive(true);
             for (int i = 0; i < SettleFrames; i++) step(world);
             int commands = world.Ui.BuildDrawList().Count;
             var times = Measure(
@@ -164,6 +168,7 @@ public static class DrawReplay
                 });
                 uiRenderer.DrawShapesFlat = true;
             }
+            if (page.Shows != null) ui.FindChild(page.Shows)?.SetActive(false);
             foreach (string message in page.Close) ui.SendMessage(message);
             if (page.ClosesBoards) ServicesScreenView.Of(world)?.Close();
         }
