@@ -44,7 +44,7 @@ public class MergedMeshesTests
         var b = At(merged.Positions, 1);
         var c = At(merged.Positions, 2);
         // The point a little above the tile, placed by the same matrix, says which side is out.
-        var outwards = Vector3.Transform(At(tile.Vertices, 0) + Vector3.UnitY, world) - a;
+        var outwards = Vector3.Transform(At(tile.Vertices, 0) + new Vector3(0f, 1f, 0f), world) - a;
         for (int v = 0; v < 3; v++)
         {
             var n = Vector3.Normalize(At(merged.Normals, v));
