@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using System.Globalization;
 
 namespace Stardrift.Bench;
 
@@ -18,6 +19,15 @@ public sealed class AllocationSampler : EventListener
     {
         _on = false;
         lock (_byType) return new Dictionary<string, int>(_byType);
+    }
+
+    /// <summary>Stops listening and prints the types that took the most samples, with their share of all.</summary>
+    public void StopAndPrint(int most = 25)
+    {
+        var samples = Stop();
+        int all = Math.Max(1, samples.Values.Sum());
+        foreach (var (type, n) in samples.OrderByDescending(kv => kv.Value).Take(most))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {100.0 * n / all,5:F1} %  {type}"));
     }
 
     protected override void OnEventSourceCreated(EventSource eventSource)

@@ -43,13 +43,7 @@ public static class LabProfile
         collections = GC.CollectionCount(0) - collections;
         gen2 = GC.CollectionCount(2) - gen2;
         paused = GC.GetTotalPauseDuration() - paused;
-        if (sampler != null)
-        {
-            var samples = sampler.Stop();
-            int all = Math.Max(1, samples.Values.Sum());
-            foreach (var (type, n) in samples.OrderByDescending(kv => kv.Value).Take(25))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {100.0 * n / all,5:F1} %  {type}"));
-        }
+        sampler?.StopAndPrint();
         double gameSeconds = results.Sum(r => r.Frames) / 60.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"lab: {runs} runs on {threads} threads, {results.Sum(r => r.Frames)} frames in {seconds:F2} s by the clock " +

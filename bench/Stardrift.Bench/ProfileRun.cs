@@ -42,13 +42,7 @@ public static partial class ProfileRun
             cpu.Add((ThreadCpuMicroseconds() - cpuStart) / Block);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        if (sampler != null)
-        {
-            var samples = sampler.Stop();
-            int all = Math.Max(1, samples.Values.Sum());
-            foreach (var (type, n) in samples.OrderByDescending(kv => kv.Value).Take(25))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {100.0 * n / all,5:F1} %  {type}"));
-        }
+        sampler?.StopAndPrint();
         collections = GC.CollectionCount(0) - collections;
         paused = GC.GetTotalPauseDuration() - paused;
         wall.Sort();

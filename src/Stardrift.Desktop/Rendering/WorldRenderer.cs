@@ -100,17 +100,7 @@ public sealed class WorldRenderer : IDisposable
             _transparent.Sort(front ? ByDepth : ByHeight);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            if (MergeBlended)
-            {
-                var merged = passes.Transparent ??= new MergedMeshes(_shader.MergedMaterial);
-                for (int i = 0; i < _transparent.Count; i++) Merge(world, merged, _transparent[i]);
-                SetCulling(true);
-                DrawMerged(merged);
-            }
-            else
-            {
-                for (int i = 0; i < _transparent.Count; i++) DrawOne(world, _transparent[i]);
-            }
+            DrawBlended(world, _transparent, ref passes.Transparent);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -120,17 +110,7 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Additive);
             _shader.SetGlow(true);
-            if (MergeBlended)
-            {
-                var merged = passes.Glows ??= new MergedMeshes(_shader.MergedMaterial);
-                for (int i = 0; i < _glows.Count; i++) Merge(world, merged, _glows[i]);
-                SetCulling(true);
-                DrawMerged(merged);
-            }
-            else
-            {
-                for (int i = 0; i < _glows.Count; i++) DrawOne(world, _glows[i]);
-            }
+            DrawBlended(world, _glows, ref passes.Glows);
             Rlgl.DrawRenderBatchActive();
             _shader.SetGlow(false);
             Raylib.EndBlendMode();
@@ -154,6 +134,20 @@ public sealed class WorldRenderer : IDisposable
 
     private readonly MergedPasses _scenePasses = new();
     private readonly MergedPasses _overUiPasses = new();
+
+    /// <summary>One blended pass: merged into its buffer (made on first use) and drawn in one call, or one by one.</summary>
+    private void DrawBlended(World world, List<MeshRenderer> renderers, ref MergedMeshes? buffer)
+    {
+        if (!MergeBlended)
+        {
+            for (int i = 0; i < renderers.Count; i++) DrawOne(world, renderers[i]);
+            return;
+        }
+        var merged = buffer ??= new MergedMeshes(_shader.MergedMaterial);
+        for (int i = 0; i < renderers.Count; i++) Merge(world, merged, renderers[i]);
+        SetCulling(true);
+        DrawMerged(merged);
+    }
 
     private void Merge(World world, MergedMeshes merged, MeshRenderer r)
     {
